@@ -1,0 +1,34 @@
+using System.Numerics;
+using Hollowmere.Engine.Mathematics;
+using Hollowmere.Engine.Scene;
+
+namespace Hollowmere.Engine.Rendering;
+
+/// <summary>A solid primitive drawn at its object's transform; the first thing the drawing host knows how to show.</summary>
+public sealed class PrimitiveShape : Component
+{
+    /// <summary>Which primitive.</summary>
+    public ShapeKind kind = ShapeKind.Box;
+
+    /// <summary>Surface colour.</summary>
+    public Color color = Color.White;
+
+    /// <summary>Size before the object's scale: box extents, or diameter and height for round shapes.</summary>
+    public Vector3 size = Vector3.One;
+}
+
+/// <summary>The primitives the host can draw.</summary>
+public enum ShapeKind
+{
+    /// <summary>A box of <c>size</c>.</summary>
+    Box,
+
+    /// <summary>A sphere of diameter <c>size.X</c>.</summary>
+    Sphere,
+
+    /// <summary>An upright cylinder of diameter <c>size.X</c> and height <c>size.Y</c>.</summary>
+    Cylinder,
+
+    /// <summary>An upright capsule of diameter <c>size.X</c> and height <c>size.Y</c>.</summary>
+    Capsule,
+}

@@ -1,0 +1,374 @@
+using Hollowmere.Engine.Assets;
+using Hollowmere.Engine.Logging;
+using Hollowmere.Engine.Randomness;
+using Hollowmere.Engine.Scene;
+using Hollowmere.Engine.SceneFiles;
+using Hollowmere.Engine.Sequences;
+using Hollowmere.Engine.Settings;
+using Hollowmere.Engine.Timing;
+
+namespace Hollowmere.Engine.Runtime;
+
+/// <summary>
+/// One game session: owns the loaded scene and the kept objects, the clock, the random source, the
+/// log, the settings and the services. State that gameplay code reaches statically (singletons,
+/// shared events) lives here, so a new run starts clean and runs on different threads never meet.
+/// </summary>
+public sealed class Run : IDisposable
+{
+    [ThreadStatic]
+    private static Run? current;
+
+    private readonly Dictionary<Type, object> services = [];
+    private readonly Dictionary<Type, object> shared = [];
+    private readonly Dictionary<Type, Component> singletons = [];
+    private readonly List<IFrameSystem> systems = [];
+    private readonly List<SceneObject> destroyQueue = [];
+    private readonly List<string> exceptions = [];
+    private readonly List<Component> doomedComponents = [];
+    private readonly HashSet<SceneObject> doomedObjects = [];
+    private readonly SceneLibrary sceneLibrary;
+    private string? pendingLoad;
+    private bool inFrame;
+
+    /// <summary>Creates a run and makes it the current run of this thread.</summary>
+    public Run(RunOptions? options = null)
+    {
+        Options = options ?? new RunOptions();
+        Log = new GameLog(Options.LogSink);
+        Clock = new GameClock();
+        Random = new RandomSource(Options.Seed);
+        Lifecycle = new Lifecycle(this);
+        Sequences = new SequenceRunner(this, Clock);
+        Scene = new Scene.Scene(this);
+        Assets = new AssetLibrary();
+        Settings = new SettingsStore(Options.SettingsFolder ?? SettingsStore.DefaultFolder(), Log);
+        Catalog = ComponentCatalog.For(Options.ComponentAssemblies);
+        sceneLibrary = new SceneLibrary(Options.ContentRoot, Catalog, Assets);
+        current = this;
+    }
+
+    /// <summary>
+    /// The run of this thread: the one stepping a frame or loading a scene, else the last one created
+    /// or made current. Gameplay's static members resolve through it.
+    /// </summary>
+    public static Run Current => current ?? throw new InvalidOperationException("No run is current on this thread; create a Run first.");
+
+    /// <summary>True when a run is current on this thread.</summary>
+    public static bool HasCurrent => current is not null;
+
+    /// <summary>How the run was set up.</summary>
+    public RunOptions Options { get; }
+
+    /// <summary>The live objects.</summary>
+    public Scene.Scene Scene { get; }
+
+    /// <summary>Frame time, scaled and unscaled time, time scale.</summary>
+    public GameClock Clock { get; }
+
+    /// <summary>The seedable random source.</summary>
+    public RandomSource Random { get; }
+
+    /// <summary>The log.</summary>
+    public GameLog Log { get; }
+
+    /// <summary>Persistent player preferences.</summary>
+    public SettingsStore Settings { get; }
+
+    /// <summary>Named assets scene fields can refer to.</summary>
+    public AssetLibrary Assets { get; }
+
+    /// <summary>Component types scene files may name.</summary>
+    public ComponentCatalog Catalog { get; }
+
+    /// <summary>Timed sequences and scheduled calls.</summary>
+    public SequenceRunner Sequences { get; }
+
+    /// <summary>Every exception that escaped a component, as logged.</summary>
+    public IReadOnlyList<string> Exceptions => exceptions;
+
+    /// <summary>The scene load waiting for the frame boundary, if any.</summary>
+    public string? PendingSceneLoad => pendingLoad;
+
+    internal Lifecycle Lifecycle { get; }
+
+    /// <summary>Makes this the current run of the calling thread.</summary>
+    public void MakeCurrent() => current = this;
+
+    /// <summary>Registers a service under its type (replacing an earlier one).</summary>
+    public void SetService<T>(T service) where T : class => services[typeof(T)] = service;
+
+    /// <summary>The service of the type, or null.</summary>
+    public T? GetService<T>() where T : class => services.TryGetValue(typeof(T), out object? s) ? (T)s : null;
+
+    /// <summary>The service of the type; a missing one is a setup error.</summary>
+    public T RequireService<T>() where T : class =>
+        GetService<T>() ?? throw new InvalidOperationException($"The run has no {typeof(T).Name} service.");
+
+    /// <summary>Adds an engine system stepped at its phase of each frame, in the order added.</summary>
+    public void AddSystem(IFrameSystem system) => systems.Add(system);
+
+    /// <summary>
+    /// A per-run instance of <typeparamref name="T"/>, made on first use: the home of state that
+    /// gameplay code declares static (shared events, registries).
+    /// </summary>
+    public T Shared<T>() where T : class, new()
+    {
+        if (!shared.TryGetValue(typeof(T), out object? value))
+        {
+            value = new T();
+            shared[typeof(T)] = value;
+        }
+        return (T)value;
+    }
+
+    /// <summary>
+    /// The singleton rule: the first component of the type to claim the slot keeps it for the whole
+    /// run and its object is kept across scene loads. Returns false for a later claimant, which
+    /// should destroy its own object.
+    /// </summary>
+    public bool ClaimSingleton<T>(T component) where T : Component
+    {
+        if (singletons.TryGetValue(typeof(T), out Component? holder) && holder.IsSet() && !ReferenceEquals(holder, component))
+        {
+            return false;
+        }
+        singletons[typeof(T)] = component;
+        component.SceneObject.KeepAcrossLoads();
+        return true;
+    }
+
+    /// <summary>The component holding the singleton slot of the type, or null.</summary>
+    public T? SingletonOf<T>() where T : Component =>
+        singletons.TryGetValue(typeof(T), out Component? holder) && holder.IsSet() ? (T)holder : null;
+
+    /// <summary>Destroys the object and its children at the end of the current frame.</summary>
+    public void Destroy(SceneObject sceneObject)
+    {
+        if (!sceneObject.IsAlive)
+        {
+            return;
+        }
+        MarkDestroyRequested(sceneObject);
+        destroyQueue.Add(sceneObject);
+        if (!inFrame)
+        {
+            FlushDestruction();
+        }
+    }
+
+    /// <summary>
+    /// Loads a scene by name at once: everything not kept is destroyed, then the new scene's objects
+    /// are built. A broken scene file throws <see cref="SceneFileException"/> and changes nothing.
+    /// Inside a frame use <see cref="RequestSceneLoad"/>.
+    /// </summary>
+    public void LoadScene(string sceneName)
+    {
+        if (inFrame)
+        {
+            throw new InvalidOperationException("LoadScene cannot run inside a frame; use RequestSceneLoad.");
+        }
+        current = this;
+        SceneBlueprint blueprint = sceneLibrary.Read(sceneName);
+        UnloadScene();
+        Scene.Name = blueprint.SceneName;
+        blueprint.Build(this);
+    }
+
+    /// <summary>Builds a scene from scene-file text (tests and tools); same rules as a file on disk.</summary>
+    public void LoadSceneText(string sceneName, string text)
+    {
+        if (inFrame)
+        {
+            throw new InvalidOperationException("LoadSceneText cannot run inside a frame.");
+        }
+        current = this;
+        SceneBlueprint blueprint = sceneLibrary.ReadText(sceneName, text);
+        UnloadScene();
+        Scene.Name = blueprint.SceneName;
+        blueprint.Build(this);
+    }
+
+    /// <summary>Asks for a scene load at the end of the current frame; the last request of a frame wins.</summary>
+    public void RequestSceneLoad(string sceneName) => pendingLoad = sceneName;
+
+    /// <summary>
+    /// Runs one frame of <paramref name="seconds"/> (clamped to the clock's maximum), in the order
+    /// written in docs/architecture.md.
+    /// </summary>
+    public void Step(double seconds)
+    {
+        current = this;
+        inFrame = true;
+        try
+        {
+            Clock.Advance(seconds);
+            StepSystems(FramePhase.Input);
+            Lifecycle.StartPending();
+            Lifecycle.FrameSteps();
+            StepSystems(FramePhase.AfterFrameSteps);
+            Sequences.RunDue();
+            Lifecycle.LateSteps();
+            StepSystems(FramePhase.Physics);
+            FlushDestruction();
+        }
+        finally
+        {
+            inFrame = false;
+        }
+        PerformPendingLoad();
+        StepSystems(FramePhase.EndOfFrame);
+        Settings.Flush();
+    }
+
+    /// <summary>Delivers a trigger-volume or particle moment; engine systems call this in the physics phase.</summary>
+    public void DeliverBodyMoment(Component component, BodyMoment moment, SceneObject body)
+    {
+        if (!component.IsActiveAndEnabled || component.phase == ComponentPhase.NotCreated)
+        {
+            return;
+        }
+        Lifecycle.Deliver(component, moment switch
+        {
+            BodyMoment.Entered => Moment.BodyEntered,
+            BodyMoment.Left => Moment.BodyLeft,
+            _ => Moment.ParticleHit,
+        }, body);
+    }
+
+    /// <summary>Logs an exception that escaped a component and records it for tests.</summary>
+    public void ReportException(Exception exception, Component component, string moment)
+    {
+        string line = $"Exception in '{component.SceneObject.Name}' {component.GetType().Name}.{moment}: {exception.GetType().Name}: {exception.Message}";
+        exceptions.Add(line);
+        Log.Write(line);
+        Log.Write(exception.StackTrace ?? "(no stack trace)");
+    }
+
+    /// <summary>Writes pending settings and forgets the run as current.</summary>
+    public void Dispose()
+    {
+        Settings.Flush();
+        if (ReferenceEquals(current, this))
+        {
+            current = null;
+        }
+    }
+
+    private void StepSystems(FramePhase phase)
+    {
+        for (int i = 0; i < systems.Count; i++)
+        {
+            if (systems[i].Phase == phase)
+            {
+                systems[i].Step(this);
+            }
+        }
+    }
+
+    private void PerformPendingLoad()
+    {
+        if (pendingLoad is null)
+        {
+            return;
+        }
+        string name = pendingLoad;
+        pendingLoad = null;
+        try
+        {
+            LoadScene(name);
+        }
+        catch (SceneFileException error)
+        {
+            // The current scene keeps running: a broken file must never leave the player in nothing.
+            Log.Write($"Scene '{name}' was not loaded: {error.Message}");
+            exceptions.Add(error.Message);
+        }
+    }
+
+    private void UnloadScene()
+    {
+        foreach (SceneObject sceneObject in Scene.Objects)
+        {
+            if (sceneObject.Transform.Parent is null && !sceneObject.keep && sceneObject.IsAlive)
+            {
+                MarkDestroyRequested(sceneObject);
+                destroyQueue.Add(sceneObject);
+            }
+        }
+        FlushDestruction();
+    }
+
+    private static void MarkDestroyRequested(SceneObject sceneObject)
+    {
+        sceneObject.destroyRequested = true;
+        foreach (Transform child in sceneObject.Transform.Children)
+        {
+            MarkDestroyRequested(child.SceneObject);
+        }
+    }
+
+    private void FlushDestruction()
+    {
+        if (destroyQueue.Count == 0)
+        {
+            return;
+        }
+        while (destroyQueue.Count > 0)
+        {
+            SceneObject[] batch = [.. destroyQueue];
+            destroyQueue.Clear();
+            doomedComponents.Clear();
+            doomedObjects.Clear();
+            foreach (SceneObject root in batch)
+            {
+                if (!root.destroyed)
+                {
+                    CollectSubtree(root);
+                }
+            }
+            Lifecycle.Destroy(doomedComponents);
+            foreach (SceneObject sceneObject in doomedObjects)
+            {
+                sceneObject.destroyed = true;
+            }
+            foreach (SceneObject root in batch)
+            {
+                if (root.Transform.Parent is { } parent && !parent.SceneObject.destroyed)
+                {
+                    root.Transform.SetParent(null, keepWorld: false);
+                }
+            }
+        }
+        doomedComponents.Clear();
+        doomedObjects.Clear();
+        Lifecycle.Forget();
+        Scene.Forget();
+    }
+
+    private void CollectSubtree(SceneObject sceneObject)
+    {
+        if (!doomedObjects.Add(sceneObject))
+        {
+            return;
+        }
+        doomedComponents.AddRange(sceneObject.Components);
+        foreach (Transform child in sceneObject.Transform.Children)
+        {
+            CollectSubtree(child.SceneObject);
+        }
+    }
+}
+
+/// <summary>The physics moments a component can receive about another body.</summary>
+public enum BodyMoment
+{
+    /// <summary>A body entered the component's trigger volume.</summary>
+    Entered,
+
+    /// <summary>A body left the component's trigger volume.</summary>
+    Left,
+
+    /// <summary>A particle of the component's particle system hit the body.</summary>
+    ParticleHit,
+}

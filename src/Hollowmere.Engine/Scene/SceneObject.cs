@@ -1,0 +1,179 @@
+using Hollowmere.Engine.Runtime;
+
+namespace Hollowmere.Engine.Scene;
+
+/// <summary>
+/// A named thing in the scene: a transform, a tag, an active state and an ordered list of components.
+/// Created through <see cref="Scene.CreateObject"/> or by loading a scene file.
+/// </summary>
+public sealed class SceneObject : SceneElement
+{
+    /// <summary>The tag every object carries until it is given another.</summary>
+    public const string Untagged = "Untagged";
+
+    private readonly List<Component> components = [];
+    private bool activeSelf = true;
+
+    internal SceneObject(Run run, string name)
+    {
+        Run = run;
+        Name = name;
+        Transform = new Transform(this);
+        ActiveInHierarchy = true;
+    }
+
+    /// <summary>The run this object lives in.</summary>
+    public Run Run { get; }
+
+    /// <summary>Display and lookup name; not required to be unique.</summary>
+    public string Name { get; set; }
+
+    /// <summary>Tag compared by exact, case-sensitive equality.</summary>
+    public string Tag { get; set; } = Untagged;
+
+    /// <summary>Position, rotation, scale and parenting.</summary>
+    public Transform Transform { get; }
+
+    /// <summary>The object's own active switch.</summary>
+    public bool ActiveSelf => activeSelf;
+
+    /// <summary>True when this object and all its ancestors are active.</summary>
+    public bool ActiveInHierarchy { get; private set; }
+
+    /// <summary>True when this object (or an ancestor) survives scene loads.</summary>
+    public bool KeptAcrossLoads => Transform.Root.SceneObject.keep;
+
+    /// <summary>Components in the order they were added.</summary>
+    public IReadOnlyList<Component> Components => components;
+
+    internal bool keep;
+    internal bool destroyRequested;
+
+    /// <summary>True when the object is alive and not waiting for end-of-frame destruction.</summary>
+    public bool IsAlive => !destroyed && !destroyRequested;
+
+    /// <summary>Compares the tag exactly.</summary>
+    public bool HasTag(string tag) => string.Equals(Tag, tag, StringComparison.Ordinal);
+
+    /// <summary>Turns the object on or off; components get their enabled or disabled moments.</summary>
+    public void SetActive(bool active)
+    {
+        if (activeSelf == active)
+        {
+            return;
+        }
+        activeSelf = active;
+        RefreshActiveInHierarchy();
+    }
+
+    /// <summary>
+    /// Marks the object to survive scene loads. Survival is decided by the root, so a child marks its
+    /// root and the whole hierarchy is kept together.
+    /// </summary>
+    public void KeepAcrossLoads() => Transform.Root.SceneObject.keep = true;
+
+    /// <summary>Destroys the object and its children at the end of the frame.</summary>
+    public void Destroy() => Run.Destroy(this);
+
+    /// <summary>Adds a component; on a live object it is created (and enabled) at once.</summary>
+    public T Add<T>() where T : Component, new()
+    {
+        var component = new T();
+        Attach(component);
+        return component;
+    }
+
+    internal void Attach(Component component)
+    {
+        component.SceneObject = this;
+        components.Add(component);
+        Run.Lifecycle.Register(component);
+    }
+
+    /// <summary>First component that is a <typeparamref name="T"/> (class or interface), in component order.</summary>
+    public T? Get<T>() where T : class
+    {
+        foreach (Component component in components)
+        {
+            if (component is T match)
+            {
+                return match;
+            }
+        }
+        return null;
+    }
+
+    /// <summary>Like <see cref="Get{T}"/>, as a try pattern.</summary>
+    public bool TryGet<T>(out T component) where T : class
+    {
+        component = Get<T>()!;
+        return component is not null;
+    }
+
+    /// <summary>Appends every component that is a <typeparamref name="T"/>, in component order.</summary>
+    public void GetAll<T>(List<T> into) where T : class
+    {
+        foreach (Component component in components)
+        {
+            if (component is T match)
+            {
+                into.Add(match);
+            }
+        }
+    }
+
+    /// <summary>First component of type <paramref name="type"/> (class or interface).</summary>
+    public Component? Get(Type type)
+    {
+        foreach (Component component in components)
+        {
+            if (type.IsInstanceOfType(component))
+            {
+                return component;
+            }
+        }
+        return null;
+    }
+
+    /// <summary>First matching component on this object or any descendant, depth first.</summary>
+    public T? GetInChildren<T>() where T : class
+    {
+        T? own = Get<T>();
+        if (own is not null)
+        {
+            return own;
+        }
+        foreach (Transform child in Transform.Children)
+        {
+            T? found = child.SceneObject.GetInChildren<T>();
+            if (found is not null)
+            {
+                return found;
+            }
+        }
+        return null;
+    }
+
+    /// <inheritdoc/>
+    public override string ToString() => Name;
+
+    internal void ParentChanged() => RefreshActiveInHierarchy();
+
+    private void RefreshActiveInHierarchy()
+    {
+        bool now = activeSelf && (Transform.Parent is null || Transform.Parent.SceneObject.ActiveInHierarchy);
+        if (now == ActiveInHierarchy)
+        {
+            return;
+        }
+        ActiveInHierarchy = now;
+        foreach (Component component in components)
+        {
+            Run.Lifecycle.Refresh(component);
+        }
+        foreach (Transform child in Transform.Children)
+        {
+            child.SceneObject.RefreshActiveInHierarchy();
+        }
+    }
+}

@@ -1,0 +1,64 @@
+namespace Hollowmere.Engine.SceneFiles;
+
+/// <summary>
+/// A scene or template file that cannot be loaded. The message names the file, the line, and where
+/// known the object, the component and the field, so a designer can go straight to the mistake.
+/// </summary>
+public sealed class SceneFileException : Exception
+{
+    internal SceneFileException(SceneFileLocation location, string problem)
+        : base(location.Describe(problem))
+    {
+        File = location.File;
+        Line = location.Line;
+        ObjectName = location.ObjectName;
+        ComponentName = location.ComponentName;
+        FieldName = location.FieldName;
+        Problem = problem;
+    }
+
+    /// <summary>File path relative to the content folder.</summary>
+    public string File { get; }
+
+    /// <summary>1-based line of the offending text (0 when the whole file is at fault).</summary>
+    public int Line { get; }
+
+    /// <summary>Path of the scene object, if known.</summary>
+    public string? ObjectName { get; }
+
+    /// <summary>Component type name, if known.</summary>
+    public string? ComponentName { get; }
+
+    /// <summary>Field name, if known.</summary>
+    public string? FieldName { get; }
+
+    /// <summary>What is wrong, without the location.</summary>
+    public string Problem { get; }
+}
+
+/// <summary>Where in a scene file something was written.</summary>
+internal readonly record struct SceneFileLocation(string File, int Line, string? ObjectName = null, string? ComponentName = null, string? FieldName = null)
+{
+    public SceneFileLocation At(int line) => this with { Line = line };
+
+    public string Describe(string problem)
+    {
+        var text = new System.Text.StringBuilder();
+        text.Append(File).Append(':').Append(Line).Append(": ");
+        if (ObjectName is not null)
+        {
+            text.Append("object '").Append(ObjectName).Append("', ");
+        }
+        if (ComponentName is not null)
+        {
+            text.Append("component '").Append(ComponentName).Append("', ");
+        }
+        if (FieldName is not null)
+        {
+            text.Append("field '").Append(FieldName).Append("', ");
+        }
+        return text.Append(problem).ToString();
+    }
+
+    public SceneFileException Error(string problem) => new(this, problem);
+}

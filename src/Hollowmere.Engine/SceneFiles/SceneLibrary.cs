@@ -1,0 +1,78 @@
+using System.Text.RegularExpressions;
+using Hollowmere.Engine.Assets;
+
+namespace Hollowmere.Engine.SceneFiles;
+
+/// <summary>
+/// Finds scene and template files in the content folder by name. Names are identifiers, so no
+/// name can reach outside the folder; files are read again at every load, so a designer's edit
+/// shows up the next time the scene is entered.
+/// </summary>
+internal sealed partial class SceneLibrary(string? contentRoot, ComponentCatalog catalog, AssetLibrary assets)
+{
+    public SceneBlueprint Read(string sceneName)
+    {
+        string file = $"scenes/{sceneName}.json";
+        CheckName(sceneName, "scene", new SceneFileLocation("scenes", 0));
+        string path = FullPath(file, new SceneFileLocation(file, 0));
+        if (!File.Exists(path))
+        {
+            string known = string.Join(", ", ListNames("scenes"));
+            throw new SceneFileLocation(file, 0).Error($"there is no scene called '{sceneName}' (scenes: {(known.Length == 0 ? "none" : known)})");
+        }
+        return ReadText(sceneName, File.ReadAllText(path), file);
+    }
+
+    public SceneBlueprint ReadText(string sceneName, string text, string? file = null)
+    {
+        file ??= $"scenes/{sceneName}.json";
+        CheckName(sceneName, "scene", new SceneFileLocation(file, 0));
+        return new SceneReader(this, catalog, assets).Read(sceneName, file, text);
+    }
+
+    /// <summary>The parsed template and its file name.</summary>
+    public (string File, JsonTree Root) ReadTemplate(string name, SceneFileLocation usedAt)
+    {
+        CheckName(name, "template", usedAt);
+        string file = $"templates/{name}.json";
+        string path = FullPath(file, usedAt);
+        if (!File.Exists(path))
+        {
+            throw usedAt.Error($"there is no template called '{name}' (looked for {file})");
+        }
+        return (file, JsonTree.Parse(File.ReadAllText(path), file));
+    }
+
+    private string FullPath(string file, SceneFileLocation usedAt)
+    {
+        if (contentRoot is null)
+        {
+            throw usedAt.Error("this run has no content folder to read files from");
+        }
+        string root = Path.GetFullPath(contentRoot);
+        string path = Path.GetFullPath(Path.Combine(root, file));
+        // Names are already identifiers; this keeps a future loosening of that rule from escaping the folder.
+        return path.StartsWith(root + Path.DirectorySeparatorChar, StringComparison.Ordinal)
+            ? path
+            : throw usedAt.Error($"'{file}' lies outside the content folder");
+    }
+
+    private IEnumerable<string> ListNames(string folder)
+    {
+        string path = Path.Combine(contentRoot!, folder);
+        return Directory.Exists(path)
+            ? Directory.EnumerateFiles(path, "*.json").Select(Path.GetFileNameWithoutExtension).Order(StringComparer.Ordinal)!
+            : [];
+    }
+
+    private static void CheckName(string name, string kind, SceneFileLocation usedAt)
+    {
+        if (!IdentifierPattern().IsMatch(name))
+        {
+            throw usedAt.Error($"'{name}' is not a {kind} name: {kind} names are letters, digits and underscores, starting with a letter or underscore");
+        }
+    }
+
+    [GeneratedRegex("^[A-Za-z_][A-Za-z0-9_]*$")]
+    private static partial Regex IdentifierPattern();
+}

@@ -1,0 +1,341 @@
+using System.Numerics;
+using System.Text.Json;
+using Hollowmere.Engine.Assets;
+
+namespace Hollowmere.Engine.SceneFiles;
+
+/// <summary>
+/// Turns one scene file (with the templates it uses) into a checked <see cref="SceneBlueprint"/>.
+/// Objects are read first, then every field value and hook is checked against them, so a reference
+/// may point at an object written later in the file. See docs/scene-format.md.
+/// </summary>
+internal sealed partial class SceneReader
+{
+    private static readonly string[] ObjectKeys = ["name", "tag", "active", "position", "rotation", "scale", "components", "children"];
+    private static readonly string[] InstanceKeys = ["template", "name", "tag", "active", "position", "rotation", "scale", "components", "children", "set"];
+
+    private readonly SceneLibrary library;
+    private readonly ComponentCatalog catalog;
+    private readonly AssetLibrary assets;
+    private readonly List<ObjectPlan> objects = [];
+    private readonly Stack<string> templateStack = new();
+
+    public SceneReader(SceneLibrary library, ComponentCatalog catalog, AssetLibrary assets)
+    {
+        this.library = library;
+        this.catalog = catalog;
+        this.assets = assets;
+    }
+
+    public SceneBlueprint Read(string sceneName, string file, string text)
+    {
+        JsonTree root = JsonTree.Parse(text, file);
+        var location = new SceneFileLocation(file, root.Line);
+        if (root.Kind != JsonValueKind.Object)
+        {
+            throw location.Error($"a scene file holds one object with an \"objects\" list, not {root.Describe()}");
+        }
+        foreach (JsonTree.Property property in root.Properties)
+        {
+            if (property.Name != "objects")
+            {
+                throw location.At(property.Line).Error($"unknown key \"{property.Name}\" (a scene file has only \"objects\")");
+            }
+        }
+        JsonTree list = root["objects"] ?? throw location.Error("the scene has no \"objects\" list");
+        foreach (JsonTree entry in ListOf(list, location.At(list.Line), "\"objects\""))
+        {
+            ReadEntry(entry, file, parent: -1, scope: -1);
+        }
+        foreach (ObjectPlan plan in objects)
+        {
+            foreach (ComponentPlan component in plan.Components)
+            {
+                ResolveFields(plan, component);
+            }
+        }
+        return new SceneBlueprint(sceneName, [.. objects]);
+    }
+
+    private int ReadEntry(JsonTree entry, string file, int parent, int scope)
+    {
+        var location = new SceneFileLocation(file, entry.Line);
+        if (entry.Kind != JsonValueKind.Object)
+        {
+            throw location.Error($"a scene object is written as an object, not {entry.Describe()}");
+        }
+        return entry["template"] is { } template
+            ? ReadInstance(entry, template, file, parent, scope)
+            : ReadObject(entry, file, parent, scope);
+    }
+
+    private int ReadObject(JsonTree entry, string file, int parent, int scope, bool templateRoot = false)
+    {
+        var location = new SceneFileLocation(file, entry.Line);
+        CheckKeys(entry, location, ObjectKeys, "scene object");
+        string name = ReadName(entry, location);
+        var plan = new ObjectPlan(name, location with { ObjectName = name }) { Parent = parent, Scope = scope };
+        int index = objects.Count;
+        objects.Add(plan);
+        plan.Path = parent < 0 ? name : $"{objects[parent].Path}/{name}";
+        plan.Location = location with { ObjectName = plan.Path };
+        ApplyObjectKeys(plan, entry);
+        // A template's root is the scope of everything written in that template file.
+        int ownScope = templateRoot ? index : scope;
+        plan.Scope = ownScope;
+        ReadComponents(plan, entry["components"], file, ownScope);
+        if (entry["children"] is { } children)
+        {
+            foreach (JsonTree child in ListOf(children, plan.Location.At(children.Line), "\"children\""))
+            {
+                ReadEntry(child, file, index, ownScope);
+            }
+        }
+        return index;
+    }
+
+    private int ReadInstance(JsonTree entry, JsonTree template, string file, int parent, int scope)
+    {
+        var location = new SceneFileLocation(file, entry.Line);
+        CheckKeys(entry, location, InstanceKeys, "template instance");
+        if (template.Kind != JsonValueKind.String)
+        {
+            throw location.At(template.Line).Error($"\"template\" names a template file, not {template.Describe()}");
+        }
+        string templateName = template.Text!;
+        if (templateStack.Contains(templateName))
+        {
+            throw location.At(template.Line).Error($"template '{templateName}' uses itself ({string.Join(" -> ", templateStack.Reverse().Append(templateName))})");
+        }
+        (string templateFile, JsonTree templateNode) = library.ReadTemplate(templateName, location.At(template.Line));
+        templateStack.Push(templateName);
+        int first = objects.Count;
+        int index;
+        try
+        {
+            if (templateNode.Kind != JsonValueKind.Object || templateNode["template"] is not null)
+            {
+                throw new SceneFileLocation(templateFile, templateNode.Line).Error("a template file holds one scene object (with its components and children)");
+            }
+            index = ReadObject(templateNode, templateFile, parent, scope, templateRoot: true);
+        }
+        finally
+        {
+            templateStack.Pop();
+        }
+        ObjectPlan root = objects[index];
+        if (entry["name"] is not null)
+        {
+            root.Name = ReadName(entry, location);
+            Rename(first, index);
+        }
+        root.Location = location with { ObjectName = root.Path };
+        ApplyObjectKeys(root, entry);
+        ReadComponents(root, entry["components"], file, scope);
+        if (entry["set"] is { } overrides)
+        {
+            ApplyOverrides(index, overrides, file, scope);
+        }
+        if (entry["children"] is { } children)
+        {
+            foreach (JsonTree child in ListOf(children, root.Location.At(children.Line), "\"children\""))
+            {
+                ReadEntry(child, file, index, scope);
+            }
+        }
+        return index;
+    }
+
+    private void Rename(int first, int root)
+    {
+        for (int i = first; i < objects.Count; i++)
+        {
+            ObjectPlan plan = objects[i];
+            plan.Path = plan.Parent < 0 ? plan.Name : $"{objects[plan.Parent].Path}/{plan.Name}";
+            if (i != root)
+            {
+                plan.Location = plan.Location with { ObjectName = plan.Path };
+            }
+        }
+    }
+
+    private void ApplyOverrides(int instance, JsonTree overrides, string file, int scope)
+    {
+        var location = objects[instance].Location.At(overrides.Line);
+        if (overrides.Kind != JsonValueKind.Object)
+        {
+            throw location.Error($"\"set\" maps \"Component.field\" (or \"Child/Component.field\") to values, not {overrides.Describe()}");
+        }
+        foreach (JsonTree.Property property in overrides.Properties)
+        {
+            var at = location.At(property.Line);
+            int dot = property.Name.LastIndexOf('.');
+            if (dot <= 0 || dot == property.Name.Length - 1)
+            {
+                throw at.Error($"\"{property.Name}\" should read \"Component.field\" or \"Child/Component.field\"");
+            }
+            string target = property.Name[..dot];
+            string fieldName = property.Name[(dot + 1)..];
+            int slash = target.LastIndexOf('/');
+            string componentName = slash < 0 ? target : target[(slash + 1)..];
+            int objectIndex = slash < 0 ? instance : FindInInstance(instance, target[..slash], at);
+            ObjectPlan plan = objects[objectIndex];
+            ComponentPlan component = plan.Components.FirstOrDefault(c => c.Type.Name == componentName)
+                ?? throw (at with { ObjectName = plan.Path }).Error($"the template gives this object no {componentName} component to set \"{fieldName}\" on (it has: {ListNames(plan.Components.Select(c => c.Type.Name))})");
+            component.Written.RemoveAll(w => w.Field == fieldName);
+            component.Written.Add(new WrittenValue(fieldName, property.Value, file, scope));
+        }
+    }
+
+    private int FindInInstance(int instance, string relativePath, SceneFileLocation at)
+    {
+        string wanted = $"{objects[instance].Path}/{relativePath}";
+        for (int i = instance + 1; i < objects.Count; i++)
+        {
+            if (objects[i].Path == wanted)
+            {
+                return i;
+            }
+        }
+        throw at.Error($"the template instance has no child '{relativePath}'");
+    }
+
+    private static void ApplyObjectKeys(ObjectPlan plan, JsonTree entry)
+    {
+        var location = plan.Location;
+        if (entry["tag"] is { } tag)
+        {
+            plan.Tag = tag.Kind == JsonValueKind.String && tag.Text!.Length > 0
+                ? tag.Text
+                : throw location.At(tag.Line).Error($"\"tag\" is a non-empty text, not {tag.Describe()}");
+        }
+        if (entry["active"] is { } active)
+        {
+            plan.Active = active.Kind switch
+            {
+                JsonValueKind.True => true,
+                JsonValueKind.False => false,
+                _ => throw location.At(active.Line).Error($"\"active\" is true or false, not {active.Describe()}"),
+            };
+        }
+        if (entry["position"] is { } position)
+        {
+            plan.Position = ReadVector3(position, location.At(position.Line), "\"position\"");
+        }
+        if (entry["rotation"] is { } rotation)
+        {
+            plan.Rotation = ReadVector3(rotation, location.At(rotation.Line), "\"rotation\" (Euler degrees)");
+        }
+        if (entry["scale"] is { } scale)
+        {
+            plan.Scale = scale.Kind == JsonValueKind.Number
+                ? new Vector3((float)scale.Number)
+                : ReadVector3(scale, location.At(scale.Line), "\"scale\" (one number or three)");
+        }
+    }
+
+    private void ReadComponents(ObjectPlan plan, JsonTree? list, string file, int scope)
+    {
+        if (list is null)
+        {
+            return;
+        }
+        var location = new SceneFileLocation(file, list.Line, plan.Path);
+        foreach (JsonTree entry in ListOf(list, location, "\"components\""))
+        {
+            var at = location.At(entry.Line);
+            if (entry.Kind != JsonValueKind.Object || entry["type"] is not { Kind: JsonValueKind.String } typeNode)
+            {
+                throw at.Error("each component is an object with a \"type\"");
+            }
+            string typeName = typeNode.Text!;
+            Type type = catalog.Find(typeName)
+                ?? throw (at with { ComponentName = typeName }).Error($"there is no component type '{typeName}'{Suggest(typeName, catalog.Names)}");
+            var component = new ComponentPlan(type, at with { ComponentName = typeName });
+            foreach (JsonTree.Property property in entry.Properties)
+            {
+                if (property.Name == "enabled")
+                {
+                    component.Enabled = property.Value.Kind switch
+                    {
+                        JsonValueKind.True => true,
+                        JsonValueKind.False => false,
+                        _ => throw (at.At(property.Line) with { ComponentName = typeName }).Error($"\"enabled\" is true or false, not {property.Value.Describe()}"),
+                    };
+                }
+                else if (property.Name != "type")
+                {
+                    component.Written.Add(new WrittenValue(property.Name, property.Value, file, scope));
+                }
+            }
+            plan.Components.Add(component);
+        }
+    }
+
+    private void ResolveFields(ObjectPlan plan, ComponentPlan component)
+    {
+        TypeMetadata metadata = TypeMetadata.Of(component.Type);
+        foreach (WrittenValue written in component.Written)
+        {
+            var at = new SceneFileLocation(written.File, written.Value.Line, plan.Path, component.Type.Name, written.Field);
+            if (!metadata.Fields.TryGetValue(written.Field, out var field))
+            {
+                throw at.Error($"{component.Type.Name} has no field '{written.Field}'{Suggest(written.Field, metadata.Fields.Keys)}");
+            }
+            component.Fields.Add((field, ReadValue(field.FieldType, written.Value, at, written.Scope)));
+        }
+    }
+
+    private static string ReadName(JsonTree entry, SceneFileLocation location)
+    {
+        JsonTree name = entry["name"] ?? throw location.Error("the object has no \"name\"");
+        if (name.Kind != JsonValueKind.String || string.IsNullOrWhiteSpace(name.Text) || name.Text.Contains('/') || name.Text == ".")
+        {
+            throw location.At(name.Line).Error($"\"name\" is a non-empty text without '/', not {name.Describe()}");
+        }
+        return name.Text;
+    }
+
+    private static void CheckKeys(JsonTree entry, SceneFileLocation location, string[] allowed, string what)
+    {
+        foreach (JsonTree.Property property in entry.Properties)
+        {
+            if (Array.IndexOf(allowed, property.Name) < 0)
+            {
+                throw location.At(property.Line).Error($"unknown key \"{property.Name}\" on a {what} (allowed: {string.Join(", ", allowed)})");
+            }
+        }
+    }
+
+    private static IReadOnlyList<JsonTree> ListOf(JsonTree node, SceneFileLocation location, string what) =>
+        node.Kind == JsonValueKind.Array ? node.Items : throw location.Error($"{what} is a list, not {node.Describe()}");
+
+    private static string ListNames(IEnumerable<string> names)
+    {
+        string joined = string.Join(", ", names);
+        return joined.Length == 0 ? "none" : joined;
+    }
+
+    private static string Suggest(string wanted, IEnumerable<string> known)
+    {
+        string? close = known.OrderBy(k => EditDistance(k, wanted)).FirstOrDefault();
+        return close is not null && EditDistance(close, wanted) <= Math.Max(2, wanted.Length / 3) ? $" (did you mean '{close}'?)" : "";
+    }
+
+    private static int EditDistance(string a, string b)
+    {
+        int[] row = Enumerable.Range(0, b.Length + 1).ToArray();
+        for (int i = 1; i <= a.Length; i++)
+        {
+            int diagonal = row[0];
+            row[0] = i;
+            for (int j = 1; j <= b.Length; j++)
+            {
+                int above = row[j];
+                row[j] = Math.Min(Math.Min(row[j] + 1, row[j - 1] + 1), diagonal + (a[i - 1] == b[j - 1] ? 0 : 1));
+                diagonal = above;
+            }
+        }
+        return row[b.Length];
+    }
+}

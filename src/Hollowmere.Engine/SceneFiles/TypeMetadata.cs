@@ -1,0 +1,35 @@
+using System.Collections.Concurrent;
+using System.Reflection;
+using Hollowmere.Engine.Hooks;
+
+namespace Hollowmere.Engine.SceneFiles;
+
+/// <summary>What scene files may set and call on a type: its settable fields and its hook entry points. Built once per type.</summary>
+internal sealed class TypeMetadata
+{
+    private static readonly ConcurrentDictionary<Type, TypeMetadata> Cache = new();
+
+    private TypeMetadata(Type type)
+    {
+        Type = type;
+        const BindingFlags instance = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
+        Fields = type.GetFields(instance)
+            .Where(f => !f.IsInitOnly && !f.IsLiteral && f.GetCustomAttribute<NotInSceneAttribute>() is null
+                        && (f.IsPublic || f.GetCustomAttribute<SceneFieldAttribute>() is not null))
+            .GroupBy(f => f.Name)
+            .ToDictionary(g => g.Key, g => g.First(), StringComparer.Ordinal);
+        EntryPoints = type.GetMethods(BindingFlags.Instance | BindingFlags.Public)
+            .Where(m => m.GetCustomAttribute<HookEntryPointAttribute>(inherit: true) is not null && m.GetParameters().Length <= 1 && m.ReturnType == typeof(void))
+            .GroupBy(m => m.Name)
+            .ToDictionary(g => g.Key, g => g.ToArray(), StringComparer.Ordinal);
+    }
+
+    public Type Type { get; }
+
+    public IReadOnlyDictionary<string, FieldInfo> Fields { get; }
+
+    /// <summary>Entry points by name; an operation may be overloaded on its argument type.</summary>
+    public IReadOnlyDictionary<string, MethodInfo[]> EntryPoints { get; }
+
+    public static TypeMetadata Of(Type type) => Cache.GetOrAdd(type, static t => new TypeMetadata(t));
+}

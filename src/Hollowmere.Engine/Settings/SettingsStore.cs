@@ -1,0 +1,177 @@
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using Hollowmere.Engine.Logging;
+
+namespace Hollowmere.Engine.Settings;
+
+/// <summary>
+/// The player's persistent preferences: float, int and string values by key, in one JSON file in
+/// the per-user configuration folder. Changes are written at the end of the frame, atomically
+/// (temporary file, then rename). A missing file is an empty store; an unreadable one is an empty
+/// store plus one log line, and is set aside rather than overwritten, so nothing is lost silently.
+/// </summary>
+public sealed class SettingsStore
+{
+    /// <summary>Name of the settings file inside its folder.</summary>
+    public const string FileName = "settings.json";
+
+    private readonly Dictionary<string, float> floats = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, int> ints = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, string> strings = new(StringComparer.Ordinal);
+    private readonly GameLog log;
+    private bool dirty;
+
+    /// <summary>Opens the store kept in <paramref name="folder"/>; nothing is read or created until first use.</summary>
+    public SettingsStore(string folder, GameLog log)
+    {
+        Folder = folder;
+        this.log = log;
+        Read();
+    }
+
+    /// <summary>The folder holding the settings file.</summary>
+    public string Folder { get; }
+
+    /// <summary>Full path of the settings file.</summary>
+    public string FilePath => Path.Combine(Folder, FileName);
+
+    /// <summary>$XDG_CONFIG_HOME/hollowmere, else ~/.config/hollowmere.</summary>
+    public static string DefaultFolder()
+    {
+        string? xdg = Environment.GetEnvironmentVariable("XDG_CONFIG_HOME");
+        string baseFolder = !string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg)
+            ? xdg
+            : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".config");
+        return Path.Combine(baseFolder, "hollowmere");
+    }
+
+    /// <summary>True when any value is stored under the key.</summary>
+    public bool HasKey(string key) => floats.ContainsKey(key) || ints.ContainsKey(key) || strings.ContainsKey(key);
+
+    /// <summary>The float under the key, or <paramref name="fallback"/>.</summary>
+    public float GetFloat(string key, float fallback = 0f) => floats.TryGetValue(key, out float value) ? value : fallback;
+
+    /// <summary>The int under the key, or <paramref name="fallback"/>.</summary>
+    public int GetInt(string key, int fallback = 0) => ints.TryGetValue(key, out int value) ? value : fallback;
+
+    /// <summary>The string under the key, or <paramref name="fallback"/>.</summary>
+    public string GetString(string key, string fallback = "") => strings.TryGetValue(key, out string? value) ? value : fallback;
+
+    /// <summary>Stores a float under the key (replacing a value of another kind).</summary>
+    public void SetFloat(string key, float value) => Store(floats, key, value);
+
+    /// <summary>Stores an int under the key (replacing a value of another kind).</summary>
+    public void SetInt(string key, int value) => Store(ints, key, value);
+
+    /// <summary>Stores a string under the key (replacing a value of another kind).</summary>
+    public void SetString(string key, string value) => Store(strings, key, value);
+
+    /// <summary>Writes pending changes to disk; the run calls this at the end of every frame.</summary>
+    public void Flush()
+    {
+        if (!dirty)
+        {
+            return;
+        }
+        dirty = false;
+        try
+        {
+            Directory.CreateDirectory(Folder);
+            string temporary = FilePath + ".tmp";
+            File.WriteAllText(temporary, Serialize());
+            File.Move(temporary, FilePath, overwrite: true);
+        }
+        catch (Exception error) when (error is IOException or UnauthorizedAccessException)
+        {
+            log.Write($"Settings could not be saved to {FilePath}: {error.Message}");
+        }
+    }
+
+    private void Store<T>(Dictionary<string, T> into, string key, T value)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        floats.Remove(key);
+        ints.Remove(key);
+        strings.Remove(key);
+        into[key] = value;
+        dirty = true;
+    }
+
+    private void Read()
+    {
+        if (!File.Exists(FilePath))
+        {
+            return;
+        }
+        try
+        {
+            JsonNode? root = JsonNode.Parse(File.ReadAllText(FilePath));
+            if (root is not JsonObject values)
+            {
+                throw new JsonException("the file does not hold a JSON object");
+            }
+            ReadSection(values, "floats", floats, n => n.GetValue<float>());
+            ReadSection(values, "ints", ints, n => n.GetValue<int>());
+            ReadSection(values, "strings", strings, n => n.GetValue<string>());
+        }
+        catch (Exception error) when (error is JsonException or InvalidOperationException or FormatException or IOException or UnauthorizedAccessException)
+        {
+            floats.Clear();
+            ints.Clear();
+            strings.Clear();
+            string setAside = FilePath + ".unreadable";
+            TrySetAside(setAside);
+            log.Write($"Settings file {FilePath} could not be read ({error.Message}); starting from defaults, the old file was kept as {setAside}.");
+        }
+    }
+
+    private static void ReadSection<T>(JsonObject root, string name, Dictionary<string, T> into, Func<JsonNode, T> read)
+    {
+        if (root[name] is null)
+        {
+            return;
+        }
+        if (root[name] is not JsonObject section)
+        {
+            throw new JsonException($"'{name}' is not an object");
+        }
+        foreach ((string key, JsonNode? value) in section)
+        {
+            into[key] = read(value ?? throw new JsonException($"'{name}.{key}' is null"));
+        }
+    }
+
+    private void TrySetAside(string setAside)
+    {
+        try
+        {
+            File.Move(FilePath, setAside, overwrite: true);
+        }
+        catch (Exception error) when (error is IOException or UnauthorizedAccessException)
+        {
+            log.Write($"Settings file {FilePath} could not be set aside: {error.Message}");
+        }
+    }
+
+    private string Serialize()
+    {
+        var root = new JsonObject
+        {
+            // JSON has no NaN or infinity; such a value is kept for this run but not written.
+            ["floats"] = Section(floats.Where(p => float.IsFinite(p.Value)), v => JsonValue.Create(v)),
+            ["ints"] = Section(ints, v => JsonValue.Create(v)),
+            ["strings"] = Section(strings, v => JsonValue.Create(v)),
+        };
+        return root.ToJsonString(new JsonSerializerOptions { WriteIndented = true });
+    }
+
+    private static JsonObject Section<T>(IEnumerable<KeyValuePair<string, T>> values, Func<T, JsonNode?> write)
+    {
+        var section = new JsonObject();
+        foreach ((string key, T value) in values.OrderBy(p => p.Key, StringComparer.Ordinal))
+        {
+            section[key] = write(value);
+        }
+        return section;
+    }
+}
