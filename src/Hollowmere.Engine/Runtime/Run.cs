@@ -109,6 +109,22 @@ public sealed class Run : IDisposable
     public void AddSystem(IFrameSystem system) => systems.Add(system);
 
     /// <summary>
+    /// The run's one system of the type, made and added on first use, so a scene that never uses
+    /// (say) physics never pays for it.
+    /// </summary>
+    public T System<T>() where T : class, IFrameSystem, new()
+    {
+        if (services.TryGetValue(typeof(T), out object? existing))
+        {
+            return (T)existing;
+        }
+        var system = new T();
+        services[typeof(T)] = system;
+        systems.Add(system);
+        return system;
+    }
+
+    /// <summary>
     /// A per-run instance of <typeparamref name="T"/>, made on first use: the home of state that
     /// gameplay code declares static (shared events, registries).
     /// </summary>
