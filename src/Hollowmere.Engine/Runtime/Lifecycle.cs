@@ -140,19 +140,7 @@ internal sealed class Lifecycle
     {
         try
         {
-            switch (moment)
-            {
-                case Moment.Created: component.OnCreated(); break;
-                case Moment.Enabled: component.OnEnabled(); break;
-                case Moment.Started: component.OnStarted(); break;
-                case Moment.Frame: component.OnFrame(); break;
-                case Moment.LateFrame: component.OnLateFrame(); break;
-                case Moment.Disabled: component.OnDisabled(); break;
-                case Moment.BodyEntered: component.OnBodyEntered(body!); break;
-                case Moment.BodyLeft: component.OnBodyLeft(body!); break;
-                case Moment.ParticleHit: component.OnParticleHit(body!); break;
-                case Moment.Destroyed: component.OnDestroyed(); break;
-            }
+            component.Receive(moment, body);
         }
         catch (Exception exception)
         {
@@ -191,7 +179,7 @@ internal sealed class Lifecycle
     {
         const BindingFlags flags = BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public;
         bool Overrides(string name) => type.GetMethod(name, flags, Type.EmptyTypes)!.DeclaringType != typeof(Component);
-        return (Overrides(nameof(Component.OnFrame)), Overrides(nameof(Component.OnLateFrame)));
+        return (Overrides("OnFrame"), Overrides("OnLateFrame"));
     }
 }
 

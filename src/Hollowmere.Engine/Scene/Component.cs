@@ -55,34 +55,51 @@ public abstract class Component : SceneElement
     public void ScheduleCall(Action operation, float delaySeconds) => Run.Sequences.Schedule(this, operation, delaySeconds);
 
     /// <summary>At creation, before any other moment; resolve references here.</summary>
-    protected internal virtual void OnCreated() { }
+    protected virtual void OnCreated() { }
 
     /// <summary>Each time the component becomes enabled and active.</summary>
-    protected internal virtual void OnEnabled() { }
+    protected virtual void OnEnabled() { }
 
     /// <summary>Once, at the start of the first frame in which the component is active and enabled.</summary>
-    protected internal virtual void OnStarted() { }
+    protected virtual void OnStarted() { }
 
     /// <summary>Each frame while active and enabled.</summary>
-    protected internal virtual void OnFrame() { }
+    protected virtual void OnFrame() { }
 
     /// <summary>Each frame after timed sequences, while active and enabled.</summary>
-    protected internal virtual void OnLateFrame() { }
+    protected virtual void OnLateFrame() { }
 
     /// <summary>Each time the component stops being enabled and active, and before destruction.</summary>
-    protected internal virtual void OnDisabled() { }
+    protected virtual void OnDisabled() { }
 
     /// <summary>A body entered this object's trigger volume.</summary>
-    protected internal virtual void OnBodyEntered(SceneObject body) { }
+    protected virtual void OnBodyEntered(SceneObject body) { }
 
     /// <summary>A body left this object's trigger volume (also when it was disabled or destroyed inside).</summary>
-    protected internal virtual void OnBodyLeft(SceneObject body) { }
+    protected virtual void OnBodyLeft(SceneObject body) { }
 
     /// <summary>A particle of this object's particle system hit a body.</summary>
-    protected internal virtual void OnParticleHit(SceneObject body) { }
+    protected virtual void OnParticleHit(SceneObject body) { }
 
     /// <summary>Once, when the component's object is destroyed (also by a scene load).</summary>
-    protected internal virtual void OnDestroyed() { }
+    protected virtual void OnDestroyed() { }
+
+    internal void Receive(Moment moment, SceneObject? body)
+    {
+        switch (moment)
+        {
+            case Moment.Created: OnCreated(); break;
+            case Moment.Enabled: OnEnabled(); break;
+            case Moment.Started: OnStarted(); break;
+            case Moment.Frame: OnFrame(); break;
+            case Moment.LateFrame: OnLateFrame(); break;
+            case Moment.Disabled: OnDisabled(); break;
+            case Moment.BodyEntered: OnBodyEntered(body!); break;
+            case Moment.BodyLeft: OnBodyLeft(body!); break;
+            case Moment.ParticleHit: OnParticleHit(body!); break;
+            case Moment.Destroyed: OnDestroyed(); break;
+        }
+    }
 
     /// <inheritdoc/>
     public override string ToString() => $"{SceneObject?.Name}/{GetType().Name}";

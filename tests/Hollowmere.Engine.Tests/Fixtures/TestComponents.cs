@@ -1,0 +1,169 @@
+using System.Numerics;
+using Hollowmere.Engine.Assets;
+using Hollowmere.Engine.Hooks;
+using Hollowmere.Engine.SceneFiles;
+using Hollowmere.Engine.Scene;
+using Hollowmere.Engine.Sequences;
+
+namespace Hollowmere.Engine.Tests.Fixtures;
+
+/// <summary>Every moment any recorder saw in this run, as "Object.Moment".</summary>
+public sealed class MomentLog
+{
+    public List<string> Entries { get; } = [];
+}
+
+/// <summary>Writes each moment it receives into the run's <see cref="MomentLog"/>.</summary>
+public sealed class MomentRecorder : Component
+{
+    public bool destroyOnFrame;
+
+    private void Note(string moment) => Run.Shared<MomentLog>().Entries.Add($"{SceneObject.Name}.{moment}");
+
+    protected override void OnCreated() => Note("Created");
+
+    protected override void OnEnabled() => Note("Enabled");
+
+    protected override void OnStarted() => Note("Started");
+
+    protected override void OnFrame()
+    {
+        Note("Frame");
+        if (destroyOnFrame)
+        {
+            SceneObject.Destroy();
+        }
+    }
+
+    protected override void OnLateFrame() => Note("Late");
+
+    protected override void OnDisabled() => Note("Disabled");
+
+    protected override void OnDestroyed() => Note("Destroyed");
+}
+
+/// <summary>Records the clock time at each step of its sequences, for timing tests.</summary>
+public sealed class SequenceProbe : Component
+{
+    public List<(string Label, double Time)> Steps { get; } = [];
+
+    public void Begin(string label, params float[] waits) => StartSequence(Routine(label, waits));
+
+    public int Calls { get; private set; }
+
+    public void Count() => Calls++;
+
+    private IEnumerator<Wait> Routine(string label, float[] waits)
+    {
+        Steps.Add(($"{label}0", Run.Clock.Time));
+        for (int i = 0; i < waits.Length; i++)
+        {
+            yield return Wait.Seconds(waits[i]);
+            Steps.Add(($"{label}{i + 1}", Run.Clock.Time));
+        }
+    }
+}
+
+/// <summary>Per-run event a test singleton subscribes to.</summary>
+public sealed class Announcements
+{
+    public event Action? Announced;
+
+    public int ListenerCount => Announced?.GetInvocationList().Length ?? 0;
+
+    public void Announce() => Announced?.Invoke();
+}
+
+/// <summary>A singleton in the way gameplay ones work: first stays, later ones destroy their own object.</summary>
+public sealed class TestSingleton : Component
+{
+    public static TestSingleton? instance => Hollowmere.Engine.Runtime.Run.Current.SingletonOf<TestSingleton>();
+
+    public int heard;
+
+    protected override void OnCreated()
+    {
+        if (!Run.ClaimSingleton(this))
+        {
+            SceneObject.Destroy();
+        }
+    }
+
+    protected override void OnEnabled() => Run.Shared<Announcements>().Announced += Hear;
+
+    protected override void OnDisabled() => Run.Shared<Announcements>().Announced -= Hear;
+
+    private void Hear() => heard++;
+}
+
+/// <summary>A sound-like asset for reference tests.</summary>
+public sealed class TestClip(string name) : Asset(name);
+
+/// <summary>Exercises every kind of field a scene file can set, and hook entry points with each argument type.</summary>
+public sealed class FieldProbe : Component
+{
+    public float speed;
+    public int count;
+    public bool flag;
+    public string label = "";
+    public ProbeMode mode;
+    public Vector3 offset;
+    public Quaternion turn = Quaternion.Identity;
+    public Hollowmere.Engine.Mathematics.Color tint;
+    public SceneObject? other;
+    public Transform? otherTransform;
+    public MomentRecorder? recorder;
+    public TestClip? clip;
+    public List<string> names = [];
+    public float[] weights = [];
+    public ProbeLine[] lines = [];
+    public EventHook doneEvent = new();
+
+    [SceneField]
+    private float hidden;
+
+    public float Hidden => hidden;
+
+    public float notAHookEntry;
+
+    public List<string> Calls { get; } = [];
+
+    [HookEntryPoint]
+    public void Ping() => Calls.Add("Ping");
+
+    [HookEntryPoint]
+    public void Say(string text) => Calls.Add($"Say:{text}");
+
+    [HookEntryPoint]
+    public void Add(float amount) => Calls.Add($"Add:{amount}");
+
+    [HookEntryPoint]
+    public void Toggle(bool on) => Calls.Add($"Toggle:{on}");
+
+    [HookEntryPoint]
+    public void Point(SceneObject target) => Calls.Add($"Point:{target.Name}");
+
+    [HookEntryPoint]
+    public void Use(TestClip sound) => Calls.Add($"Use:{sound.Name}");
+
+    public void NotMarked() => Calls.Add("NotMarked");
+}
+
+public enum ProbeMode
+{
+    Calm,
+    Angry,
+}
+
+/// <summary>A plain nested record, like a line of dialogue.</summary>
+public sealed class ProbeLine
+{
+    public string speaker = "";
+    public string[] sentences = [];
+}
+
+/// <summary>Throws from its frame step, to show the frame goes on.</summary>
+public sealed class Thrower : Component
+{
+    protected override void OnFrame() => throw new InvalidOperationException("boom");
+}
