@@ -16,12 +16,12 @@ public sealed class TestGame : IDisposable
 {
     private readonly string settingsFolder;
 
-    private TestGame(int seed, Assembly testAssembly)
+    private TestGame(int seed, string? contentRoot, Assembly testAssembly)
     {
         settingsFolder = Path.Combine(Path.GetTempPath(), "hollowmere-tests", Guid.NewGuid().ToString("N"));
         Run = new Run(new RunOptions
         {
-            ContentRoot = ContentLocator.Find(),
+            ContentRoot = contentRoot ?? ContentLocator.Find(),
             Seed = seed,
             SettingsFolder = settingsFolder,
             ComponentAssemblies = [GameplayComponents.Assembly, testAssembly],
@@ -43,9 +43,12 @@ public sealed class TestGame : IDisposable
     /// <summary>The folder the run's settings file lives in (deleted on dispose).</summary>
     public string SettingsFolder => settingsFolder;
 
-    /// <summary>Starts a game whose scene files may also name the calling test assembly's components.</summary>
+    /// <summary>
+    /// Starts a game whose scene files may also name the calling test assembly's components; the
+    /// content folder is the game's own unless <paramref name="contentRoot"/> names a fixture folder.
+    /// </summary>
     [MethodImpl(MethodImplOptions.NoInlining)]
-    public static TestGame Start(int seed = 1) => new(seed, Assembly.GetCallingAssembly());
+    public static TestGame Start(int seed = 1, string? contentRoot = null) => new(seed, contentRoot, Assembly.GetCallingAssembly());
 
     /// <summary>Loads a scene from content/scenes.</summary>
     public TestGame Load(string sceneName)

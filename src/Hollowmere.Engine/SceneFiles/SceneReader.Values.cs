@@ -104,7 +104,7 @@ internal sealed partial class SceneReader
             {
                 throw at.Error($"expected a number, found {node.Describe()}");
             }
-            return type == typeof(float) ? (float)node.Number : node.Number;
+            return type == typeof(float) ? (object)(float)node.Number : node.Number;
         }
         if (type == typeof(int) || type == typeof(long))
         {
@@ -112,7 +112,7 @@ internal sealed partial class SceneReader
             {
                 throw at.Error($"expected a whole number, found {node.Describe()}");
             }
-            return type == typeof(int) ? (int)whole : whole;
+            return type == typeof(int) ? (object)(int)whole : whole;
         }
         if (type.IsEnum)
         {

@@ -220,17 +220,17 @@ internal sealed partial class SceneReader
         }
         if (entry["position"] is { } position)
         {
-            plan.Position = ReadVector3(position, location.At(position.Line), "\"position\"");
+            plan.Position = ReadVector3(position, location.At(position.Line), "\"position\" as three numbers [x, y, z]");
         }
         if (entry["rotation"] is { } rotation)
         {
-            plan.Rotation = ReadVector3(rotation, location.At(rotation.Line), "\"rotation\" (Euler degrees)");
+            plan.Rotation = ReadVector3(rotation, location.At(rotation.Line), "\"rotation\" as three Euler degrees [x, y, z]");
         }
         if (entry["scale"] is { } scale)
         {
             plan.Scale = scale.Kind == JsonValueKind.Number
                 ? new Vector3((float)scale.Number)
-                : ReadVector3(scale, location.At(scale.Line), "\"scale\" (one number or three)");
+                : ReadVector3(scale, location.At(scale.Line), "\"scale\" as one number or three");
         }
     }
 

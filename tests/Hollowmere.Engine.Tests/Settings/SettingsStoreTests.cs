@@ -1,0 +1,61 @@
+using Hollowmere.Engine.Logging;
+using Hollowmere.Engine.Settings;
+
+namespace Hollowmere.Engine.Tests.Settings;
+
+public sealed class SettingsStoreTests : IDisposable
+{
+    private readonly string folder = Path.Combine(Directory.CreateTempSubdirectory("hollowmere-settings").FullName, "hollowmere");
+    private readonly GameLog log = new();
+
+    public void Dispose() => Directory.Delete(Path.GetDirectoryName(folder)!, recursive: true);
+
+    [Fact]
+    public void Values_survive_a_restart_and_a_kind_change_replaces_the_old_value()
+    {
+        var store = new SettingsStore(folder, log);
+        Assert.False(store.HasKey("MasterVolume"));
+        store.SetFloat("MasterVolume", -12.5f);
+        store.SetInt("SelectedResolution", 2);
+        store.SetString("Name", "Maud");
+        store.SetInt("FullScreen", 1);
+        store.SetString("FullScreen", "yes");
+        store.Flush();
+
+        var again = new SettingsStore(folder, log);
+        Assert.Equal((-12.5f, 2, "Maud", "yes", 0), (again.GetFloat("MasterVolume"), again.GetInt("SelectedResolution"), again.GetString("Name"), again.GetString("FullScreen"), again.GetInt("FullScreen")));
+        Assert.Equal(7, again.GetInt("Missing", 7));
+        Assert.Empty(log.Lines);
+        Assert.False(File.Exists(store.FilePath + ".tmp"));
+    }
+
+    [Theory]
+    [InlineData("{\"floats\": {\"MasterVolume\": -3")]
+    [InlineData("\u0000\u0001garbage")]
+    [InlineData("[1, 2, 3]")]
+    [InlineData("{\"floats\": {\"MasterVolume\": \"loud\"}}")]
+    [InlineData("{\"ints\": 5}")]
+    public void A_truncated_or_garbled_file_means_an_empty_store_one_log_line_and_the_old_file_set_aside(string contents)
+    {
+        Directory.CreateDirectory(folder);
+        File.WriteAllText(Path.Combine(folder, SettingsStore.FileName), contents);
+
+        var store = new SettingsStore(folder, log);
+
+        Assert.False(store.HasKey("MasterVolume"));
+        Assert.Single(log.Lines);
+        Assert.StartsWith($"Settings file {store.FilePath} could not be read", log.Lines[0]);
+        Assert.Equal(contents, File.ReadAllText(store.FilePath + ".unreadable"));
+        store.SetFloat("MusicVolume", -6);
+        store.Flush();
+        Assert.Equal(-6, new SettingsStore(folder, log).GetFloat("MusicVolume"));
+    }
+
+    [Fact]
+    public void Nothing_is_written_until_something_changes()
+    {
+        var store = new SettingsStore(folder, log);
+        store.Flush();
+        Assert.False(Directory.Exists(folder));
+    }
+}
