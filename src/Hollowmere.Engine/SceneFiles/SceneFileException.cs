@@ -44,7 +44,12 @@ internal readonly record struct SceneFileLocation(string File, int Line, string?
     public string Describe(string problem)
     {
         var text = new System.Text.StringBuilder();
-        text.Append(File).Append(':').Append(Line).Append(": ");
+        text.Append(File);
+        if (Line > 0)
+        {
+            text.Append(':').Append(Line);
+        }
+        text.Append(": ");
         if (ObjectName is not null)
         {
             text.Append("object '").Append(ObjectName).Append("', ");

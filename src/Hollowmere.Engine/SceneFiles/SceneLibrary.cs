@@ -1,4 +1,3 @@
-using System.Text.RegularExpressions;
 using Hollowmere.Engine.Assets;
 
 namespace Hollowmere.Engine.SceneFiles;
@@ -8,7 +7,7 @@ namespace Hollowmere.Engine.SceneFiles;
 /// name can reach outside the folder; files are read again at every load, so a designer's edit
 /// shows up the next time the scene is entered.
 /// </summary>
-internal sealed partial class SceneLibrary(string? contentRoot, ComponentCatalog catalog, AssetLibrary assets)
+internal sealed class SceneLibrary(string? contentRoot, ComponentCatalog catalog, AssetLibrary assets)
 {
     public SceneBlueprint Read(string sceneName)
     {
@@ -67,12 +66,9 @@ internal sealed partial class SceneLibrary(string? contentRoot, ComponentCatalog
 
     private static void CheckName(string name, string kind, SceneFileLocation usedAt)
     {
-        if (!IdentifierPattern().IsMatch(name))
+        if (!SceneNames.IsValid(name))
         {
             throw usedAt.Error($"'{name}' is not a {kind} name: {kind} names are letters, digits and underscores, starting with a letter or underscore");
         }
     }
-
-    [GeneratedRegex("^[A-Za-z_][A-Za-z0-9_]*$")]
-    private static partial Regex IdentifierPattern();
 }

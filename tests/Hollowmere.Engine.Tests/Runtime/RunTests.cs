@@ -63,7 +63,7 @@ public sealed class RunTests
         game.Run.RequestSceneLoad("NoSuchScene");
         game.Frames(1);
         Assert.Equal("First", game.Run.Scene.Name);
-        Assert.Contains(game.Log, l => l.StartsWith("Scene 'NoSuchScene' was not loaded: scenes/NoSuchScene.json:0: there is no scene called 'NoSuchScene'", StringComparison.Ordinal));
+        Assert.Contains(game.Log, l => l.StartsWith("Scene 'NoSuchScene' was not loaded: scenes/NoSuchScene.json: there is no scene called 'NoSuchScene'", StringComparison.Ordinal));
         Assert.True(game.Find("Plain").IsAlive);
     }
 

@@ -180,6 +180,6 @@ public sealed class SceneFileTests : IDisposable
         File.WriteAllText(Path.Combine(content, "scenes", "Garden.json"), """{ "objects": [] }""");
         using TestGame game = Start();
         var error = Assert.Throws<SceneFileException>(() => game.Run.LoadScene("Gardn"));
-        Assert.Equal("scenes/Gardn.json:0: there is no scene called 'Gardn' (scenes: Garden)", error.Message);
+        Assert.Equal("scenes/Gardn.json: there is no scene called 'Gardn' (scenes: Garden)", error.Message);
     }
 }

@@ -1,0 +1,17 @@
+using BenchmarkDotNet.Running;
+
+namespace Hollowmere.Bench;
+
+public static class Program
+{
+    /// <summary>Runs the benchmarks; arguments go to the benchmark runner (e.g. --filter '*Frame*').</summary>
+    public static void Main(string[] args)
+    {
+        if (args.Length > 0 && args[0] == "--check-allocations")
+        {
+            AllocationCheck.Run();
+            return;
+        }
+        BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+    }
+}

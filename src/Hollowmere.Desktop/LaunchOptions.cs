@@ -1,0 +1,75 @@
+namespace Hollowmere.Desktop;
+
+/// <summary>What the command line asked for.</summary>
+internal sealed record LaunchOptions
+{
+    public const string Usage = "usage: Hollowmere.Desktop [--scene NAME] [--frames N] [--screenshot FILE.png] [--content DIR]";
+
+    public string Scene { get; private init; } = "Sample";
+
+    /// <summary>Quit after this many frames; null: run until the window is closed.</summary>
+    public int? Frames { get; private init; }
+
+    /// <summary>Where to save the last frame as PNG; null: no screenshot.</summary>
+    public string? ScreenshotPath { get; private init; }
+
+    /// <summary>The content folder; null: find it beside the repository.</summary>
+    public string? ContentRoot { get; private init; }
+
+    public bool HelpRequested { get; private init; }
+
+    /// <summary>
+    /// Reads the arguments. On a mistake returns null and a one-line message that ends with the
+    /// usage, so a typo in a launch script is never silently ignored.
+    /// </summary>
+    public static LaunchOptions? Parse(IReadOnlyList<string> args, out string? error)
+    {
+        var options = new LaunchOptions();
+        error = null;
+        for (int i = 0; i < args.Count; i++)
+        {
+            string option = args[i];
+            if (option is "--help" or "-h")
+            {
+                return options with { HelpRequested = true };
+            }
+            if (option is not ("--scene" or "--frames" or "--screenshot" or "--content"))
+            {
+                error = Fail($"unknown option '{option}'");
+                return null;
+            }
+            if (i + 1 >= args.Count)
+            {
+                error = Fail($"{option} needs a value");
+                return null;
+            }
+            string value = args[++i];
+            string? problem = option switch
+            {
+                "--scene" when !IsSceneName(value) => $"--scene expects a scene name made of letters, digits and '_', not '{value}'",
+                "--frames" when !int.TryParse(value, out int n) || n < 1 => $"--frames expects a whole number of at least 1, not '{value}'",
+                "--screenshot" when !value.EndsWith(".png", StringComparison.OrdinalIgnoreCase) => $"--screenshot expects a file name ending in .png, not '{value}'",
+                "--content" when !Directory.Exists(value) => $"--content folder '{value}' does not exist",
+                _ => null,
+            };
+            if (problem is not null)
+            {
+                error = Fail(problem);
+                return null;
+            }
+            options = option switch
+            {
+                "--scene" => options with { Scene = value },
+                "--frames" => options with { Frames = int.Parse(value) },
+                "--screenshot" => options with { ScreenshotPath = Path.GetFullPath(value) },
+                _ => options with { ContentRoot = Path.GetFullPath(value) },
+            };
+        }
+        return options;
+    }
+
+    // Refused here, before any file is touched, so the player gets a usage line rather than a scene error.
+    private static bool IsSceneName(string value) => Hollowmere.Engine.SceneFiles.SceneNames.IsValid(value);
+
+    private static string Fail(string problem) => $"Hollowmere: {problem}. {Usage}";
+}

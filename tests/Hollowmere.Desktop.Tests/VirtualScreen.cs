@@ -1,0 +1,93 @@
+using System.Diagnostics;
+
+namespace Hollowmere.Desktop.Tests;
+
+/// <summary>
+/// The X display the window tests draw on: the one the tests were given, else a private Xvfb
+/// started for this test run and stopped after it.
+/// </summary>
+public sealed class VirtualScreen : IDisposable
+{
+    private static readonly TimeSpan StartTimeout = TimeSpan.FromSeconds(20);
+
+    private readonly Process? server;
+
+    public VirtualScreen()
+    {
+        string? given = Environment.GetEnvironmentVariable("DISPLAY");
+        if (!string.IsNullOrEmpty(given))
+        {
+            Display = given;
+            return;
+        }
+        string xvfb = FindOnPath("Xvfb")
+            ?? throw new InvalidOperationException("The window tests need a display: set DISPLAY, or install xvfb (apt-get install -y xvfb) so they can start a virtual screen.");
+
+        // -displayfd makes Xvfb pick a free display itself and print its number once it accepts
+        // connections: no race with other servers, no polling for the socket.
+        var start = new ProcessStartInfo(xvfb)
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        foreach (string arg in new[] { "-displayfd", "1", "-screen", "0", "1280x720x24", "-nolisten", "tcp" })
+        {
+            start.ArgumentList.Add(arg);
+        }
+        server = Process.Start(start)!;
+        var messages = new List<string>();
+        server.ErrorDataReceived += (_, line) =>
+        {
+            lock (messages)
+            {
+                if (line.Data is not null)
+                {
+                    messages.Add(line.Data);
+                }
+            }
+        };
+        server.BeginErrorReadLine();
+
+        Task<string?> number = server.StandardOutput.ReadLineAsync();
+        if (!number.Wait(StartTimeout) || string.IsNullOrWhiteSpace(number.Result))
+        {
+            Dispose();
+            lock (messages)
+            {
+                throw new InvalidOperationException($"Xvfb did not start within {StartTimeout.TotalSeconds} s:\n{string.Join('\n', messages)}");
+            }
+        }
+        Display = ":" + number.Result.Trim();
+    }
+
+    /// <summary>The DISPLAY value to give the game.</summary>
+    public string Display { get; }
+
+    public void Dispose()
+    {
+        if (server is null)
+        {
+            return;
+        }
+        if (!server.HasExited)
+        {
+            server.Kill();
+            server.WaitForExit();
+        }
+        server.Dispose();
+    }
+
+    private static string? FindOnPath(string program) =>
+        (Environment.GetEnvironmentVariable("PATH") ?? "")
+            .Split(Path.PathSeparator, StringSplitOptions.RemoveEmptyEntries)
+            .Select(folder => Path.Combine(folder, program))
+            .FirstOrDefault(File.Exists);
+}
+
+/// <summary>Window tests share one screen and run one at a time.</summary>
+[CollectionDefinition(Name)]
+public sealed class WindowCollection : ICollectionFixture<VirtualScreen>
+{
+    public const string Name = "Window";
+}
