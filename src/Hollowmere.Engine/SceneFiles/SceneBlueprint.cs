@@ -47,7 +47,7 @@ internal sealed class SceneBlueprint(string sceneName, ObjectPlan[] objects)
                 {
                     foreach ((var field, ValuePlan value) in objects[i].Components[c].Fields)
                     {
-                        field.SetValue(components[c], value(context));
+                        field.Set(components[c], value(context));
                     }
                 }
             }

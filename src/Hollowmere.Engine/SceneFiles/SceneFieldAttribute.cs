@@ -1,7 +1,10 @@
 namespace Hollowmere.Engine.SceneFiles;
 
-/// <summary>Lets a scene file set a non-public field (public fields are settable without it).</summary>
-[AttributeUsage(AttributeTargets.Field)]
+/// <summary>
+/// Lets a scene file set a non-public field, or a property with a (possibly private) setter: the
+/// way to give a designer value to something others may only read. Public fields need no mark.
+/// </summary>
+[AttributeUsage(AttributeTargets.Field | AttributeTargets.Property)]
 public sealed class SceneFieldAttribute : Attribute;
 
 /// <summary>Keeps a public field out of scene files: it is run-time state, not a designer value.</summary>

@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Reflection;
 using Hollowmere.Engine.Runtime;
 using Hollowmere.Engine.Scene;
 
@@ -57,7 +56,7 @@ internal sealed class ComponentPlan(Type type, SceneFileLocation location)
     /// <summary>Field values as written, before checking; later writes (template overrides) replace earlier ones.</summary>
     public List<WrittenValue> Written { get; } = [];
 
-    public List<(FieldInfo Field, ValuePlan Value)> Fields { get; } = [];
+    public List<(SettableMember Field, ValuePlan Value)> Fields { get; } = [];
 }
 
 /// <summary>A field value as written in a file, with the scope its references resolve in.</summary>

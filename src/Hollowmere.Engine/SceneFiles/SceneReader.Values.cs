@@ -164,22 +164,22 @@ internal sealed partial class SceneReader
             throw at.Error($"expected an object of {type.Name} fields, found {node.Describe()}");
         }
         TypeMetadata metadata = TypeMetadata.Of(type);
-        var fields = new List<(FieldInfo, ValuePlan)>();
+        var fields = new List<(SettableMember, ValuePlan)>();
         foreach (JsonTree.Property property in node.Properties)
         {
             var fieldAt = at.At(property.Line) with { FieldName = $"{at.FieldName}.{property.Name}" };
-            if (!metadata.Fields.TryGetValue(property.Name, out FieldInfo? field))
+            if (!metadata.Fields.TryGetValue(property.Name, out SettableMember? field))
             {
                 throw fieldAt.Error($"{type.Name} has no field '{property.Name}'{Suggest(property.Name, metadata.Fields.Keys)}");
             }
-            fields.Add((field, ReadValue(field.FieldType, property.Value, fieldAt, scope)));
+            fields.Add((field, ReadValue(field.Type, property.Value, fieldAt, scope)));
         }
         return context =>
         {
             object record = Activator.CreateInstance(type)!;
-            foreach ((FieldInfo field, ValuePlan value) in fields)
+            foreach ((SettableMember field, ValuePlan value) in fields)
             {
-                field.SetValue(record, value(context));
+                field.Set(record, value(context));
             }
             return record;
         };

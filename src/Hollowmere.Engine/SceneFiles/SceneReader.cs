@@ -282,7 +282,7 @@ internal sealed partial class SceneReader
             {
                 throw at.Error($"{component.Type.Name} has no field '{written.Field}'{Suggest(written.Field, metadata.Fields.Keys)}");
             }
-            component.Fields.Add((field, ReadValue(field.FieldType, written.Value, at, written.Scope)));
+            component.Fields.Add((field, ReadValue(field.Type, written.Value, at, written.Scope)));
         }
     }
 

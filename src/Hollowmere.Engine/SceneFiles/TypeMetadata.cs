@@ -13,10 +13,16 @@ internal sealed class TypeMetadata
     {
         Type = type;
         const BindingFlags instance = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
-        Fields = type.GetFields(instance)
+        IEnumerable<SettableMember> fields = type.GetFields(instance)
             .Where(f => !f.IsInitOnly && !f.IsLiteral && f.GetCustomAttribute<NotInSceneAttribute>() is null
                         && (f.IsPublic || f.GetCustomAttribute<SceneFieldAttribute>() is not null))
-            .GroupBy(f => f.Name)
+            .Select(f => new SettableMember(f.Name, f.FieldType, f.SetValue));
+        // A property is settable only when it asks to be: most are run-time state readable by others.
+        IEnumerable<SettableMember> properties = type.GetProperties(instance)
+            .Where(p => p.GetCustomAttribute<SceneFieldAttribute>() is not null && p.SetMethod is not null && p.GetIndexParameters().Length == 0)
+            .Select(p => new SettableMember(p.Name, p.PropertyType, p.SetValue));
+        Fields = fields.Concat(properties)
+            .GroupBy(m => m.Name)
             .ToDictionary(g => g.Key, g => g.First(), StringComparer.Ordinal);
         EntryPoints = type.GetMethods(BindingFlags.Instance | BindingFlags.Public)
             .Where(m => m.GetCustomAttribute<HookEntryPointAttribute>(inherit: true) is not null && m.GetParameters().Length <= 1 && m.ReturnType == typeof(void))
@@ -26,10 +32,14 @@ internal sealed class TypeMetadata
 
     public Type Type { get; }
 
-    public IReadOnlyDictionary<string, FieldInfo> Fields { get; }
+    /// <summary>Fields (and marked properties) a scene file may set, by name.</summary>
+    public IReadOnlyDictionary<string, SettableMember> Fields { get; }
 
     /// <summary>Entry points by name; an operation may be overloaded on its argument type.</summary>
     public IReadOnlyDictionary<string, MethodInfo[]> EntryPoints { get; }
 
     public static TypeMetadata Of(Type type) => Cache.GetOrAdd(type, static t => new TypeMetadata(t));
 }
+
+/// <summary>A field or marked property a scene file can set.</summary>
+internal sealed record SettableMember(string Name, Type Type, Action<object?, object?> Set);
