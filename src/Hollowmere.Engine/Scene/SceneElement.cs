@@ -42,4 +42,7 @@ public static class SceneElementExtensions
 {
     /// <summary>True when the reference points at an element that is not destroyed.</summary>
     public static bool IsSet(this SceneElement? element) => element is not null && !element.destroyed;
+
+    /// <summary>The element when it is set, else null: <c>target.IfSet()?.SetActive(true)</c>.</summary>
+    public static T? IfSet<T>(this T? element) where T : SceneElement => element is not null && !element.destroyed ? element : null;
 }

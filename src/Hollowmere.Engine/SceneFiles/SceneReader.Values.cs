@@ -356,6 +356,12 @@ internal sealed partial class SceneReader
     private static Action Bind(MethodInfo method, Component component, object? argument)
     {
         ParameterInfo[] parameters = method.GetParameters();
+        if (method.ReturnType != typeof(void))
+        {
+            // Rare (a query wired for its side effects); reflection is fine at hook speed.
+            object?[] arguments = parameters.Length == 0 ? [] : [argument];
+            return () => method.Invoke(component, arguments);
+        }
         if (parameters.Length == 0)
         {
             return method.CreateDelegate<Action>(component);

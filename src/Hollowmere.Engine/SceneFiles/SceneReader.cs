@@ -282,7 +282,18 @@ internal sealed partial class SceneReader
             {
                 throw at.Error($"{component.Type.Name} has no field '{written.Field}'{Suggest(written.Field, metadata.Fields.Keys)}");
             }
+            if (field.MinItems > 0 && (written.Value.Kind != JsonValueKind.Array || written.Value.Items.Count < field.MinItems))
+            {
+                throw at.Error($"needs a list of at least {field.MinItems} items, found {written.Value.Describe()}{(written.Value.Kind == JsonValueKind.Array ? $" of {written.Value.Items.Count}" : "")}");
+            }
             component.Fields.Add((field, ReadValue(field.Type, written.Value, at, written.Scope)));
+        }
+        foreach (SettableMember required in metadata.Fields.Values)
+        {
+            if (required.MinItems > 0 && !component.Written.Exists(w => w.Field == required.Name))
+            {
+                throw (component.Location with { FieldName = required.Name }).Error($"needs a list of at least {required.MinItems} items, and the scene gives none");
+            }
         }
     }
 
