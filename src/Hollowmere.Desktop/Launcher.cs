@@ -1,3 +1,4 @@
+using Hollowmere.Engine.Animation;
 using Hollowmere.Engine.Content;
 using Hollowmere.Engine.Runtime;
 using Hollowmere.Engine.SceneFiles;
@@ -47,9 +48,14 @@ internal static class Launcher
         // machine without a screen, and no window flashes up for a scene that cannot run.
         try
         {
+            GameContent.Prepare(run);
             run.LoadScene(options.Scene);
         }
         catch (SceneFileException broken)
+        {
+            return Fail($"Hollowmere: {broken.Message}", ExitCode.Failure);
+        }
+        catch (ModelFileException broken)
         {
             return Fail($"Hollowmere: {broken.Message}", ExitCode.Failure);
         }

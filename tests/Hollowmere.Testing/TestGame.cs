@@ -26,6 +26,7 @@ public sealed class TestGame : IDisposable
             SettingsFolder = settingsFolder,
             ComponentAssemblies = [GameplayComponents.Assembly, testAssembly],
         });
+        GameContent.Prepare(Run);
     }
 
     /// <summary>The run under test.</summary>
