@@ -5,7 +5,7 @@ using Hollowmere.Engine.Scene;
 namespace Hollowmere.Engine.Rendering;
 
 /// <summary>A solid primitive drawn at its object's transform; the first thing the drawing host knows how to show.</summary>
-public sealed class PrimitiveShape : Component
+public sealed class PrimitiveShape : Component, IRenderable
 {
     /// <summary>Which primitive.</summary>
     public ShapeKind kind = ShapeKind.Box;

@@ -1,0 +1,75 @@
+using System.Numerics;
+using Hollowmere.Engine.Mathematics;
+
+namespace Hollowmere.Engine.Cameras;
+
+/// <summary>
+/// A camera body that circles its virtual camera's <see cref="VirtualCamera.follow"/> target at
+/// <see cref="radius"/>, looking at a pivot above it. An <see cref="OrbitInputController"/> on the
+/// same object turns and zooms it. Yaw 0 and pitch 0 put the camera behind the target on +Z,
+/// looking along −Z; positive pitch raises the camera and looks down.
+/// </summary>
+public sealed class OrbitFollow : CameraBody
+{
+    /// <summary>Distance from the pivot; changes with zoom, kept within the limits.</summary>
+    public float radius = 4f;
+
+    /// <summary>Nearest the camera zooms in.</summary>
+    public float minRadius = 1.5f;
+
+    /// <summary>Farthest the camera zooms out.</summary>
+    public float maxRadius = 8f;
+
+    /// <summary>Turn around the target in degrees; changes with look input.</summary>
+    public float yaw;
+
+    /// <summary>Lowest yaw; a span of 360 degrees or more turns freely.</summary>
+    public float minYaw = -180f;
+
+    /// <summary>Highest yaw.</summary>
+    public float maxYaw = 180f;
+
+    /// <summary>Height angle in degrees; changes with look input.</summary>
+    public float pitch = 15f;
+
+    /// <summary>Lowest pitch (negative looks up from below).</summary>
+    public float minPitch = -20f;
+
+    /// <summary>Highest pitch.</summary>
+    public float maxPitch = 60f;
+
+    /// <summary>The orbit's centre relative to the target's position (a character's head rather than its feet).</summary>
+    public Vector3 pivotOffset = new(0f, 1.5f, 0f);
+
+    /// <summary>The centre of the orbit in the last frame.</summary>
+    public Vector3 Pivot { get; private set; }
+
+    /// <inheritdoc/>
+    protected internal override void PlaceCamera(VirtualCamera camera, float deltaSeconds)
+    {
+        if (SceneObject.Get<OrbitInputController>() is { } input)
+        {
+            (float turn, float raise, float closer) = input.Take();
+            yaw += turn;
+            pitch += raise;
+            radius -= closer;
+        }
+        yaw = maxYaw - minYaw >= 360f ? WrapDegrees(yaw) : Math.Clamp(yaw, minYaw, maxYaw);
+        pitch = Math.Clamp(pitch, minPitch, maxPitch);
+        radius = Math.Clamp(radius, minRadius, maxRadius);
+        if (camera.follow is not { } target || !target.SceneObject.IsAlive)
+        {
+            return;
+        }
+        Pivot = target.Position + pivotOffset;
+        Quaternion rotation = Rotations.FromEulerDegrees(new Vector3(-pitch, yaw, 0f));
+        camera.Transform.Position = Pivot - Vector3.Transform(Rotations.Forward, rotation) * radius;
+        camera.Transform.Rotation = rotation;
+    }
+
+    private static float WrapDegrees(float degrees)
+    {
+        degrees %= 360f;
+        return degrees > 180f ? degrees - 360f : degrees <= -180f ? degrees + 360f : degrees;
+    }
+}

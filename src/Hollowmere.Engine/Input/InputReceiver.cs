@@ -1,0 +1,147 @@
+using System.Reflection;
+using Hollowmere.Engine.Scene;
+
+namespace Hollowmere.Engine.Input;
+
+/// <summary>
+/// Routes input notifications to handler methods on its own scene object. Its <see cref="actions"/>
+/// map action names to method names; each notification of a mapped action is handed to every
+/// component on the object with a public method of that name taking one <see cref="InputNotification"/>
+/// (the handler component's own enabled switch does not filter; this receiver's does). Methods are
+/// found once, at creation; a mapping that matches no method, or names an action the bindings do not
+/// define, is an error reported at creation naming the object, the component and the mapping.
+/// Switching the receiver off cancels, for its handlers, every action still actuated; switching it
+/// on (which includes being built by a scene load) makes it hear at the next Input phase the
+/// directions and values still held, as started and performed, so a player holding a direction
+/// through a scene change keeps walking. Held buttons are not pressed again.
+/// </summary>
+public sealed class InputReceiver : Component
+{
+    /// <summary>Action name to handler method name, e.g. Move → OnMove.</summary>
+    public ActionHandler[] actions = [];
+
+    private readonly Dictionary<string, Handler[]> routes = new(StringComparer.Ordinal);
+
+    /// <inheritdoc/>
+    protected override void OnCreated()
+    {
+        InputSystem input = Run.System<InputSystem>();
+        input.Register(this);
+        var problems = new List<string>();
+        foreach (ActionHandler entry in actions)
+        {
+            if (routes.ContainsKey(entry.action))
+            {
+                problems.Add($"action '{entry.action}' is mapped twice");
+                continue;
+            }
+            if (input.Bindings!.Find(entry.action) is null)
+            {
+                string known = string.Join(", ", input.Bindings.Actions.Select(a => a.Name));
+                problems.Add($"action '{entry.action}' is not defined in {InputBindings.ContentFile} (actions: {(known.Length == 0 ? "none" : known)})");
+                continue;
+            }
+            Handler[] handlers = FindHandlers(entry.handler);
+            if (handlers.Length == 0)
+            {
+                problems.Add(DescribeMissing(entry));
+                continue;
+            }
+            routes[entry.action] = handlers;
+        }
+        if (problems.Count > 0)
+        {
+            // Thrown after the valid mappings are in place, so the rest of the object's input still works.
+            throw new InvalidOperationException($"InputReceiver on '{SceneObject.Name}': {string.Join("; ", problems)}.");
+        }
+    }
+
+    /// <inheritdoc/>
+    protected override void OnEnabled() => Run.System<InputSystem>().Enabled(this);
+
+    /// <inheritdoc/>
+    protected override void OnDisabled()
+    {
+        // On destruction the handlers' own components are going too; there is nobody to tell.
+        if (SceneObject.IsAlive)
+        {
+            Run.System<InputSystem>().Disabled(this);
+        }
+    }
+
+    /// <inheritdoc/>
+    protected override void OnDestroyed() => Run.System<InputSystem>().Unregister(this);
+
+    internal void Receive(in InputNotification notification)
+    {
+        if (IsActiveAndEnabled)
+        {
+            Handle(notification);
+        }
+    }
+
+    /// <summary>Calls the handlers of the notification's action, whether or not the receiver is switched on.</summary>
+    internal void Handle(in InputNotification notification)
+    {
+        if (!routes.TryGetValue(notification.Action, out Handler[]? handlers))
+        {
+            return;
+        }
+        foreach (Handler handler in handlers)
+        {
+            try
+            {
+                handler.Call(notification);
+            }
+            catch (Exception exception)
+            {
+                Run.ReportException(exception, handler.Target, handler.Method);
+            }
+        }
+    }
+
+    private Handler[] FindHandlers(string method)
+    {
+        var found = new List<Handler>();
+        foreach (Component component in SceneObject.Components)
+        {
+            MethodInfo? info = component.GetType().GetMethod(method, BindingFlags.Instance | BindingFlags.Public, [typeof(InputNotification)]);
+            if (info is not null && info.ReturnType == typeof(void))
+            {
+                found.Add(new Handler(component, method, info.CreateDelegate<Action<InputNotification>>(component)));
+            }
+        }
+        return [.. found];
+    }
+
+    private string DescribeMissing(ActionHandler entry)
+    {
+        string components = string.Join(", ", SceneObject.Components.Select(c => c.GetType().Name));
+        string text = $"action '{entry.action}' names handler '{entry.handler}', but no component on the object has a public method {entry.handler}(InputNotification) (components: {components})";
+        foreach (Component component in SceneObject.Components)
+        {
+            foreach (MethodInfo other in component.GetType().GetMethods(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic))
+            {
+                if (other.Name == entry.handler)
+                {
+                    string parameters = string.Join(", ", other.GetParameters().Select(p => p.ParameterType.Name));
+                    string reason = other.IsPublic ? "a handler takes exactly one InputNotification and returns nothing" : "it is not public";
+                    text += $"; {component.GetType().Name}.{other.Name}({parameters}) does not qualify: {reason}";
+                }
+            }
+        }
+        return text;
+    }
+
+    private readonly record struct Handler(Component Target, string Method, Action<InputNotification> Call);
+}
+
+/// <summary>One entry of an <see cref="InputReceiver"/>'s map: an action and the handler method it calls.</summary>
+public sealed class ActionHandler
+{
+    /// <summary>The action's name in the bindings file, e.g. "Move".</summary>
+    public string action = "";
+
+    /// <summary>The handler method's name, e.g. "OnMove".</summary>
+    public string handler = "";
+}

@@ -1,0 +1,66 @@
+using System.Numerics;
+using Hollowmere.Engine.Mathematics;
+
+namespace Hollowmere.Engine.UI;
+
+/// <summary>
+/// A widget the player operates with the pointer, and (when <see cref="Navigable"/>) selects and
+/// operates with keys or a gamepad through <see cref="UiFocus"/>.
+/// </summary>
+public abstract class UiControl : UiWidget
+{
+    /// <summary>False greys the control out and ignores the player.</summary>
+    public bool interactable = true;
+
+    /// <summary>Colour at rest.</summary>
+    public Color color = new(0.22f, 0.24f, 0.3f);
+
+    /// <summary>Colour while selected or under the pointer.</summary>
+    public Color highlightColor = new(0.36f, 0.4f, 0.5f);
+
+    /// <summary>Colour while held down.</summary>
+    public Color pressedColor = new(0.16f, 0.18f, 0.22f);
+
+    /// <summary>Colour while not interactable.</summary>
+    public Color disabledColor = new(0.22f, 0.24f, 0.3f, 0.5f);
+
+    /// <summary>True when keys and gamepads can select this control.</summary>
+    public virtual bool Navigable => true;
+
+    /// <summary>True while the pointer holds this control down.</summary>
+    public bool IsPressed => Ui.PressedControl == this;
+
+    /// <summary>True while the pointer is over this control.</summary>
+    public bool IsHovered => Ui.HoveredControl == this;
+
+    /// <summary>True while this is the selected control.</summary>
+    public bool IsSelected => Ui.Focus.Selected == this;
+
+    /// <summary>The colour for the control's state now.</summary>
+    public Color StateColor =>
+        !interactable ? disabledColor
+        : IsPressed ? pressedColor
+        : IsSelected || IsHovered ? highlightColor
+        : color;
+
+    /// <summary>What the confirm key does (click, toggle); nothing by default.</summary>
+    internal virtual void Submit()
+    {
+    }
+
+    /// <summary>Left or right while selected: true when the control used it (a slider moves), false to navigate.</summary>
+    internal virtual bool Adjust(int steps) => false;
+
+    internal virtual void PointerDown(Vector2 position)
+    {
+    }
+
+    internal virtual void PointerDragged(Vector2 position)
+    {
+    }
+
+    /// <summary>The pointer let go; <paramref name="over"/> is true when it let go over the control.</summary>
+    internal virtual void PointerUp(bool over)
+    {
+    }
+}

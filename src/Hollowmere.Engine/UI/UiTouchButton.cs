@@ -1,0 +1,69 @@
+using System.Numerics;
+using Hollowmere.Engine.Mathematics;
+
+namespace Hollowmere.Engine.UI;
+
+/// <summary>
+/// An on-screen control standing for an input action (for touch screens, usable with the mouse).
+/// The input side reads <see cref="IsHeld"/> or listens to <see cref="pressed"/> and
+/// <see cref="released"/> and treats them as the <see cref="action"/>'s button. Hiding the button
+/// while it is held releases it.
+/// </summary>
+public sealed class UiTouchButton : UiControl
+{
+    /// <summary>Name of the input action the button presses, e.g. "Jump".</summary>
+    public string action = "";
+
+    /// <summary>The label.</summary>
+    public string label = "";
+
+    /// <summary>Label height in pixels at the reference screen height.</summary>
+    public float fontSize = 20f;
+
+    /// <summary>Label colour.</summary>
+    public Color textColor = Color.White;
+
+    /// <summary>Outline of the button.</summary>
+    public UiShape shape = UiShape.Ellipse;
+
+    /// <summary>True from press to release.</summary>
+    public bool IsHeld { get; private set; }
+
+    /// <summary>Raised when the pointer presses the button.</summary>
+    public event Action<UiTouchButton>? pressed;
+
+    /// <summary>Raised when the button is let go (or hidden while held).</summary>
+    public event Action<UiTouchButton>? released;
+
+    /// <summary>Touch controls are for the pointer; keys and gamepads have their own buttons.</summary>
+    public override bool Navigable => false;
+
+    internal override void PointerDown(Vector2 position)
+    {
+        if (!interactable || IsHeld)
+        {
+            return;
+        }
+        IsHeld = true;
+        pressed?.Invoke(this);
+    }
+
+    internal override void PointerUp(bool over)
+    {
+        if (!IsHeld)
+        {
+            return;
+        }
+        IsHeld = false;
+        released?.Invoke(this);
+    }
+
+    /// <inheritdoc/>
+    protected override void OnDisabled() => PointerUp(over: false);
+
+    internal override void Draw(UiDrawList list, UiRect rect, float scale)
+    {
+        list.Fill(this, rect, StateColor, shape);
+        list.Text(this, rect, label, fontSize * scale, textColor, UiTextAlignment.Center);
+    }
+}

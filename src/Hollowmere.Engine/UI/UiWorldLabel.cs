@@ -1,0 +1,42 @@
+using System.Numerics;
+using Hollowmere.Engine.Mathematics;
+using Hollowmere.Engine.Scene;
+
+namespace Hollowmere.Engine.UI;
+
+/// <summary>
+/// Text shown at a point in the world, always facing the viewer (an interaction prompt over a
+/// door): the layout projects the point through the main camera and centres the label on it.
+/// Hidden while the point is behind the camera or there is no main camera.
+/// </summary>
+public sealed class UiWorldLabel : Component
+{
+    /// <summary>The text shown.</summary>
+    public string text = "";
+
+    /// <summary>Text height in pixels at the reference screen height.</summary>
+    public float fontSize = 22f;
+
+    /// <summary>Text colour.</summary>
+    public Color color = Color.White;
+
+    /// <summary>Colour of the box behind the text; a zero alpha draws none.</summary>
+    public Color backgroundColor = new(0f, 0f, 0f, 0.6f);
+
+    /// <summary>Pixels of box around the text at the reference screen height.</summary>
+    public float padding = 6f;
+
+    /// <summary>The labelled point relative to the object's position, in world axes.</summary>
+    public Vector3 offset = new(0f, 1f, 0f);
+
+    /// <summary>The labelled point in the world.</summary>
+    public Vector3 WorldPoint => Transform.Position + offset;
+
+    /// <summary>True when the last layout showed the label.</summary>
+    public bool IsShown => shownInLayout == UiSystem.Of(Run).LayoutNumber;
+
+    /// <summary>The label's box in the last layout, in screen pixels.</summary>
+    public UiRect ScreenRect { get; internal set; }
+
+    internal long shownInLayout = -1;
+}

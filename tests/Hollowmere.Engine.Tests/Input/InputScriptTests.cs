@@ -1,0 +1,66 @@
+using Hollowmere.Engine.Input;
+using Hollowmere.Testing;
+
+namespace Hollowmere.Engine.Tests.Input;
+
+/// <summary>Timed input for automated runs: changes land on the frame they are due, through the bindings.</summary>
+public sealed class InputScriptTests
+{
+    [Fact]
+    public void A_script_drives_the_actions_at_its_times()
+    {
+        using var game = TestGame.Start();
+        InputSystem input = game.Run.System<InputSystem>();
+        input.Play(InputScript.Parse("""
+            # walk forward, pause with a tap, then push the stick
+            0.25 joysticks Test Pad, Other Pad
+            0.50 key W down
+            1.00 key W up      # released on the frame that reaches one second
+            1.50 key Escape press
+            2.0  stick Gamepad/LeftStick 0.525 0
+            2.0  axis Gamepad/RightTrigger 0.99
+            """, "walk.txt"));
+        var heard = new List<string>();
+        while (game.Run.Clock.UnscaledTime < 2.1)
+        {
+            game.Frames(1);
+            foreach (InputNotification notification in input.FrameNotifications)
+            {
+                heard.Add($"{game.Run.Clock.FrameCount} {notification}");
+            }
+        }
+
+        Assert.Equal(
+            [
+                "30 Move Started (0, 1) KeyboardMouse", "30 Move Performed (0, 1) KeyboardMouse",
+                "60 Move Canceled (0, 0) KeyboardMouse",
+                "90 Pause Started 1 KeyboardMouse", "90 Pause Performed 1 KeyboardMouse",
+                "91 Pause Canceled 0 KeyboardMouse",
+                "120 Move Started (0.5, 0) Gamepad", "120 Move Performed (0.5, 0) Gamepad",
+                "120 Run Started 0.99 Gamepad", "120 Run Performed 0.99 Gamepad",
+            ],
+            heard);
+        Assert.Equal(["Test Pad", "Other Pad"], input.ConnectedJoysticks);
+        Assert.True(input.Script!.IsFinished);
+    }
+
+    [Theory]
+    [InlineData("0.5 key W down\nsoon key W up", 2, "a line starts with its time in seconds")]
+    [InlineData("1.0 key W down\n\n0.5 key W up", 3, "time 0.5 is earlier than the line before (1)")]
+    [InlineData("0.5 key Q2 down", 1, "there is no input control 'Keyboard/Q2'")]
+    [InlineData("# comment\n0.5 key W hold", 2, "a key goes 'down', 'up' or 'press', not 'hold'")]
+    [InlineData("0.5 key W", 1, "'key' is written 'key NAME down|up|press'")]
+    [InlineData("0.5 stick Gamepad/LeftStick 0.5", 1, "'stick' is written 'stick CONTROL X Y'")]
+    [InlineData("0.5 stick Keyboard/W 1 0", 1, "'Keyboard/W' is a button, so 'stick' cannot set it")]
+    [InlineData("0.5 axis Gamepad/RightTrigger lots", 1, "'lots' is not a number")]
+    [InlineData("0.5 jump", 1, "unknown command 'jump'")]
+    [InlineData("0.5", 1, "the time is not followed by a command")]
+    public void A_malformed_script_names_its_line(string text, int line, string problem)
+    {
+        var error = Assert.Throws<InputFileException>(() => InputScript.Parse(text, "walk.txt"));
+
+        Assert.Equal(line, error.Line);
+        Assert.Contains(problem, error.Problem);
+        Assert.StartsWith($"walk.txt:{line}: ", error.Message);
+    }
+}

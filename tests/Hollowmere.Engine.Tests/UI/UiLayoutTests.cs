@@ -1,0 +1,106 @@
+using System.Numerics;
+using Hollowmere.Engine.Cameras;
+using Hollowmere.Engine.UI;
+using Hollowmere.Testing;
+
+namespace Hollowmere.Engine.Tests.UI;
+
+public sealed class UiLayoutTests
+{
+    // A bottom-centre panel with a title strip across its top; offsets are written for a 720-pixel-high screen.
+    private const string Scene = """
+        { "objects": [
+            { "name": "Box", "components": [ { "type": "UiPanel", "anchorMin": [0.25, 0.5], "anchorMax": [0.75, 1], "offsetMin": [10, -20], "offsetMax": [-10, -10] } ],
+              "children": [
+                { "name": "Title", "components": [ { "type": "UiText", "text": "Hello", "fontSize": 20, "anchorMax": [1, 0], "offsetMax": [0, 40] } ],
+                  "children": [ { "name": "Icon", "components": [ { "type": "UiImage", "sprite": "carrot" } ] } ] }
+              ] },
+            { "name": "Counter", "components": [ { "type": "UiText", "text": "3", "anchorMin": [1, 0], "anchorMax": [1, 0], "offsetMin": [-60, 10], "offsetMax": [-10, 40] } ] }
+        ] }
+        """;
+
+    public static TheoryData<float, float, UiRect, UiRect, float> Screens => new()
+    {
+        { 1280, 720, new UiRect(330, 340, 620, 370), new UiRect(330, 340, 620, 40), 20f },
+        { 1920, 1080, new UiRect(495, 510, 930, 555), new UiRect(495, 510, 930, 60), 30f },
+    };
+
+    [Theory]
+    [MemberData(nameof(Screens))]
+    public void Anchors_follow_the_screen_and_offsets_and_fonts_scale_with_its_height(float width, float height, UiRect box, UiRect title, float fontSize)
+    {
+        using TestGame game = TestGame.Start().LoadText(Scene);
+        IReadOnlyList<UiDrawItem> items = UiSystem.Of(game.Run).Layout(width, height);
+
+        Assert.Equal(box, game.Get<UiPanel>("Box").ScreenRect);
+        Assert.Equal(title, game.Get<UiText>("Title").ScreenRect);
+        Assert.Equal(title, game.Get<UiImage>("Icon").ScreenRect);
+        UiDrawItem text = Assert.Single(items, i => i.Kind == UiDrawKind.Text && i.Text == "Hello");
+        Assert.Equal(fontSize, text.FontSize);
+    }
+
+    [Fact]
+    public void Items_come_parent_before_child_in_scene_order()
+    {
+        using TestGame game = TestGame.Start().LoadText(Scene);
+        IReadOnlyList<UiDrawItem> items = UiSystem.Of(game.Run).Layout(1280, 720);
+        Assert.Equal(["Box", "Title", "Icon", "Counter"], items.Select(i => i.Source.SceneObject.Name));
+        Assert.Equal([UiDrawKind.Fill, UiDrawKind.Text, UiDrawKind.Image, UiDrawKind.Text], items.Select(i => i.Kind));
+    }
+
+    [Theory]
+    [InlineData("object inactive")]
+    [InlineData("panel disabled")]
+    public void A_hidden_panel_hides_everything_below_it(string how)
+    {
+        using TestGame game = TestGame.Start().LoadText(Scene);
+        UiSystem ui = UiSystem.Of(game.Run);
+        if (how == "object inactive")
+        {
+            game.Find("Box").SetActive(false);
+        }
+        else
+        {
+            game.Get<UiPanel>("Box").Enabled = false;
+        }
+
+        IReadOnlyList<UiDrawItem> items = ui.Layout(1280, 720);
+
+        Assert.Equal(["Counter"], items.Select(i => i.Source.SceneObject.Name));
+        Assert.False(game.Get<UiText>("Title").IsShown);
+        Assert.False(game.Get<UiImage>("Icon").IsShown);
+        Assert.True(game.Get<UiText>("Counter").IsShown);
+
+        game.Find("Box").SetActive(true);
+        game.Get<UiPanel>("Box").Enabled = true;
+        ui.Layout(1280, 720);
+        Assert.True(game.Get<UiImage>("Icon").IsShown);
+    }
+
+    [Fact]
+    public void A_world_label_sits_where_the_main_camera_sees_its_point_and_hides_behind_it()
+    {
+        using TestGame game = TestGame.Start().LoadText("""
+            { "objects": [
+                { "name": "Eye", "tag": "MainCamera", "position": [0, 1, 5], "components": [ { "type": "CameraView" } ] },
+                { "name": "Door", "position": [0, 0, 0], "components": [ { "type": "UiWorldLabel", "text": "Open", "offset": [0, 1, 0] } ] }
+            ] }
+            """);
+        game.Frames(1);
+        UiSystem ui = UiSystem.Of(game.Run);
+        var label = game.Get<UiWorldLabel>("Door");
+
+        ui.Layout(1280, 720);
+        Assert.True(label.IsShown);
+        Assert.Equal(640f, label.ScreenRect.Center.X, 2);
+        Assert.Equal(360f, label.ScreenRect.Center.Y, 2);
+
+        game.Find("Door").Transform.Position = new Vector3(1, 1, -1);
+        ui.Layout(1280, 720);
+        Assert.True(label.ScreenRect.Center.X > 640f && label.ScreenRect.Center.Y < 360f, $"label at {label.ScreenRect.Center}");
+
+        game.Find("Door").Transform.Position = new Vector3(0, 0, 10);
+        Assert.Empty(ui.Layout(1280, 720));
+        Assert.False(label.IsShown);
+    }
+}
