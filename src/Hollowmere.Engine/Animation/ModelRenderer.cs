@@ -1,0 +1,108 @@
+using System.Numerics;
+using Hollowmere.Engine.Rendering;
+using Hollowmere.Engine.Scene;
+
+namespace Hollowmere.Engine.Animation;
+
+/// <summary>
+/// Shows a <see cref="Model"/> at its object's transform. Each part's local pose starts at rest and
+/// is moved by an <see cref="Animator"/> if there is one; at the end of every frame the engine turns
+/// the poses into <see cref="PartMatrices"/>, which is all the drawing host needs. Disabling the
+/// component hides the model; an animator keeps posing it meanwhile, so it reappears in step.
+/// </summary>
+public sealed class ModelRenderer : Component, IRenderable
+{
+    /// <summary>The model shown.</summary>
+    public Model? model;
+
+    private Model? bound;
+    private PartPose[] poses = [];
+    private Matrix4x4[] joints = [];
+    private Matrix4x4[] matrices = [];
+
+    /// <summary>True when the host should draw the model now.</summary>
+    public bool IsShown => IsActiveAndEnabled && model is not null;
+
+    /// <summary>Each part's joint relative to its parent, in <see cref="Model.Parts"/> order.</summary>
+    public ReadOnlySpan<PartPose> LocalPoses
+    {
+        get
+        {
+            Bind();
+            return poses;
+        }
+    }
+
+    /// <summary>
+    /// Each part's shape centre in the world, in <see cref="Model.Parts"/> order, as of the end of the
+    /// last frame (or of enabling). System.Numerics convention: row vectors, translation in M41..M43.
+    /// The object's scale is included; the part's <see cref="ModelPart.Size"/> is not, so the host
+    /// draws the part's primitive at its size under this matrix.
+    /// </summary>
+    public ReadOnlySpan<Matrix4x4> PartMatrices => matrices;
+
+    /// <summary>World position of a part's shape centre (a hand to hold a tool), or the object's position for an unknown part.</summary>
+    public Vector3 PartPosition(string partName)
+    {
+        int index = model?.FindPart(partName) ?? -1;
+        return index >= 0 && index < matrices.Length ? matrices[index].Translation : Transform.Position;
+    }
+
+    /// <summary>Pose buffer the animator writes; rebuilt at rest when the model changed.</summary>
+    internal Span<PartPose> WritablePoses
+    {
+        get
+        {
+            Bind();
+            return poses;
+        }
+    }
+
+    /// <inheritdoc/>
+    protected override void OnEnabled()
+    {
+        Run.System<ModelPoses>().Add(this);
+        UpdateMatrices();
+    }
+
+    /// <inheritdoc/>
+    protected override void OnDisabled() => Run.System<ModelPoses>().Remove(this);
+
+    /// <summary>Composes part matrices from the local poses and the object's transform.</summary>
+    internal void UpdateMatrices()
+    {
+        Bind();
+        if (bound is null)
+        {
+            return;
+        }
+        Matrix4x4 objectWorld = Matrix4x4.CreateScale(Transform.LossyScale)
+            * Matrix4x4.CreateFromQuaternion(Transform.Rotation)
+            * Matrix4x4.CreateTranslation(Transform.Position);
+        ReadOnlySpan<ModelPart> parts = bound.PartSpan;
+        for (int i = 0; i < parts.Length; i++)
+        {
+            ModelPart part = parts[i];
+            Matrix4x4 local = Matrix4x4.CreateFromQuaternion(poses[i].Rotation) * Matrix4x4.CreateTranslation(poses[i].Position);
+            joints[i] = local * (part.Parent < 0 ? objectWorld : joints[part.Parent]);
+            matrices[i] = Matrix4x4.CreateTranslation(part.Offset) * joints[i];
+        }
+    }
+
+    private void Bind()
+    {
+        if (ReferenceEquals(bound, model))
+        {
+            return;
+        }
+        bound = model;
+        int count = model?.Parts.Count ?? 0;
+        poses = new PartPose[count];
+        joints = new Matrix4x4[count];
+        matrices = new Matrix4x4[count];
+        for (int i = 0; i < count; i++)
+        {
+            poses[i] = model!.Parts[i].RestPose;
+        }
+    }
+}
