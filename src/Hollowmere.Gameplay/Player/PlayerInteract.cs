@@ -1,0 +1,189 @@
+using Hollowmere.Engine.Input;
+using Hollowmere.Engine.Mathematics;
+using Hollowmere.Engine.Physics;
+using Hollowmere.Engine.Rendering;
+using Hollowmere.Engine.Scene;
+using Hollowmere.Engine.Sequences;
+using Hollowmere.Gameplay.Items;
+using Hollowmere.Gameplay.Shared;
+
+namespace Hollowmere.Gameplay.Player;
+
+/// <summary>
+/// How the player acts on the world: a ray from a point that moves with the player finds the
+/// object in front; an interactable one gets the prompt, and the interact input uses it. Doors,
+/// dig spots and things to stab or chop also start a short tool sequence in the player controller.
+/// </summary>
+public sealed class PlayerInteract : Component
+{
+    private static readonly Color DebugRayColor = new(1f, 0f, 0f);
+
+    /// <summary>Draw the interaction ray as a debug line.</summary>
+    public bool debugMode;
+
+    /// <summary>The prompt shown over the target.</summary>
+    public SceneObject? interactPrompt;
+
+    /// <summary>Origin of the ray; its forward direction is the ray's direction.</summary>
+    public Transform? interactRayCastPoint;
+
+    /// <summary>Length of the ray in world units.</summary>
+    public float interactDistance;
+
+    /// <summary>Shovel model in the player's hand.</summary>
+    public SceneObject? shovel;
+
+    /// <summary>Knife model in the player's hand (optional).</summary>
+    public SceneObject? knife;
+
+    /// <summary>Axe model in the player's hand (optional).</summary>
+    public SceneObject? axe;
+
+    private PlayerController? playerController;
+
+    /// <summary>A dialogue is running.</summary>
+    public bool dialogueMode { get; private set; }
+
+    /// <summary>A knife sequence is running.</summary>
+    public bool attackMode { get; private set; }
+
+    /// <summary>An axe sequence is running.</summary>
+    public bool axeMode { get; private set; }
+
+    /// <summary>Stores whether a dialogue is running; the dialogue manager calls it with the controller's.</summary>
+    public void ToggleDialogueMode(bool toggle) => dialogueMode = toggle;
+
+    /// <summary>Interact input; acts on every notification it gets, whatever its phase.</summary>
+    public void OnInteract(InputNotification notification) => InteractWith();
+
+    /// <summary>One pass of the prompt logic.</summary>
+    public void DetectInteractable()
+    {
+        interactPrompt.IfSet()?.SetActive(false);
+        if (!TryFindInteractable(out SceneObject? target, out _))
+        {
+            return;
+        }
+        interactPrompt.IfSet()?.SetActive(true);
+        if (target!.Get<DiggableObject>() is not null && !Inventory.instance!.HasBeenCollected("shovel"))
+        {
+            interactPrompt.IfSet()?.SetActive(false);
+        }
+        else if (target.HasTag(Tags.AxePoint) && !Inventory.instance!.HasBeenCollected("axe"))
+        {
+            interactPrompt.IfSet()?.SetActive(false);
+        }
+    }
+
+    /// <summary>One interaction attempt: a tool sequence for tagged targets, then the target's own Interact.</summary>
+    public void InteractWith()
+    {
+        if (!TryFindInteractable(out SceneObject? target, out IInteractable? interactable))
+        {
+            return;
+        }
+        if (target!.HasTag(Tags.Door))
+        {
+            StartSequence(DoorMode());
+        }
+        else if (target.HasTag(Tags.DigPoint) && Inventory.instance!.HasBeenCollected("shovel"))
+        {
+            StartSequence(DigMode());
+        }
+        else if (target.HasTag(Tags.AttackPoint) && !attackMode && Inventory.instance!.HasBeenCollected("knife"))
+        {
+            StartSequence(AttackMode());
+        }
+        else if (target.HasTag(Tags.AxePoint) && !axeMode && Inventory.instance!.HasBeenCollected("axe"))
+        {
+            StartSequence(AxeMode());
+        }
+        interactable!.Interact();
+    }
+
+    /// <inheritdoc/>
+    protected override void OnCreated() => playerController = SceneObject.Get<PlayerController>();
+
+    /// <inheritdoc/>
+    protected override void OnFrame()
+    {
+        if (debugMode && interactRayCastPoint != null)
+        {
+            Transform point = interactRayCastPoint!;
+            Run.System<DebugLines>().Add(point.Position, point.Position + point.Forward * interactDistance, DebugRayColor);
+        }
+        if (dialogueMode)
+        {
+            interactPrompt.IfSet()?.SetActive(false);
+            return;
+        }
+        DetectInteractable();
+        if (interactPrompt.IfSet() is { ActiveSelf: true } prompt && MainCamera.Find(Run) is { } camera)
+        {
+            prompt.Transform.Rotation = camera.Rotation;
+        }
+    }
+
+    private bool TryFindInteractable(out SceneObject? target, out IInteractable? interactable)
+    {
+        target = null;
+        interactable = null;
+        if (interactRayCastPoint == null)
+        {
+            return false;
+        }
+        Transform point = interactRayCastPoint!;
+        if (!Run.System<PhysicsWorld>().RayCast(point.Position, point.Forward, interactDistance, out RayHit hit))
+        {
+            return false;
+        }
+        target = hit.SceneObject;
+        interactable = target.Get<IInteractable>();
+        return interactable is { canInteract: true };
+    }
+
+    private IEnumerator<Wait> DoorMode()
+    {
+        playerController.IfSet()?.ToggleDoorMode(true);
+        yield return Wait.Seconds(1.0f);
+        playerController.IfSet()?.ToggleDoorMode(false);
+    }
+
+    private IEnumerator<Wait> DigMode()
+    {
+        playerController.IfSet()?.ToggleDigMode(true);
+        shovel.IfSet()?.SetActive(true);
+        yield return Wait.Seconds(1.8f);
+        playerController.IfSet()?.ToggleDigMode(false);
+        shovel.IfSet()?.SetActive(false);
+    }
+
+    private IEnumerator<Wait> AttackMode()
+    {
+        attackMode = true;
+        playerController.IfSet()?.ToggleAttackMode(true);
+        knife.IfSet()?.SetActive(true);
+        yield return Wait.Seconds(0.6f);
+        playerController.IfSet()?.ToggleAttackMode(false);
+        knife.IfSet()?.SetActive(false);
+        attackMode = false;
+    }
+
+    private IEnumerator<Wait> AxeMode()
+    {
+        axeMode = true;
+        playerController.IfSet()?.ToggleAxeMode(true);
+        axe.IfSet()?.SetActive(true);
+        yield return Wait.Seconds(0.8f);
+        playerController.IfSet()?.ToggleAxeMode(false);
+        axe.IfSet()?.SetActive(false);
+        axeMode = false;
+    }
+}
+
+/// <summary>Holds the prompt object for scenes that point at it; no behaviour of its own.</summary>
+public sealed class InteractPrompt : Component
+{
+    /// <summary>The prompt object.</summary>
+    public SceneObject? promptObject;
+}

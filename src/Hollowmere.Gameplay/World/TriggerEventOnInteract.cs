@@ -1,0 +1,50 @@
+using Hollowmere.Engine.Hooks;
+using Hollowmere.Engine.Scene;
+using Hollowmere.Engine.SceneFiles;
+using Hollowmere.Gameplay.Items;
+using Hollowmere.Gameplay.Player;
+
+namespace Hollowmere.Gameplay.World;
+
+/// <summary>Turns the player's interaction into a hook, optionally only with an item held and optionally once.</summary>
+public sealed class TriggerEventOnInteract : Component, IInteractable
+{
+    /// <summary>After firing once, interaction is switched off.</summary>
+    public bool onlyFireOnce;
+
+    /// <summary>Interaction works only while the inventory holds <see cref="itemID"/>.</summary>
+    public bool requireSpecificItem;
+
+    /// <summary>The required item.</summary>
+    public string itemID = "";
+
+    /// <summary>Invoked on a successful interaction.</summary>
+    public EventHook interactEvent = new();
+
+    /// <summary>Whether interaction is accepted.</summary>
+    [SceneField]
+    public bool canInteract { get; set; } = true;
+
+    /// <summary>Fires the hook when allowed.</summary>
+    public void Interact()
+    {
+        if (!canInteract || (requireSpecificItem && !Inventory.instance!.HasBeenCollected(itemID)))
+        {
+            return;
+        }
+        if (onlyFireOnce)
+        {
+            canInteract = false;
+        }
+        interactEvent.Invoke();
+    }
+
+    /// <inheritdoc/>
+    protected override void OnStarted()
+    {
+        if (requireSpecificItem && Inventory.instance!.HasBeenCollected(itemID))
+        {
+            canInteract = true;
+        }
+    }
+}
