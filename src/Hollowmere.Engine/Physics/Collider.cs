@@ -1,0 +1,102 @@
+using System.Numerics;
+using Hollowmere.Engine.Scene;
+
+namespace Hollowmere.Engine.Physics;
+
+/// <summary>
+/// A shape attached to a scene object that queries and capsule movers collide with, or, as a
+/// trigger, a volume that reports bodies entering and leaving it. It follows its object's world
+/// position, rotation and lossy scale; a disabled collider, or one on an inactive object, takes
+/// no part from the moment it is switched off.
+/// </summary>
+public abstract class Collider : Component
+{
+    /// <summary>A trigger is not solid: ray casts and movers pass through it, and it reports bodies inside it.</summary>
+    public bool isTrigger;
+
+    /// <summary>Layer 0 to 31; query layer masks select layers by bit (0 is the default layer).</summary>
+    public int layer;
+
+    /// <summary>The shape's centre in the object's local space.</summary>
+    public Vector3 center;
+
+    private PhysicsWorld? world;
+
+    /// <summary>Bodies inside this trigger at the last physics step, in the order they entered.</summary>
+    internal List<SceneObject>? inside;
+
+    /// <summary>The other half of <see cref="inside"/>'s double buffer, so a step allocates nothing.</summary>
+    internal List<SceneObject>? previouslyInside;
+
+    internal ShapePose pose;
+
+    /// <summary>True when the collider should take part in physics right now.</summary>
+    internal bool Participates => IsActiveAndEnabled;
+
+    /// <inheritdoc/>
+    protected sealed override void OnCreated()
+    {
+        world = Run.System<PhysicsWorld>();
+        world.Add(this);
+    }
+
+    /// <inheritdoc/>
+    protected sealed override void OnDestroyed() => world?.Remove(this);
+
+    /// <summary>Recomputes the world pose from the transform.</summary>
+    internal void RefreshPose() => pose = ComputePose(Transform.TransformPoint(center), Transform.Rotation, Transform.LossyScale);
+
+    /// <summary>The shape in world units, from the object's world placement.</summary>
+    private protected abstract ShapePose ComputePose(Vector3 worldCenter, Quaternion rotation, Vector3 scale);
+}
+
+/// <summary>A box collider: <see cref="size"/> is its full extent on each local axis, before scale.</summary>
+public sealed class BoxCollider : Collider
+{
+    /// <summary>Full extent on each local axis, before the object's scale.</summary>
+    public Vector3 size = Vector3.One;
+
+    private protected override ShapePose ComputePose(Vector3 worldCenter, Quaternion rotation, Vector3 scale) =>
+        ShapePose.Box(worldCenter, rotation, size * scale * 0.5f);
+}
+
+/// <summary>A sphere collider. Under uneven scale it stays a sphere, sized by the largest axis.</summary>
+public sealed class SphereCollider : Collider
+{
+    /// <summary>Radius before the object's scale.</summary>
+    public float radius = 0.5f;
+
+    private protected override ShapePose ComputePose(Vector3 worldCenter, Quaternion rotation, Vector3 scale)
+    {
+        Vector3 s = Vector3.Abs(scale);
+        return ShapePose.Sphere(worldCenter, radius * MathF.Max(s.X, MathF.Max(s.Y, s.Z)));
+    }
+}
+
+/// <summary>
+/// A capsule collider upright along the object's local Y axis. The radius scales with the larger
+/// of the X and Z scales, the height with the Y scale.
+/// </summary>
+public sealed class CapsuleCollider : Collider
+{
+    /// <summary>Radius of the round sides and caps, before scale.</summary>
+    public float radius = 0.5f;
+
+    /// <summary>Full height including both caps, before scale; a height below twice the radius makes a sphere.</summary>
+    public float height = 2f;
+
+    private protected override ShapePose ComputePose(Vector3 worldCenter, Quaternion rotation, Vector3 scale) =>
+        CapsuleShape(worldCenter, rotation, scale, radius, height);
+
+    internal static ShapePose CapsuleShape(Vector3 worldCenter, Quaternion rotation, Vector3 scale, float radius, float height)
+    {
+        Vector3 s = Vector3.Abs(scale);
+        return ShapePose.Capsule(worldCenter, rotation, radius * MathF.Max(s.X, s.Z), height * s.Y);
+    }
+}
+
+/// <summary>
+/// Marks the colliders on the same object as a body that trigger volumes report (a thrown stone, a
+/// wandering creature). Capsule movers are bodies without it.
+/// </summary>
+public sealed class TriggerBody : Component;
