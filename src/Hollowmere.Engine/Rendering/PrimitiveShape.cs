@@ -13,7 +13,7 @@ public sealed class PrimitiveShape : Component, IRenderable
     /// <summary>Surface colour.</summary>
     public Color color = Color.White;
 
-    /// <summary>Size before the object's scale: box extents, or diameter and height for round shapes.</summary>
+    /// <summary>Size before the object's scale: the extents of the box, or of the box the round shape fills (a sphere with uneven extents is an ellipsoid).</summary>
     public Vector3 size = Vector3.One;
 }
 
@@ -23,12 +23,12 @@ public enum ShapeKind
     /// <summary>A box of <c>size</c>.</summary>
     Box,
 
-    /// <summary>A sphere of diameter <c>size.X</c>.</summary>
+    /// <summary>A sphere (or ellipsoid) filling <c>size</c>.</summary>
     Sphere,
 
-    /// <summary>An upright cylinder of diameter <c>size.X</c> and height <c>size.Y</c>.</summary>
+    /// <summary>An upright cylinder filling <c>size</c> (height <c>size.Y</c>).</summary>
     Cylinder,
 
-    /// <summary>An upright capsule of diameter <c>size.X</c> and height <c>size.Y</c>.</summary>
+    /// <summary>An upright capsule filling <c>size</c> (height <c>size.Y</c>, caps included).</summary>
     Capsule,
 }
