@@ -1,0 +1,28 @@
+using Hollowmere.Engine.Content;
+using Hollowmere.Engine.Input;
+using Hollowmere.Engine.Runtime;
+using Hollowmere.Gameplay.Shared;
+
+namespace Hollowmere.Bench;
+
+/// <summary>The shipped meadow with the player running in circles: models, animation, footsteps, particles, physics, cameras and UI all busy.</summary>
+public static class MeadowScene
+{
+    public static Run NewRun()
+    {
+        var run = new Run(new RunOptions
+        {
+            ContentRoot = ContentLocator.Find(),
+            Seed = 1,
+            SettingsFolder = Path.Combine(Path.GetTempPath(), "hollowmere-bench-settings"),
+            ComponentAssemblies = [GameplayComponents.Assembly],
+        });
+        GameContent.Prepare(run);
+        run.LoadScene("Meadow");
+        InputSystem input = run.System<InputSystem>();
+        input.SetKey("Keyboard/W", true);
+        input.SetKey("Keyboard/LeftShift", true);
+        input.SetStick("Gamepad/RightStick", new System.Numerics.Vector2(0.6f, 0f));
+        return run;
+    }
+}
