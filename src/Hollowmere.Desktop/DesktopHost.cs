@@ -1,13 +1,21 @@
+using System.Numerics;
+using Hollowmere.Engine.Application;
+using Hollowmere.Engine.Audio;
+using Hollowmere.Engine.Cameras;
+using Hollowmere.Engine.Input;
 using Hollowmere.Engine.Runtime;
+using Hollowmere.Engine.UI;
+using Hollowmere.Gameplay.Player;
 using Raylib_cs;
 
 namespace Hollowmere.Desktop;
 
 /// <summary>
-/// Owns the native window and the frame loop: step the run with the real frame time, then draw
-/// what the run holds. raylib allows one window per process, so there is one host per process.
+/// Owns the native window and the frame loop: feed the devices, step the run with the real frame
+/// time, make the speakers follow the run's sounds, then draw the world from the main camera and
+/// the UI over it. raylib allows one window per process, so there is one host per process.
 /// </summary>
-internal static class DesktopHost
+internal sealed class DesktopHost
 {
     private const int WindowWidth = 1280;
     private const int WindowHeight = 720;
@@ -15,59 +23,156 @@ internal static class DesktopHost
     // A stall (loading, a debugger, a dragged window) must not move everything a long way at once.
     private const double MaxFrameSeconds = 0.1;
 
-    private static readonly Color Background = new(14, 16, 22, 255);
+    // What the game gets when it has not asked for a frame rate of its own.
+    private const int DefaultFrameRate = 60;
+
+    private readonly Run run;
+    private readonly LaunchOptions options;
+    private readonly SceneDrawer drawer;
+    private readonly UiDrawer uiDrawer;
+    private readonly SoundOutput sound;
+    private readonly DeviceInput devices = new();
+    private readonly FrameStats? stats;
+    private readonly Atmosphere atmosphere = Atmosphere.Dusk;
+    private string? framedScene;
+    private Camera3D fixedCamera;
+    private int frameRate;
+
+    private DesktopHost(Run run, LaunchOptions options, NativeCache cache)
+    {
+        this.run = run;
+        this.options = options;
+        drawer = new SceneDrawer(cache);
+        var text = new TextPainter();
+        UiSystem.Of(run).TextMeasurer = text;
+        uiDrawer = new UiDrawer(text);
+        sound = new SoundOutput(cache);
+        stats = options.FrameStats ? new FrameStats() : null;
+    }
 
     public static int Play(Run run, LaunchOptions options)
     {
-        if (!DisplayProbe.CanOpenWindow())
+        using (DisplayProbe? probe = DisplayProbe.Connect())
         {
-            return NoDisplay();
+            if (probe is null)
+            {
+                return NoDisplay();
+            }
+            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+            Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+            Raylib.InitWindow(WindowWidth, WindowHeight, "Hollowmere");
         }
-
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
-        Raylib.InitWindow(WindowWidth, WindowHeight, "Hollowmere");
         // The probe cannot foresee every failure (no usable GL, for one); drawing without a window
         // would kill the process.
         if (!Raylib.IsWindowReady())
         {
             return NoDisplay();
         }
-        Raylib.SetTargetFPS(60);
+        // Escape pauses the game; it must not be raylib's key for closing the window.
+        Raylib.SetExitKey(KeyboardKey.Null);
 
+        var cache = new NativeCache();
+        var host = new DesktopHost(run, options, cache);
         try
         {
-            return Loop(run, options);
+            host.sound.Open(run.Log.Write);
+            return host.Loop();
         }
         finally
         {
+            // Sounds and meshes belong to the audio device and the GL context, so they go first.
+            cache.Dispose();
+            host.sound.Close();
             Raylib.CloseWindow();
         }
     }
 
-    private static int Loop(Run run, LaunchOptions options)
+    private int Loop()
     {
-        var drawer = new SceneDrawer();
-        Camera3D camera = drawer.FrameScene(run.Scene);
+        InputSystem input = run.System<InputSystem>();
+        UiSystem ui = UiSystem.Of(run);
+        AppServices app = AppServices.Of(run);
         int frames = 0;
         while (true)
         {
+            ApplyFrameRate(app.TargetFrameRate);
+            devices.Feed(input, ui, MenuUp());
             run.Step(Math.Min(Raylib.GetFrameTime(), MaxFrameSeconds));
-
-            Raylib.BeginDrawing();
-            Raylib.ClearBackground(Background);
-            Raylib.BeginMode3D(camera);
-            drawer.Draw(run.Scene);
-            Raylib.EndMode3D();
-            Raylib.EndDrawing();
+            if (run.GetService<AudioPlayback>() is { } playback)
+            {
+                sound.Follow(playback);
+            }
+            devices.CaptureCursor(!MenuUp());
+            Draw(ui);
 
             frames++;
+            stats?.FrameEnded();
             // EndDrawing polled the window's events, so this frame is known to be the last one.
-            if (frames == options.Frames || Raylib.WindowShouldClose())
+            if (frames == options.Frames || Raylib.WindowShouldClose() || app.QuitRequested)
             {
+                if (stats is not null)
+                {
+                    Console.WriteLine(stats.Summary());
+                }
                 return options.ScreenshotPath is null ? ExitCode.Success : SaveScreenshot(options.ScreenshotPath);
             }
         }
+    }
+
+    /// <summary>True when the player is not steering a character: paused, or a scene without one (a menu).</summary>
+    private bool MenuUp() => run.Scene.FindFirst<PlayerController>() is not { gamePaused: false };
+
+    private void ApplyFrameRate(int asked)
+    {
+        // Measuring frame cost needs frames that do not wait for the next tick.
+        int wanted = stats is not null ? 0 : asked > 0 ? asked : DefaultFrameRate;
+        if (wanted != frameRate)
+        {
+            frameRate = wanted;
+            Raylib.SetTargetFPS(wanted);
+        }
+    }
+
+    private void Draw(UiSystem ui)
+    {
+        Camera3D camera = ViewCamera(out Vector3 right, out Vector3 up);
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(new Color(Colors.ToByte(atmosphere.FogColor.X), Colors.ToByte(atmosphere.FogColor.Y), Colors.ToByte(atmosphere.FogColor.Z), (byte)255));
+        Raylib.BeginMode3D(camera);
+        drawer.Draw(run, atmosphere, camera.Position, right, up);
+        Raylib.EndMode3D();
+        uiDrawer.Draw(ui, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        Raylib.EndDrawing();
+    }
+
+    /// <summary>The main camera's view; a scene without one is seen from a still camera framing what stands in it.</summary>
+    private Camera3D ViewCamera(out Vector3 right, out Vector3 up)
+    {
+        if (run.GetService<CameraSystem>()?.Main is { } view)
+        {
+            float near = MathF.Max(view.near, 1e-3f);
+            Rlgl.SetClipPlanes(near, MathF.Max(view.far, 2f * near));
+            right = view.Transform.Right;
+            up = view.Transform.Up;
+            return new Camera3D
+            {
+                Position = view.Transform.Position,
+                Target = view.AimPoint,
+                Up = up,
+                FovY = Math.Clamp(view.fieldOfView, 1f, 179f),
+                Projection = CameraProjection.Perspective,
+            };
+        }
+        if (framedScene != run.Scene.Name)
+        {
+            framedScene = run.Scene.Name;
+            fixedCamera = drawer.FrameScene(run.Scene);
+        }
+        Rlgl.SetClipPlanes(0.05f, 1000f);
+        Vector3 forward = Vector3.Normalize(fixedCamera.Target - fixedCamera.Position);
+        right = Vector3.Normalize(Vector3.Cross(forward, Vector3.UnitY));
+        up = Vector3.Cross(right, forward);
+        return fixedCamera;
     }
 
     private static int SaveScreenshot(string path)

@@ -3,9 +3,9 @@ namespace Hollowmere.Desktop;
 /// <summary>What the command line asked for.</summary>
 internal sealed record LaunchOptions
 {
-    public const string Usage = "usage: Hollowmere.Desktop [--scene NAME] [--frames N] [--screenshot FILE.png] [--content DIR]";
+    public const string Usage = "usage: Hollowmere.Desktop [--scene NAME] [--frames N] [--screenshot FILE.png] [--content DIR] [--input-script FILE] [--frame-stats]";
 
-    public string Scene { get; private init; } = "Sample";
+    public string Scene { get; private init; } = "Meadow";
 
     /// <summary>Quit after this many frames; null: run until the window is closed.</summary>
     public int? Frames { get; private init; }
@@ -15,6 +15,12 @@ internal sealed record LaunchOptions
 
     /// <summary>The content folder; null: find it beside the repository.</summary>
     public string? ContentRoot { get; private init; }
+
+    /// <summary>Timed device changes to play from the first frame; null: none.</summary>
+    public string? InputScriptPath { get; private init; }
+
+    /// <summary>Run without the frame cap and print the median and 99th-percentile frame times at exit.</summary>
+    public bool FrameStats { get; private init; }
 
     public bool HelpRequested { get; private init; }
 
@@ -33,7 +39,12 @@ internal sealed record LaunchOptions
             {
                 return options with { HelpRequested = true };
             }
-            if (option is not ("--scene" or "--frames" or "--screenshot" or "--content"))
+            if (option == "--frame-stats")
+            {
+                options = options with { FrameStats = true };
+                continue;
+            }
+            if (option is not ("--scene" or "--frames" or "--screenshot" or "--content" or "--input-script"))
             {
                 error = Fail($"unknown option '{option}'");
                 return null;
@@ -50,6 +61,7 @@ internal sealed record LaunchOptions
                 "--frames" when !int.TryParse(value, out int n) || n < 1 => $"--frames expects a whole number of at least 1, not '{value}'",
                 "--screenshot" when !value.EndsWith(".png", StringComparison.OrdinalIgnoreCase) => $"--screenshot expects a file name ending in .png, not '{value}'",
                 "--content" when !Directory.Exists(value) => $"--content folder '{value}' does not exist",
+                "--input-script" when !File.Exists(value) => $"--input-script file '{value}' does not exist",
                 _ => null,
             };
             if (problem is not null)
@@ -62,6 +74,7 @@ internal sealed record LaunchOptions
                 "--scene" => options with { Scene = value },
                 "--frames" => options with { Frames = int.Parse(value) },
                 "--screenshot" => options with { ScreenshotPath = Path.GetFullPath(value) },
+                "--input-script" => options with { InputScriptPath = Path.GetFullPath(value) },
                 _ => options with { ContentRoot = Path.GetFullPath(value) },
             };
         }

@@ -1,5 +1,6 @@
 using Hollowmere.Engine.Animation;
 using Hollowmere.Engine.Content;
+using Hollowmere.Engine.Input;
 using Hollowmere.Engine.Runtime;
 using Hollowmere.Engine.SceneFiles;
 using Hollowmere.Gameplay.Shared;
@@ -44,12 +45,22 @@ internal static class Launcher
             ComponentAssemblies = [GameplayComponents.Assembly],
         });
 
-        // The scene is read before the window opens, so a designer's mistake is reported even on a
-        // machine without a screen, and no window flashes up for a scene that cannot run.
+        // The scene, the bindings and the input script are read before the window opens, so a
+        // designer's mistake is reported even on a machine without a screen, and no window flashes
+        // up for a game that cannot run.
         try
         {
             GameContent.Prepare(run);
+            UseBindings(run, contentRoot);
+            if (options.InputScriptPath is { } script)
+            {
+                run.System<InputSystem>().Play(InputScript.Load(script));
+            }
             run.LoadScene(options.Scene);
+        }
+        catch (InputFileException broken)
+        {
+            return Fail($"Hollowmere: {broken.Message}", ExitCode.Failure);
         }
         catch (SceneFileException broken)
         {
@@ -61,6 +72,20 @@ internal static class Launcher
         }
 
         return DesktopHost.Play(run, options);
+    }
+
+    /// <summary>
+    /// Reads the bindings before the scene's input receivers look for them. A content folder
+    /// without a bindings file still runs (a scene viewed with no input); a broken one does not.
+    /// </summary>
+    private static void UseBindings(Run run, string contentRoot)
+    {
+        bool present = File.Exists(Path.Combine(contentRoot, InputBindings.ContentFile));
+        if (!present)
+        {
+            run.Log.Write($"Input: {contentRoot} has no {InputBindings.ContentFile}; keys and gamepads reach no action.");
+        }
+        run.System<InputSystem>().UseBindings(present ? InputBindings.LoadFromContent(contentRoot) : InputBindings.Empty);
     }
 
     public static int Fail(string message, int exitCode)

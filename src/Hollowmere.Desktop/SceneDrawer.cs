@@ -1,5 +1,9 @@
 using System.Numerics;
+using Hollowmere.Engine.Animation;
+using Hollowmere.Engine.Particles;
 using Hollowmere.Engine.Rendering;
+using Hollowmere.Engine.Runtime;
+using Hollowmere.Engine.Scene;
 using Raylib_cs;
 using EngineColor = Hollowmere.Engine.Mathematics.Color;
 using EngineScene = Hollowmere.Engine.Scene.Scene;
@@ -7,36 +11,24 @@ using EngineScene = Hollowmere.Engine.Scene.Scene;
 namespace Hollowmere.Desktop;
 
 /// <summary>
-/// Reads the run's primitive shapes and draws them, with a floor grid under the scene. Holds no
-/// native handles yet; meshes, shaders and models will be cached here.
+/// Draws what the run holds in the 3D view: primitive shapes, posed models, particles and the
+/// frame's debug lines. Solid things go through the lit, fogged shader; particles are camera-facing
+/// quads fogged by the same curve on the CPU, so hundreds of them cost one batch.
 /// </summary>
-internal sealed class SceneDrawer
+internal sealed class SceneDrawer(NativeCache cache)
 {
-    // Software GL pays for every triangle: spheres and capsules stay low-poly on purpose.
-    private const int RoundRings = 6;
-    private const int RoundSlices = 12;
-
     // A shape lower than this share of its width is ground (a lawn, a path) rather than a thing.
     private const float FlatShare = 0.05f;
 
-    private const float AmbientLight = 0.55f;
-    private static readonly Vector3 TowardLight = Vector3.Normalize(new Vector3(0.4f, 1f, 0.7f));
-
     private static readonly WorldBounds EmptySceneBounds = new(new Vector3(-5f, 0f, -5f), new Vector3(5f, 2f, 5f));
-    private static readonly Color GridColor = new(46, 50, 60, 255);
-
-    private static readonly Vector3[] FaceNormals =
-    [
-        Vector3.UnitX, -Vector3.UnitX, Vector3.UnitY, -Vector3.UnitY, Vector3.UnitZ, -Vector3.UnitZ,
-    ];
 
     private readonly List<PrimitiveShape> shapes = [];
-    private Vector3 gridCenter;
-    private int gridHalfLines = 10;
+    private readonly List<ModelRenderer> models = [];
+    private readonly List<ParticleEmitter> emitters = [];
 
     /// <summary>
-    /// Measures the scene, places the floor grid under it and returns a camera on what stands in
-    /// it: framing the whole ground would leave everything on it tiny.
+    /// A camera on what stands in the scene, for scenes without a camera of their own: framing the
+    /// whole ground would leave everything on it tiny.
     /// </summary>
     public Camera3D FrameScene(EngineScene scene)
     {
@@ -54,124 +46,146 @@ internal sealed class SceneDrawer
                 standing = standing?.Include(bounds) ?? bounds;
             }
         }
-        WorldBounds floor = all ?? EmptySceneBounds;
-        Vector3 floorExtent = floor.Max - floor.Min;
-        // Just below the lowest shape, so a ground shape covers the grid instead of flickering with it.
-        gridCenter = new Vector3(MathF.Round(floor.Center.X), floor.Min.Y - 0.01f, MathF.Round(floor.Center.Z));
-        gridHalfLines = (int)MathF.Ceiling(0.5f * MathF.Max(floorExtent.X, floorExtent.Z)) + 5;
-        return SceneFraming.FixedCamera(standing ?? floor);
+        return SceneFraming.FixedCamera(standing ?? all ?? EmptySceneBounds);
     }
 
-    public void Draw(EngineScene scene)
+    /// <summary>Draws the scene seen from <paramref name="eye"/>; call between BeginMode3D and EndMode3D.</summary>
+    public void Draw(Run run, in Atmosphere atmosphere, Vector3 eye, Vector3 viewRight, Vector3 viewUp)
     {
-        DrawGrid();
-        shapes.Clear();
-        scene.FindAllActive(shapes);
+        cache.SetScene(atmosphere, eye);
+        Gather(run.Scene);
         foreach (PrimitiveShape shape in shapes)
         {
             DrawShape(shape);
         }
-    }
-
-    private void DrawGrid()
-    {
-        float reach = gridHalfLines;
-        Rlgl.Begin(DrawMode.Lines);
-        Rlgl.Color4ub(GridColor.R, GridColor.G, GridColor.B, GridColor.A);
-        for (int i = -gridHalfLines; i <= gridHalfLines; i++)
+        foreach (ModelRenderer renderer in models)
         {
-            Rlgl.Vertex3f(gridCenter.X + i, gridCenter.Y, gridCenter.Z - reach);
-            Rlgl.Vertex3f(gridCenter.X + i, gridCenter.Y, gridCenter.Z + reach);
-            Rlgl.Vertex3f(gridCenter.X - reach, gridCenter.Y, gridCenter.Z + i);
-            Rlgl.Vertex3f(gridCenter.X + reach, gridCenter.Y, gridCenter.Z + i);
+            if (renderer.IsShown)
+            {
+                DrawModel(renderer);
+            }
         }
-        Rlgl.End();
-    }
-
-    private static void DrawShape(PrimitiveShape shape)
-    {
-        Vector3 position = shape.Transform.Position;
-        Quaternion rotation = shape.Transform.Rotation;
-        Vector3 size = Extent(shape);
-        Color fill = ToRaylib(shape.color, 1f);
-        Color edge = ToRaylib(shape.color, 0.45f);
-
-        Rlgl.PushMatrix();
-        Rlgl.Translatef(position.X, position.Y, position.Z);
-        Rotate(rotation);
-        switch (shape.kind)
+        if (run.GetService<DebugLines>() is { } debug)
         {
-            case ShapeKind.Sphere:
-                Rlgl.Scalef(size.X, size.Y, size.Z);
-                Raylib.DrawSphereEx(Vector3.Zero, 0.5f, RoundRings, RoundSlices, fill);
-                break;
-            case ShapeKind.Cylinder:
-                Rlgl.Scalef(size.X, size.Y, size.Z);
-                Raylib.DrawCylinder(new Vector3(0f, -0.5f, 0f), 0.5f, 0.5f, 1f, RoundSlices, fill);
-                Raylib.DrawCylinderWires(new Vector3(0f, -0.5f, 0f), 0.5f, 0.5f, 1f, RoundSlices, edge);
-                break;
-            case ShapeKind.Capsule:
-                // Not scaled as a whole: squashing the end caps would no longer read as a capsule.
-                float radius = 0.5f * MathF.Max(size.X, size.Z);
-                float halfSpine = MathF.Max(0.5f * size.Y - radius, 0f);
-                Raylib.DrawCapsule(new Vector3(0f, -halfSpine, 0f), new Vector3(0f, halfSpine, 0f), radius, RoundSlices, RoundRings / 2, fill);
-                break;
-            default:
-                DrawShadedBox(size, rotation, shape.color);
-                Raylib.DrawCubeWires(Vector3.Zero, size.X, size.Y, size.Z, edge);
-                break;
+            IReadOnlyList<DebugLine> lines = debug.Lines;
+            for (int i = 0; i < lines.Count; i++)
+            {
+                Raylib.DrawLine3D(lines[i].From, lines[i].To, Colors.ToRaylib(lines[i].Color));
+            }
         }
-        Rlgl.PopMatrix();
+        DrawParticles(atmosphere, eye, viewRight, viewUp);
     }
 
     /// <summary>
-    /// A box whose faces are shaded by one fixed light, so its sides can be told apart until the
-    /// real light and fog arrive.
+    /// Collects the enabled shapes, models and emitters of active, living objects in one walk. The
+    /// scene's own search enumerates each object's components through an interface, which
+    /// allocates per object, and the host walks the scene every frame.
     /// </summary>
-    private static void DrawShadedBox(Vector3 size, Quaternion rotation, EngineColor color)
+    private void Gather(EngineScene scene)
     {
-        Vector3 half = size * 0.5f;
-        Rlgl.Begin(DrawMode.Triangles);
-        foreach (Vector3 normal in FaceNormals)
+        shapes.Clear();
+        models.Clear();
+        emitters.Clear();
+        IReadOnlyList<SceneObject> objects = scene.Objects;
+        for (int i = 0; i < objects.Count; i++)
         {
-            float light = AmbientLight + (1f - AmbientLight) * MathF.Max(Vector3.Dot(Vector3.Transform(normal, rotation), TowardLight), 0f);
-            Color shade = ToRaylib(color, light);
-            Rlgl.Color4ub(shade.R, shade.G, shade.B, shade.A);
-            // With up = normal × across the corners below wind counter-clockwise seen from outside,
-            // which is the side raylib's back-face culling keeps.
-            Vector3 across = normal.X != 0f ? Vector3.UnitY : Vector3.UnitX;
-            Vector3 up = Vector3.Cross(normal, across);
-            Vector3 center = normal * half;
-            Vector3 a = across * half;
-            Vector3 b = up * half;
-            Span<Vector3> corners = [center - a - b, center + a - b, center + a + b, center - a + b];
-            foreach (int i in (ReadOnlySpan<int>)[0, 1, 2, 0, 2, 3])
+            SceneObject sceneObject = objects[i];
+            if (!sceneObject.ActiveInHierarchy || !sceneObject.IsAlive)
             {
-                Rlgl.Vertex3f(corners[i].X, corners[i].Y, corners[i].Z);
+                continue;
+            }
+            IReadOnlyList<Component> components = sceneObject.Components;
+            for (int c = 0; c < components.Count; c++)
+            {
+                switch (components[c])
+                {
+                    case PrimitiveShape { Enabled: true } shape:
+                        shapes.Add(shape);
+                        break;
+                    case ModelRenderer { Enabled: true } renderer:
+                        models.Add(renderer);
+                        break;
+                    case ParticleEmitter { Enabled: true } emitter:
+                        emitters.Add(emitter);
+                        break;
+                }
+            }
+        }
+    }
+
+    private void DrawShape(PrimitiveShape shape)
+    {
+        Matrix4x4 placement = Matrix4x4.CreateFromQuaternion(shape.Transform.Rotation) * Matrix4x4.CreateTranslation(shape.Transform.Position);
+        DrawPrimitive(shape.kind, Extent(shape.kind, shape.size) * shape.Transform.LossyScale, placement, Colors.ToRaylib(shape.color));
+    }
+
+    private void DrawModel(ModelRenderer renderer)
+    {
+        IReadOnlyList<ModelPart> parts = renderer.model!.Parts;
+        ReadOnlySpan<Matrix4x4> matrices = renderer.PartMatrices;
+        int count = Math.Min(parts.Count, matrices.Length);
+        for (int i = 0; i < count; i++)
+        {
+            ModelPart part = parts[i];
+            DrawPrimitive(part.Kind, Extent(part.Kind, part.Size), matrices[i], Colors.ToRaylib(part.Color));
+        }
+    }
+
+    /// <summary>A primitive of <paramref name="extent"/> metres (its box) centred under <paramref name="placement"/>.</summary>
+    private void DrawPrimitive(ShapeKind kind, Vector3 extent, in Matrix4x4 placement, Color color)
+    {
+        if (kind != ShapeKind.Capsule)
+        {
+            cache.DrawUnit(kind, Matrix4x4.CreateScale(extent) * placement, color);
+            return;
+        }
+        // A body and two end spheres: scaling one capsule mesh would squash its round ends.
+        float diameter = MathF.Max(extent.X, extent.Z);
+        float spine = MathF.Max(extent.Y - diameter, 0f);
+        if (spine > 0f)
+        {
+            cache.DrawUnit(ShapeKind.Cylinder, Matrix4x4.CreateScale(diameter, spine, diameter) * placement, color);
+        }
+        Matrix4x4 ball = Matrix4x4.CreateScale(diameter);
+        cache.DrawUnit(ShapeKind.Sphere, ball * Matrix4x4.CreateTranslation(0f, 0.5f * spine, 0f) * placement, color);
+        cache.DrawUnit(ShapeKind.Sphere, ball * Matrix4x4.CreateTranslation(0f, -0.5f * spine, 0f) * placement, color);
+    }
+
+    private void DrawParticles(in Atmosphere atmosphere, Vector3 eye, Vector3 viewRight, Vector3 viewUp)
+    {
+        // Seen-through quads must not hide one another in the depth buffer; they still hide behind solids.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        Rlgl.Begin(DrawMode.Quads);
+        foreach (ParticleEmitter emitter in emitters)
+        {
+            foreach (ref readonly Particle particle in emitter.Particles)
+            {
+                float half = 0.5f * particle.Size;
+                Vector3 across = viewRight * half;
+                Vector3 up = viewUp * half;
+                Vector3 at = particle.Position;
+                EngineColor c = particle.Color;
+                float clear = atmosphere.Clearness(Vector3.Distance(eye, at));
+                Vector3 fogged = Vector3.Lerp(atmosphere.FogColor, new Vector3(c.R, c.G, c.B), clear);
+                Rlgl.Color4ub(Colors.ToByte(fogged.X), Colors.ToByte(fogged.Y), Colors.ToByte(fogged.Z), Colors.ToByte(c.A));
+                // Counter-clockwise as the viewer sees it, the side raylib's back-face culling keeps.
+                Vertex(at - across - up);
+                Vertex(at + across - up);
+                Vertex(at + across + up);
+                Vertex(at - across + up);
             }
         }
         Rlgl.End();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
     }
 
-    private static void Rotate(Quaternion rotation)
-    {
-        Quaternion q = Quaternion.Normalize(rotation);
-        if (q.W < 0f)
-        {
-            q = Quaternion.Negate(q);
-        }
-        float sinHalf = MathF.Sqrt(MathF.Max(1f - q.W * q.W, 0f));
-        if (sinHalf < 1e-5f)
-        {
-            return;
-        }
-        float degrees = 2f * MathF.Acos(MathF.Min(q.W, 1f)) * 180f / MathF.PI;
-        Rlgl.Rotatef(degrees, q.X / sinHalf, q.Y / sinHalf, q.Z / sinHalf);
-    }
+    private static void Vertex(Vector3 v) => Rlgl.Vertex3f(v.X, v.Y, v.Z);
 
     private static WorldBounds WorldBoundsOf(PrimitiveShape shape)
     {
-        Vector3 half = Vector3.Abs(Extent(shape) * 0.5f);
+        Vector3 half = Vector3.Abs(Extent(shape.kind, shape.size) * shape.Transform.LossyScale * 0.5f);
         Matrix4x4 r = Matrix4x4.CreateFromQuaternion(shape.Transform.Rotation);
         // The box's rotated half extents, projected onto each world axis.
         Vector3 reach = new(
@@ -182,24 +196,11 @@ internal sealed class SceneDrawer
         return new WorldBounds(center - reach, center + reach);
     }
 
-    /// <summary>The size of the box around the shape, with the object's scale applied.</summary>
-    private static Vector3 Extent(PrimitiveShape shape)
+    /// <summary>The box around a primitive of the size: extents for a box, diameter and height for round shapes.</summary>
+    private static Vector3 Extent(ShapeKind kind, Vector3 size) => kind switch
     {
-        Vector3 size = shape.size;
-        Vector3 local = shape.kind switch
-        {
-            ShapeKind.Sphere => new Vector3(size.X),
-            ShapeKind.Cylinder or ShapeKind.Capsule => new Vector3(size.X, size.Y, size.X),
-            _ => size,
-        };
-        return local * shape.Transform.LossyScale;
-    }
-
-    private static Color ToRaylib(EngineColor color, float brightness) => new(
-        ToByte(color.R * brightness),
-        ToByte(color.G * brightness),
-        ToByte(color.B * brightness),
-        ToByte(color.A));
-
-    private static byte ToByte(float channel) => (byte)MathF.Round(Math.Clamp(channel, 0f, 1f) * 255f);
+        ShapeKind.Sphere => new Vector3(size.X),
+        ShapeKind.Cylinder or ShapeKind.Capsule => new Vector3(size.X, size.Y, size.X),
+        _ => size,
+    };
 }

@@ -24,9 +24,10 @@ public static class GameProcess
 
     /// <summary>
     /// Runs the game to its end. <paramref name="display"/> null starts it with no display at all;
-    /// otherwise it is the only display the game can see.
+    /// otherwise it is the only display the game can see. <paramref name="environment"/> adds to
+    /// the game's environment.
     /// </summary>
-    public static async Task<GameResult> RunAsync(IEnumerable<string> args, string? display)
+    public static async Task<GameResult> RunAsync(IEnumerable<string> args, string? display, IReadOnlyDictionary<string, string>? environment = null)
     {
         Assert.True(File.Exists(GamePath), $"The game is not built at {GamePath}; run 'dotnet build Hollowmere.sln' first.");
         var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
@@ -49,6 +50,10 @@ public static class GameProcess
         // Keeps the player's own settings file out of reach of the tests.
         DirectoryInfo settings = Directory.CreateTempSubdirectory("hollowmere-settings-");
         start.Environment["XDG_CONFIG_HOME"] = settings.FullName;
+        foreach ((string name, string value) in environment ?? new Dictionary<string, string>())
+        {
+            start.Environment[name] = value;
+        }
         try
         {
             return await RunToEnd(start);

@@ -31,7 +31,9 @@ public sealed class VirtualScreen : IDisposable
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        foreach (string arg in new[] { "-displayfd", "1", "-screen", "0", "1280x720x24", "-nolisten", "tcp" })
+        // -noreset: an X server resets whenever its last client leaves and refuses connections
+        // meanwhile, so a game started right after the previous one ended could find no display.
+        foreach (string arg in new[] { "-displayfd", "1", "-screen", "0", "1280x720x24", "-nolisten", "tcp", "-noreset" })
         {
             start.ArgumentList.Add(arg);
         }
@@ -85,9 +87,9 @@ public sealed class VirtualScreen : IDisposable
             .FirstOrDefault(File.Exists);
 }
 
-/// <summary>Window tests share one screen and run one at a time.</summary>
+/// <summary>Window tests share one screen and one playable content folder, and run one at a time.</summary>
 [CollectionDefinition(Name)]
-public sealed class WindowCollection : ICollectionFixture<VirtualScreen>
+public sealed class WindowCollection : ICollectionFixture<VirtualScreen>, ICollectionFixture<PlayableContent>
 {
     public const string Name = "Window";
 }

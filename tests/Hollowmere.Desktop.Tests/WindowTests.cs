@@ -1,21 +1,36 @@
 namespace Hollowmere.Desktop.Tests;
 
-/// <summary>The built game in a real window: it starts, draws the scene, and fails politely.</summary>
+/// <summary>
+/// The built game in a real window: it starts and draws its scenes, walks and pauses to scripted
+/// input, answers real keys and the mouse on its menu, and fails politely.
+/// </summary>
 [Collection(WindowCollection.Name)]
-public sealed class WindowTests(VirtualScreen screen, ITestOutputHelper output)
+public sealed class WindowTests(VirtualScreen screen, PlayableContent playable, ITestOutputHelper output)
 {
     private static readonly string FixtureContent = Path.Combine(AppContext.BaseDirectory, "Fixtures", "content");
+    private static readonly string Scripts = Path.Combine(AppContext.BaseDirectory, "Fixtures", "scripts");
+    private static readonly string NullAudioDevice = Path.Combine(AppContext.BaseDirectory, "Fixtures", "alsa-null.conf");
     private static readonly string Screenshots = Path.Combine(AppContext.BaseDirectory, "TestResults", "screenshots");
 
-    [Fact]
-    public async Task SampleSceneRunsItsFramesAndSavesTheLastOne()
-    {
-        string shot = FreshScreenshotPath("Sample.png");
+    // The options panel of the Walkabout fixture, a colour nothing else on screen has, and the
+    // filled part of its slider's track.
+    private const int OptionsPanelColor = 0x1f7a8c;
+    private const int SliderFillColor = 0x8c9ebf;
 
-        GameResult game = await RunGame(screen.Display, "--scene", "Sample", "--frames", "30", "--screenshot", shot);
+    [Theory]
+    [InlineData(null)]
+    [InlineData("Meadow")]
+    public async Task TheGameOpensOnItsSceneAndDrawsIt(string? scene)
+    {
+        string shot = FreshScreenshotPath($"Opening-{scene ?? "default"}.png");
+        string[] choice = scene is null ? [] : ["--scene", scene];
+
+        GameResult game = await RunGame(screen.Display, [.. choice, "--frames", "30", "--screenshot", shot]);
 
         Assert.True(game.ExitCode == 0, game.ToString());
+        // Standard error is for the game's own one-line complaints; device probing must not leak there.
         Assert.Empty(game.StandardError);
+        Assert.True(game.StandardOutput.Split('\n').Count(line => line.StartsWith("Audio:", StringComparison.Ordinal)) <= 1, game.ToString());
         PngImage image = PngImage.Read(shot);
         Assert.Equal((1280, 720), (image.Width, image.Height));
         Dictionary<int, int> counts = ColorCounts(image);
@@ -41,6 +56,94 @@ public sealed class WindowTests(VirtualScreen screen, ITestOutputHelper output)
         Assert.True(green.Y < red.Y && green.Y < blue.Y, $"the far green box should sit above the near ones; centres y: red {red.Y:F0}, green {green.Y:F0}, blue {blue.Y:F0}. See {shot}");
     }
 
+    [Fact]
+    public async Task AScriptedWalkCarriesThePlayerAndItsCameraForward()
+    {
+        // W is held from 0.5 s to 1.5 s. Three frames are over before 0.5 s even at the longest
+        // frame step; 120 frames at 60 per second take two seconds.
+        string script = WriteScript("walk.input", "0.5 key W down", "1.5 key W up");
+        string before = FreshScreenshotPath("Walk-before.png");
+        string after = FreshScreenshotPath("Walk-after.png");
+
+        GameResult standing = await RunGame(screen.Display, "--content", playable.Root, "--scene", "Walkabout", "--input-script", script, "--frames", "3", "--screenshot", before);
+        // With a sound device, so the footsteps go through the real sound output.
+        GameResult walked = await RunGame(screen.Display, new Dictionary<string, string> { ["ALSA_CONFIG_PATH"] = NullAudioDevice },
+            "--content", playable.Root, "--scene", "Walkabout", "--input-script", script, "--frames", "120", "--screenshot", after);
+
+        Assert.True(standing.ExitCode == 0, standing.ToString());
+        Assert.True(walked.ExitCode == 0, walked.ToString());
+        Assert.DoesNotContain("no sound device", walked.StandardOutput);
+        // The camera follows the player, so walking toward the post ahead brings it nearer on screen:
+        // larger, and further out to the right where it stands.
+        (int near, double nearX) = PostPixels(PngImage.Read(after), after);
+        (int far, double farX) = PostPixels(PngImage.Read(before), before);
+        Assert.True(near > 1.3 * far, $"The post should look larger after the walk: {far} pixels before, {near} after. See {before} and {after}");
+        Assert.True(nearX > farX + 10, $"The post should move outward after the walk: centre x {farX:F0} before, {nearX:F0} after. See {before} and {after}");
+    }
+
+    [Theory]
+    [InlineData(true, "0.3 key Escape press")]
+    [InlineData(false, "0.3 key Escape press", "0.7 key Escape press")]
+    public async Task EscapeOpensTheOptionsPanelAndAgainClosesIt(bool shown, params string[] presses)
+    {
+        string script = WriteScript($"escape-{presses.Length}.input", presses);
+        string shot = FreshScreenshotPath($"Escape-{presses.Length}.png");
+
+        GameResult game = await RunGame(screen.Display, "--content", playable.Root, "--scene", "Walkabout", "--input-script", script, "--frames", "75", "--screenshot", shot);
+
+        Assert.True(game.ExitCode == 0, game.ToString());
+        Dictionary<int, int> counts = ColorCounts(PngImage.Read(shot));
+        int panel = counts.GetValueOrDefault(OptionsPanelColor);
+        // The panel is 400 by 240 at this size; its title and slider cover part of it.
+        Assert.True(shown ? panel > 60_000 : panel == 0, $"{panel} pixels of the options panel's colour (expected it {(shown ? "shown" : "hidden")}). See {shot}");
+        // At 0.7 the slider's filled track is about 220 by 8 pixels.
+        int fill = counts.GetValueOrDefault(SliderFillColor);
+        Assert.True(shown ? fill > 1200 : fill == 0, $"{fill} pixels of the slider's filled track. See {shot}");
+    }
+
+    [Theory]
+    [InlineData("mouse")]
+    [InlineData("keys")]
+    public async Task ThePlayerSetsASliderOnTheOptionsPanel(string device)
+    {
+        string script = WriteScript("pause.input", "0.3 key Escape press");
+        string shot = FreshScreenshotPath($"Slider-{device}.png");
+        string[] args = ["--content", playable.Root, "--scene", "Walkabout", "--input-script", script, "--frames", "360", "--screenshot", shot];
+        output.WriteLine($"dotnet {GameProcess.GamePath} {string.Join(' ', args)}, the slider set with the {device} through xdotool");
+
+        Task<GameResult> running = GameProcess.RunAsync(args, screen.Display);
+        // The slider spans x 480..800 at y 360, so the click is 3% along it. Down selects it (the
+        // panel's only control); seven lefts at a tenth of its range each take 0.7 to 0.
+        await (device == "mouse"
+            ? WindowInput.Click(screen.Display, 1.2, 490, 360)
+            : WindowInput.PressKeys(screen.Display, 1.2, "Down", "Left", "Left", "Left", "Left", "Left", "Left", "Left"));
+        GameResult game = await running;
+
+        output.WriteLine(game.ToString());
+        Assert.True(game.ExitCode == 0, game.ToString());
+        Dictionary<int, int> counts = ColorCounts(PngImage.Read(shot));
+        Assert.True(counts.GetValueOrDefault(OptionsPanelColor) > 60_000, $"The options panel should still be up. See {shot}");
+        int fill = counts.GetValueOrDefault(SliderFillColor);
+        Assert.True(fill < 300, $"The slider's filled track should be nearly empty, but {fill} pixels show it. See {shot}");
+    }
+
+    [Fact]
+    public async Task ARealEscapeKeyPausesTheGameInsteadOfClosingIt()
+    {
+        string shot = FreshScreenshotPath("Escape-real.png");
+        string[] args = ["--content", playable.Root, "--scene", "Walkabout", "--frames", "240", "--screenshot", shot];
+        output.WriteLine($"dotnet {GameProcess.GamePath} {string.Join(' ', args)}, Escape pressed with xdotool");
+
+        Task<GameResult> running = GameProcess.RunAsync(args, screen.Display);
+        await WindowInput.PressKeys(screen.Display, 0.8, "Escape");
+        GameResult game = await running;
+
+        output.WriteLine(game.ToString());
+        Assert.True(game.ExitCode == 0, game.ToString());
+        int panel = ColorCounts(PngImage.Read(shot)).GetValueOrDefault(OptionsPanelColor);
+        Assert.True(panel > 60_000, $"{panel} pixels of the options panel's colour after a real Escape press. See {shot}");
+    }
+
     [Theory]
     [InlineData(null)]
     [InlineData(":4095")]
@@ -62,11 +165,13 @@ public sealed class WindowTests(VirtualScreen screen, ITestOutputHelper output)
     [InlineData(2, "--screenshot needs a value", "--screenshot")]
     [InlineData(1, "NoSuchScene", "--scene", "NoSuchScene")]
     [InlineData(1, "Misspelt.json:5: object 'Crate', component 'PrimitiveShape', field 'colour'", "--content", "{fixture}", "--scene", "Misspelt")]
+    [InlineData(2, "--input-script file 'no-such.input'", "--input-script", "no-such.input")]
+    [InlineData(1, "Broken.input:3: there is no input control 'Keyboard/Foo'", "--input-script", "{scripts}/Broken.input")]
     public async Task RefusedLaunchesExplainThemselvesInOneLine(int exitCode, string mentioned, params string[] args)
     {
         // Leading with a valid frame count means a launch that is wrongly let through ends by itself
         // and exits 0, instead of opening a window that never closes.
-        string[] launch = ["--frames", "1", .. args.Select(a => a.Replace("{fixture}", FixtureContent))];
+        string[] launch = ["--frames", "1", .. args.Select(a => a.Replace("{fixture}", FixtureContent).Replace("{scripts}", Scripts))];
 
         GameResult game = await RunGame(screen.Display, launch);
 
@@ -76,12 +181,45 @@ public sealed class WindowTests(VirtualScreen screen, ITestOutputHelper output)
         AssertNoCrashReport(game);
     }
 
-    private async Task<GameResult> RunGame(string? display, params string[] args)
+    private Task<GameResult> RunGame(string? display, params string[] args) => RunGame(display, new Dictionary<string, string>(), args);
+
+    private async Task<GameResult> RunGame(string? display, Dictionary<string, string> environment, params string[] args)
     {
-        output.WriteLine($"dotnet {GameProcess.GamePath} {string.Join(' ', args)}  (DISPLAY={display ?? "unset"})");
-        GameResult game = await GameProcess.RunAsync(args, display);
+        string settings = string.Concat(environment.Select(e => $" {e.Key}={e.Value}"));
+        output.WriteLine($"dotnet {GameProcess.GamePath} {string.Join(' ', args)}  (DISPLAY={display ?? "unset"}{settings})");
+        GameResult game = await GameProcess.RunAsync(args, display, environment);
         output.WriteLine(game.ToString());
         return game;
+    }
+
+    private static string WriteScript(string name, params string[] lines)
+    {
+        Directory.CreateDirectory(Screenshots);
+        string path = Path.Combine(Screenshots, name);
+        File.WriteAllLines(path, lines);
+        return path;
+    }
+
+    /// <summary>How many pixels show the yellow post, and the centre of them across the screen; fog and light change its exact colour.</summary>
+    private static (int Count, double X) PostPixels(PngImage image, string shot)
+    {
+        int count = 0;
+        double sumX = 0;
+        for (int y = 0; y < image.Height; y++)
+        {
+            for (int x = 0; x < image.Width; x++)
+            {
+                int color = image.ColorAt(x, y);
+                int r = color >> 16, g = (color >> 8) & 0xFF, b = color & 0xFF;
+                if (r > 100 && g > 70 && 2 * b < g)
+                {
+                    count++;
+                    sumX += x;
+                }
+            }
+        }
+        Assert.True(count > 500, $"The post is hardly in view ({count} pixels). See {shot}");
+        return (count, sumX / count);
     }
 
     private string FreshScreenshotPath(string name)
@@ -129,7 +267,7 @@ public sealed class WindowTests(VirtualScreen screen, ITestOutputHelper output)
                 int color = image.ColorAt(x, y);
                 int lead = (color >> (16 - 8 * channel)) & 0xFF;
                 int others = Math.Max((color >> (16 - 8 * ((channel + 1) % 3))) & 0xFF, (color >> (16 - 8 * ((channel + 2) % 3))) & 0xFF);
-                if (lead >= 80 && lead > 2 * others)
+                if (lead >= 80 && 2 * lead > 3 * others)
                 {
                     sumX += x;
                     sumY += y;

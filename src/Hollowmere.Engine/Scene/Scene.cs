@@ -94,9 +94,11 @@ public sealed class Scene
             {
                 continue;
             }
-            foreach (Component component in sceneObject.Components)
+            IReadOnlyList<Component> components = sceneObject.Components;
+            // Indexed: a foreach over the read-only list would allocate an enumerator per object each frame.
+            for (int i = 0; i < components.Count; i++)
             {
-                if (component is T match && component.Enabled)
+                if (components[i] is T match && components[i].Enabled)
                 {
                     into.Add(match);
                 }

@@ -1,0 +1,56 @@
+using System.Diagnostics;
+using System.Globalization;
+
+namespace Hollowmere.Desktop;
+
+/// <summary>
+/// Wall time of each whole frame (devices, step, drawing, presenting), and the managed memory the
+/// frames allocate, for --frame-stats. The first frames pay for compiling the shader, warming the
+/// runtime and filling caches, so they are left out of the figures.
+/// </summary>
+internal sealed class FrameStats
+{
+    public const int WarmUpFrames = 10;
+
+    private double[] seconds = new double[1024];
+    private int count;
+    private int seen;
+    private long frameStart = Stopwatch.GetTimestamp();
+    private long allocatedAtWarmUp;
+
+    /// <summary>Ends the frame that began at the last call (or at construction).</summary>
+    public void FrameEnded()
+    {
+        long now = Stopwatch.GetTimestamp();
+        double elapsed = Stopwatch.GetElapsedTime(frameStart, now).TotalSeconds;
+        frameStart = now;
+        if (++seen <= WarmUpFrames)
+        {
+            allocatedAtWarmUp = GC.GetAllocatedBytesForCurrentThread();
+            return;
+        }
+        if (count == seconds.Length)
+        {
+            Array.Resize(ref seconds, seconds.Length * 2);
+        }
+        seconds[count++] = elapsed;
+    }
+
+    /// <summary>"frames: N, median X ms, p99 Y ms" and the bytes allocated per frame, over the frames after the warm-up.</summary>
+    public string Summary()
+    {
+        if (count == 0)
+        {
+            return $"frames: 0 (the first {WarmUpFrames} frames are not counted)";
+        }
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedAtWarmUp;
+        double[] sorted = seconds[..count];
+        Array.Sort(sorted);
+        return string.Create(CultureInfo.InvariantCulture,
+            $"frames: {count}, median {Milliseconds(sorted, 0.5):F2} ms, p99 {Milliseconds(sorted, 0.99):F2} ms\nallocated: {allocated} bytes in those frames ({allocated / (double)count:F1} per frame)");
+    }
+
+    // Nearest rank: the smallest time that at least this share of frames did not exceed.
+    private static double Milliseconds(double[] sorted, double share) =>
+        1000.0 * sorted[Math.Clamp((int)Math.Ceiling(share * sorted.Length) - 1, 0, sorted.Length - 1)];
+}
