@@ -19,7 +19,7 @@ public static class MeadowScene
         });
         GameContent.Prepare(run);
         run.LoadScene("Meadow");
-        InputSystem input = run.System<InputSystem>();
+        InputRouter input = run.System<InputRouter>();
         input.SetKey("Keyboard/W", true);
         input.SetKey("Keyboard/LeftShift", true);
         input.SetStick("Gamepad/RightStick", new System.Numerics.Vector2(0.6f, 0f));

@@ -89,7 +89,7 @@ internal sealed class DesktopHost
 
     private int Loop()
     {
-        InputSystem input = run.System<InputSystem>();
+        InputRouter input = run.System<InputRouter>();
         UiSystem ui = UiSystem.Of(run);
         AppServices app = AppServices.Of(run);
         int frames = 0;

@@ -90,7 +90,7 @@ internal sealed unsafe class DeviceInput
     /// the pointer and the navigation keys to <paramref name="ui"/> (whose hit rectangles are those of
     /// the frame the player just saw).
     /// </summary>
-    public void Feed(InputSystem input, UiSystem ui, bool menuUp)
+    public void Feed(InputRouter input, UiSystem ui, bool menuUp)
     {
         for (int i = 0; i < Keys.Length; i++)
         {
@@ -145,7 +145,7 @@ internal sealed unsafe class DeviceInput
         skipMouseDelta = true;
     }
 
-    private void FeedMouseMotion(InputSystem input)
+    private void FeedMouseMotion(InputRouter input)
     {
         Vector2 delta = Raylib.GetMouseDelta();
         if (skipMouseDelta)
@@ -165,7 +165,7 @@ internal sealed unsafe class DeviceInput
     }
 
     /// <summary>Reports the connected gamepads' names when the set changes; returns the first connected slot, or −1.</summary>
-    private int FeedJoysticks(InputSystem input)
+    private int FeedJoysticks(InputRouter input)
     {
         int mask = 0;
         int first = -1;
@@ -193,7 +193,7 @@ internal sealed unsafe class DeviceInput
         return first;
     }
 
-    private void FeedGamepad(InputSystem input, int pad)
+    private void FeedGamepad(InputRouter input, int pad)
     {
         for (int i = 0; i < PadButtons.Length; i++)
         {

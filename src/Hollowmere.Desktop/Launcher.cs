@@ -54,7 +54,7 @@ internal static class Launcher
             UseBindings(run, contentRoot);
             if (options.InputScriptPath is { } script)
             {
-                run.System<InputSystem>().Play(InputScript.Load(script));
+                run.System<InputRouter>().Play(InputScript.Load(script));
             }
             run.LoadScene(options.Scene);
         }
@@ -85,7 +85,7 @@ internal static class Launcher
         {
             run.Log.Write($"Input: {contentRoot} has no {InputBindings.ContentFile}; keys and gamepads reach no action.");
         }
-        run.System<InputSystem>().UseBindings(present ? InputBindings.LoadFromContent(contentRoot) : InputBindings.Empty);
+        run.System<InputRouter>().UseBindings(present ? InputBindings.LoadFromContent(contentRoot) : InputBindings.Empty);
     }
 
     public static int Fail(string message, int exitCode)

@@ -90,7 +90,7 @@ internal sealed class SceneDrawer(NativeCache cache)
         for (int i = 0; i < objects.Count; i++)
         {
             SceneObject sceneObject = objects[i];
-            if (!sceneObject.ActiveInHierarchy || !sceneObject.IsAlive)
+            if (!sceneObject.ActiveInTree || !sceneObject.IsAlive)
             {
                 continue;
             }
@@ -116,7 +116,7 @@ internal sealed class SceneDrawer(NativeCache cache)
     private void DrawShape(PrimitiveShape shape)
     {
         Matrix4x4 placement = Matrix4x4.CreateFromQuaternion(shape.Transform.Rotation) * Matrix4x4.CreateTranslation(shape.Transform.Position);
-        DrawPrimitive(shape.kind, Extent(shape.kind, shape.size) * shape.Transform.LossyScale, placement, Colors.ToRaylib(shape.color));
+        DrawPrimitive(shape.kind, Extent(shape.kind, shape.size) * shape.Transform.WorldScale, placement, Colors.ToRaylib(shape.color));
     }
 
     private void DrawModel(ModelRenderer renderer)
@@ -185,7 +185,7 @@ internal sealed class SceneDrawer(NativeCache cache)
 
     private static WorldBounds WorldBoundsOf(PrimitiveShape shape)
     {
-        Vector3 half = Vector3.Abs(Extent(shape.kind, shape.size) * shape.Transform.LossyScale * 0.5f);
+        Vector3 half = Vector3.Abs(Extent(shape.kind, shape.size) * shape.Transform.WorldScale * 0.5f);
         Matrix4x4 r = Matrix4x4.CreateFromQuaternion(shape.Transform.Rotation);
         // The box's rotated half extents, projected onto each world axis.
         Vector3 reach = new(

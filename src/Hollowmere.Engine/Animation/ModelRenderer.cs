@@ -21,7 +21,7 @@ public sealed class ModelRenderer : Component, IRenderable
     private Matrix4x4[] matrices = [];
 
     /// <summary>True when the host should draw the model now.</summary>
-    public bool IsShown => IsActiveAndEnabled && model is not null;
+    public bool IsShown => IsOperating && model is not null;
 
     /// <summary>Each part's joint relative to its parent, in <see cref="Model.Parts"/> order.</summary>
     public ReadOnlySpan<PartPose> LocalPoses
@@ -76,7 +76,7 @@ public sealed class ModelRenderer : Component, IRenderable
         {
             return;
         }
-        Matrix4x4 objectWorld = Matrix4x4.CreateScale(Transform.LossyScale)
+        Matrix4x4 objectWorld = Matrix4x4.CreateScale(Transform.WorldScale)
             * Matrix4x4.CreateFromQuaternion(Transform.Rotation)
             * Matrix4x4.CreateTranslation(Transform.Position);
         ReadOnlySpan<ModelPart> parts = bound.PartSpan;

@@ -5,7 +5,7 @@ namespace Hollowmere.Engine.Audio;
 
 /// <summary>
 /// Plays clips through a mixer group. Its own clip plays with <see cref="Play"/> (a second Play
-/// starts it over); <see cref="PlayOneShot(AudioClip, float)"/> adds a clip that plays once beside
+/// starts it over); <see cref="PlayOnce(AudioClip, float)"/> adds a clip that plays once beside
 /// it. Timing comes from <see cref="AudioPlayback"/>, so a clip that does not loop stops after its
 /// length divided by the pitch. A source that is disabled or inactive plays nothing, and stops what
 /// it was playing when it becomes so.
@@ -52,7 +52,7 @@ public sealed class AudioSource : Component
     [HookEntryPoint]
     public void Play()
     {
-        if (!IsActiveAndEnabled)
+        if (!IsOperating)
         {
             return;
         }
@@ -85,13 +85,13 @@ public sealed class AudioSource : Component
 
     /// <summary>Plays a clip once at full volume, beside anything already playing.</summary>
     [HookEntryPoint]
-    public void PlayOneShot(AudioClip oneShot) => PlayOneShot(oneShot, 1f);
+    public void PlayOnce(AudioClip oneShot) => PlayOnce(oneShot, 1f);
 
     /// <summary>Plays a clip once at <paramref name="volumeScale"/> times the source's volume, beside anything already playing.</summary>
-    public void PlayOneShot(AudioClip oneShot, float volumeScale)
+    public void PlayOnce(AudioClip oneShot, float volumeScale)
     {
         ArgumentNullException.ThrowIfNull(oneShot);
-        if (!IsActiveAndEnabled)
+        if (!IsOperating)
         {
             return;
         }

@@ -113,7 +113,7 @@ public sealed class CameraSystem : IFrameSystem
         {
             VirtualCamera camera = cameras[i];
             CameraBody? body = camera.SceneObject.Get<CameraBody>();
-            if (body is not null && body.IsActiveAndEnabled)
+            if (body is not null && body.IsOperating)
             {
                 body.PlaceCamera(camera, delta);
             }

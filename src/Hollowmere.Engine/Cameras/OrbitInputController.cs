@@ -78,7 +78,7 @@ public sealed class OrbitInputController : Component
     /// </summary>
     public void SetLook(Vector2 value)
     {
-        if (IsActiveAndEnabled)
+        if (IsOperating)
         {
             look = value;
         }
@@ -87,7 +87,7 @@ public sealed class OrbitInputController : Component
     /// <summary>This frame's zoom value: at gain 1, a positive value brings the camera that many metres closer.</summary>
     public void SetZoom(float value)
     {
-        if (IsActiveAndEnabled)
+        if (IsOperating)
         {
             zoom = value;
         }
@@ -129,7 +129,7 @@ public sealed class OrbitInputController : Component
         float yaw = 0f;
         float pitch = 0f;
         float closer = 0f;
-        if (IsActiveAndEnabled)
+        if (IsOperating)
         {
             for (int i = 0; i < axes.Count; i++)
             {

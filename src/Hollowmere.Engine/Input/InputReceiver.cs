@@ -25,7 +25,7 @@ public sealed class InputReceiver : Component
     /// <inheritdoc/>
     protected override void OnCreated()
     {
-        InputSystem input = Run.System<InputSystem>();
+        InputRouter input = Run.System<InputRouter>();
         input.Register(this);
         var problems = new List<string>();
         foreach (ActionHandler entry in actions)
@@ -57,7 +57,7 @@ public sealed class InputReceiver : Component
     }
 
     /// <inheritdoc/>
-    protected override void OnEnabled() => Run.System<InputSystem>().Enabled(this);
+    protected override void OnEnabled() => Run.System<InputRouter>().Enabled(this);
 
     /// <inheritdoc/>
     protected override void OnDisabled()
@@ -65,16 +65,16 @@ public sealed class InputReceiver : Component
         // On destruction the handlers' own components are going too; there is nobody to tell.
         if (SceneObject.IsAlive)
         {
-            Run.System<InputSystem>().Disabled(this);
+            Run.System<InputRouter>().Disabled(this);
         }
     }
 
     /// <inheritdoc/>
-    protected override void OnDestroyed() => Run.System<InputSystem>().Unregister(this);
+    protected override void OnDestroyed() => Run.System<InputRouter>().Unregister(this);
 
     internal void Receive(in InputNotification notification)
     {
-        if (IsActiveAndEnabled)
+        if (IsOperating)
         {
             Handle(notification);
         }

@@ -16,7 +16,7 @@ namespace Hollowmere.Engine.Input;
 /// <item><c>wheel STEPS</c>: wheel steps during that frame.</item>
 /// <item><c>joysticks [NAME, NAME...]</c>: the connected joysticks' names (none when empty).</item>
 /// </list>
-/// Each frame the script applies, through the <see cref="InputSystem"/>'s own setters, every change
+/// Each frame the script applies, through the <see cref="InputRouter"/>'s own setters, every change
 /// whose time has come, so scripted input takes the same binding path as real devices.
 /// </summary>
 public sealed class InputScript
@@ -72,9 +72,9 @@ public sealed class InputScript
 
     /// <summary>
     /// Applies every change due at <paramref name="unscaledTime"/> (and releases last frame's presses).
-    /// <see cref="InputSystem.Play"/> calls this at the start of each frame's Input phase.
+    /// <see cref="InputRouter.Play"/> calls this at the start of each frame's Input phase.
     /// </summary>
-    public void Apply(InputSystem input, double unscaledTime)
+    public void Apply(InputRouter input, double unscaledTime)
     {
         foreach (InputControl control in pendingReleases)
         {

@@ -47,7 +47,7 @@ public sealed class CapsuleMover : Component
     /// <summary>What the last <see cref="Move"/> touched.</summary>
     public MoveContacts Contacts { get; private set; }
 
-    internal bool Participates => IsActiveAndEnabled;
+    internal bool Participates => IsOperating;
 
     internal float Skin => MathF.Max(skinWidth, 0f);
 
@@ -108,7 +108,7 @@ public sealed class CapsuleMover : Component
     protected override void OnDestroyed() => world?.Remove(this);
 
     internal void RefreshPose() =>
-        pose = CapsuleCollider.CapsuleShape(Transform.TransformPoint(center), Quaternion.Identity, Transform.LossyScale, radius, height);
+        pose = CapsuleCollider.CapsuleShape(Transform.LocalToWorld(center), Quaternion.Identity, Transform.WorldScale, radius, height);
 
     private MoveContacts Slide(ref ShapePose capsule, Vector3 motion)
     {

@@ -31,7 +31,7 @@ public abstract class Collider : Component
     internal ShapePose pose;
 
     /// <summary>True when the collider should take part in physics right now.</summary>
-    internal bool Participates => IsActiveAndEnabled;
+    internal bool Participates => IsOperating;
 
     /// <inheritdoc/>
     protected sealed override void OnCreated()
@@ -44,7 +44,7 @@ public abstract class Collider : Component
     protected sealed override void OnDestroyed() => world?.Remove(this);
 
     /// <summary>Recomputes the world pose from the transform.</summary>
-    internal void RefreshPose() => pose = ComputePose(Transform.TransformPoint(center), Transform.Rotation, Transform.LossyScale);
+    internal void RefreshPose() => pose = ComputePose(Transform.LocalToWorld(center), Transform.Rotation, Transform.WorldScale);
 
     /// <summary>The shape in world units, from the object's world placement.</summary>
     private protected abstract ShapePose ComputePose(Vector3 worldCenter, Quaternion rotation, Vector3 scale);

@@ -247,7 +247,7 @@ public sealed class PhysicsWorld : IFrameSystem
         for (int i = 0; i < colliders.Count; i++)
         {
             Collider collider = colliders[i];
-            if (collider.Participates && collider.SceneObject.Get<TriggerBody>() is { IsActiveAndEnabled: true })
+            if (collider.Participates && collider.SceneObject.Get<TriggerBody>() is { IsOperating: true })
             {
                 bodies.Add(new Body(collider.pose, collider.SceneObject));
             }

@@ -73,7 +73,7 @@ internal sealed class Lifecycle
         {
             return;
         }
-        bool shouldBeEnabled = component.Enabled && component.SceneObject.ActiveInHierarchy;
+        bool shouldBeEnabled = component.Enabled && component.SceneObject.ActiveInTree;
         if (shouldBeEnabled == component.enabledDelivered)
         {
             return;
@@ -88,7 +88,7 @@ internal sealed class Lifecycle
         for (int i = 0; i < count; i++)
         {
             Component component = pendingStart[i];
-            if (component.phase == ComponentPhase.Created && component.IsActiveAndEnabled)
+            if (component.phase == ComponentPhase.Created && component.IsOperating)
             {
                 component.phase = ComponentPhase.Started;
                 Deliver(component, Moment.Started);
@@ -168,7 +168,7 @@ internal sealed class Lifecycle
         for (int i = 0; i < count; i++)
         {
             Component component = steppers[i];
-            if (component.phase == ComponentPhase.Started && component.IsActiveAndEnabled)
+            if (component.phase == ComponentPhase.Started && component.IsOperating)
             {
                 Deliver(component, moment);
             }

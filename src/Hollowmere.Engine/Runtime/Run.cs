@@ -240,7 +240,7 @@ public sealed class Run : IDisposable
     /// <summary>Delivers a trigger-volume or particle moment; engine systems call this in the physics phase.</summary>
     public void DeliverBodyMoment(Component component, BodyMoment moment, SceneObject body)
     {
-        if (!component.IsActiveAndEnabled || component.phase == ComponentPhase.NotCreated)
+        if (!component.IsOperating || component.phase == ComponentPhase.NotCreated)
         {
             return;
         }

@@ -43,7 +43,7 @@ public abstract class Component : SceneElement
     }
 
     /// <summary>True when the component is enabled, its object active in the hierarchy, and it is not being destroyed.</summary>
-    public bool IsActiveAndEnabled => enabled && SceneObject.ActiveInHierarchy && !SceneObject.destroyRequested && !destroyed;
+    public bool IsOperating => enabled && SceneObject.ActiveInTree && !SceneObject.destroyRequested && !destroyed;
 
     /// <summary>
     /// Starts a timed sequence owned by this component. Its first step runs at once; it is never

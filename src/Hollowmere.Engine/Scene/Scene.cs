@@ -110,5 +110,5 @@ public sealed class Scene
 
     internal void Forget() => objects.RemoveAll(static o => o.destroyed);
 
-    private static bool IsFindable(SceneObject sceneObject) => sceneObject.ActiveInHierarchy && sceneObject.IsAlive;
+    private static bool IsFindable(SceneObject sceneObject) => sceneObject.ActiveInTree && sceneObject.IsAlive;
 }

@@ -19,7 +19,7 @@ public sealed class SceneObject : SceneElement
         Run = run;
         Name = name;
         Transform = new Transform(this);
-        ActiveInHierarchy = true;
+        ActiveInTree = true;
     }
 
     /// <summary>The run this object lives in.</summary>
@@ -35,10 +35,10 @@ public sealed class SceneObject : SceneElement
     public Transform Transform { get; }
 
     /// <summary>The object's own active switch.</summary>
-    public bool ActiveSelf => activeSelf;
+    public bool OwnActive => activeSelf;
 
     /// <summary>True when this object and all its ancestors are active.</summary>
-    public bool ActiveInHierarchy { get; private set; }
+    public bool ActiveInTree { get; private set; }
 
     /// <summary>True when this object (or an ancestor) survives scene loads.</summary>
     public bool KeptAcrossLoads => Transform.Root.SceneObject.keep;
@@ -161,12 +161,12 @@ public sealed class SceneObject : SceneElement
 
     private void RefreshActiveInHierarchy()
     {
-        bool now = activeSelf && (Transform.Parent is null || Transform.Parent.SceneObject.ActiveInHierarchy);
-        if (now == ActiveInHierarchy)
+        bool now = activeSelf && (Transform.Parent is null || Transform.Parent.SceneObject.ActiveInTree);
+        if (now == ActiveInTree)
         {
             return;
         }
-        ActiveInHierarchy = now;
+        ActiveInTree = now;
         foreach (Component component in components)
         {
             Run.Lifecycle.Refresh(component);

@@ -41,7 +41,7 @@ public sealed class Transform
     public void SetUniformScale(float scale) => localScale = new Vector3(scale);
 
     /// <summary>Local rotation as Euler degrees.</summary>
-    public Vector3 LocalEulerAngles
+    public Vector3 LocalEulerDegrees
     {
         get => Rotations.ToEulerDegrees(localRotation);
         set => localRotation = Rotations.FromEulerDegrees(value);
@@ -50,8 +50,8 @@ public sealed class Transform
     /// <summary>World position.</summary>
     public Vector3 Position
     {
-        get => Parent is null ? localPosition : Parent.TransformPoint(localPosition);
-        set => localPosition = Parent is null ? value : Parent.InverseTransformPoint(value);
+        get => Parent is null ? localPosition : Parent.LocalToWorld(localPosition);
+        set => localPosition = Parent is null ? value : Parent.WorldToLocal(value);
     }
 
     /// <summary>World rotation.</summary>
@@ -62,14 +62,14 @@ public sealed class Transform
     }
 
     /// <summary>World rotation as Euler degrees.</summary>
-    public Vector3 EulerAngles
+    public Vector3 EulerDegrees
     {
         get => Rotations.ToEulerDegrees(Rotation);
         set => Rotation = Rotations.FromEulerDegrees(value);
     }
 
     /// <summary>Scale in the world, ignoring any skew that rotated parents with uneven scale would add.</summary>
-    public Vector3 LossyScale => Parent is null ? localScale : Parent.LossyScale * localScale;
+    public Vector3 WorldScale => Parent is null ? localScale : Parent.WorldScale * localScale;
 
     /// <summary>World direction of the local forward axis (−Z).</summary>
     public Vector3 Forward => Vector3.Transform(Rotations.Forward, Rotation);
@@ -94,18 +94,18 @@ public sealed class Transform
     }
 
     /// <summary>Maps a point from this transform's local space to the world.</summary>
-    public Vector3 TransformPoint(Vector3 local) => Position + Vector3.Transform(local * LossyScale, Rotation);
+    public Vector3 LocalToWorld(Vector3 local) => Position + Vector3.Transform(local * WorldScale, Rotation);
 
     /// <summary>Maps a world point into this transform's local space.</summary>
-    public Vector3 InverseTransformPoint(Vector3 world)
+    public Vector3 WorldToLocal(Vector3 world)
     {
         Vector3 unrotated = Vector3.Transform(world - Position, Quaternion.Inverse(Rotation));
-        Vector3 scale = LossyScale;
+        Vector3 scale = WorldScale;
         return new Vector3(SafeDivide(unrotated.X, scale.X), SafeDivide(unrotated.Y, scale.Y), SafeDivide(unrotated.Z, scale.Z));
     }
 
     /// <summary>Maps a direction from local space to the world (rotation only).</summary>
-    public Vector3 TransformDirection(Vector3 local) => Vector3.Transform(local, Rotation);
+    public Vector3 DirectionToWorld(Vector3 local) => Vector3.Transform(local, Rotation);
 
     /// <summary>
     /// Attaches this transform to <paramref name="newParent"/> (null: make it a root). With
@@ -126,7 +126,7 @@ public sealed class Transform
         }
         Vector3 worldPosition = Position;
         Quaternion worldRotation = Rotation;
-        Vector3 worldScale = LossyScale;
+        Vector3 worldScale = WorldScale;
         Parent?.children.Remove(this);
         Parent = newParent;
         newParent?.children.Add(this);
@@ -134,7 +134,7 @@ public sealed class Transform
         {
             Position = worldPosition;
             Rotation = worldRotation;
-            Vector3 parentScale = newParent?.LossyScale ?? Vector3.One;
+            Vector3 parentScale = newParent?.WorldScale ?? Vector3.One;
             localScale = new Vector3(SafeDivide(worldScale.X, parentScale.X), SafeDivide(worldScale.Y, parentScale.Y), SafeDivide(worldScale.Z, parentScale.Z));
         }
         SceneObject.ParentChanged();

@@ -29,7 +29,7 @@ internal sealed class SceneBlueprint(string sceneName, ObjectPlan[] objects)
                 sceneObject.SetActive(plan.Active);
                 Transform transform = sceneObject.Transform;
                 transform.LocalPosition = plan.Position;
-                transform.LocalEulerAngles = plan.Rotation;
+                transform.LocalEulerDegrees = plan.Rotation;
                 transform.LocalScale = plan.Scale;
                 foreach (ComponentPlan component in plan.Components)
                 {

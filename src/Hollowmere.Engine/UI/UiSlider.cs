@@ -8,7 +8,7 @@ namespace Hollowmere.Engine.UI;
 /// A horizontal slider between <see cref="minValue"/> and <see cref="maxValue"/>: dragged with the
 /// pointer, or moved by <see cref="step"/> with left and right while selected. Every change of
 /// <see cref="value"/> made through <see cref="SetValue"/> (and so by the player) raises
-/// <see cref="valueChanged"/> once; <see cref="SetValueWithoutNotify"/> changes it silently.
+/// <see cref="valueChanged"/> once; <see cref="SetValueSilently"/> changes it silently.
 /// </summary>
 public sealed class UiSlider : UiControl
 {
@@ -62,7 +62,7 @@ public sealed class UiSlider : UiControl
     }
 
     /// <summary>Sets the value like <see cref="SetValue"/> but tells no one (for showing a stored setting).</summary>
-    public void SetValueWithoutNotify(float newValue) => value = Settle(newValue);
+    public void SetValueSilently(float newValue) => value = Settle(newValue);
 
     /// <inheritdoc/>
     protected override void OnCreated() => value = Settle(value);

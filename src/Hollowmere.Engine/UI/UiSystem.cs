@@ -141,7 +141,7 @@ public sealed class UiSystem
 
     private void Visit(SceneObject sceneObject, UiRect parentRect, CameraView? camera)
     {
-        if (!sceneObject.ActiveSelf || !sceneObject.IsAlive)
+        if (!sceneObject.OwnActive || !sceneObject.IsAlive)
         {
             return;
         }
@@ -155,7 +155,7 @@ public sealed class UiSystem
             {
                 case UiWidget widget:
                     UiRect rect = widget.RectIn(parentRect, scale);
-                    bool shown = widget.IsActiveAndEnabled;
+                    bool shown = widget.IsOperating;
                     if (first)
                     {
                         first = false;
@@ -167,7 +167,7 @@ public sealed class UiSystem
                         Show(widget, rect);
                     }
                     break;
-                case UiWorldLabel label when label.IsActiveAndEnabled && camera is not null:
+                case UiWorldLabel label when label.IsOperating && camera is not null:
                     ShowLabel(label, camera);
                     break;
             }

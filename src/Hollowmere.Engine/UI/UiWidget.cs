@@ -41,13 +41,13 @@ public abstract class UiWidget : Component
     {
         get
         {
-            if (!IsActiveAndEnabled)
+            if (!IsOperating)
             {
                 return false;
             }
             for (Transform? ancestor = Transform.Parent; ancestor is not null; ancestor = ancestor.Parent)
             {
-                if (ancestor.SceneObject.Get<UiWidget>() is { IsActiveAndEnabled: false })
+                if (ancestor.SceneObject.Get<UiWidget>() is { IsOperating: false })
                 {
                     return false;
                 }

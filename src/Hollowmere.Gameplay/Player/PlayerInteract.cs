@@ -118,7 +118,7 @@ public sealed class PlayerInteract : Component
             return;
         }
         DetectInteractable();
-        if (interactPrompt.IfSet() is { ActiveSelf: true } prompt && MainCamera.Find(Run) is { } camera)
+        if (interactPrompt.IfSet() is { OwnActive: true } prompt && MainCamera.Find(Run) is { } camera)
         {
             prompt.Transform.Rotation = camera.Rotation;
         }

@@ -32,7 +32,7 @@ public sealed class SteadyFrameTests
                 if (i % 40 == 0)
                 {
                     animator.CrossFade(i % 80 == 0 ? "Run" : "Walk", 0.2f);
-                    source.PlayOneShot(tick);
+                    source.PlayOnce(tick);
                 }
                 game.Frames(1);
             }

@@ -56,8 +56,8 @@ public sealed class AudioMixerTests
         AudioSource odd = game.Get<AudioSource>("Odd");
         Assert.Equal(0.5f, playback.EffectiveGain(odd), 0.0001);
         AudioClip blip = new("test/blip", new float[10], 1000);
-        odd.PlayOneShot(blip);
-        odd.PlayOneShot(blip);
+        odd.PlayOnce(blip);
+        odd.PlayOnce(blip);
         Assert.Single(game.Log, line => line.Contains("has no group 'Voices'"));
     }
 }

@@ -64,7 +64,7 @@ public sealed class AudioSourceTests
         AudioClip blip = game.Run.Assets.Find<AudioClip>("test/blip")!;
 
         source.Play();
-        source.PlayOneShot(blip, 0.5f);
+        source.PlayOnce(blip, 0.5f);
         Assert.Equal(2, playback.Voices.Length);
         AudioVoice shot = playback.Voices[1];
         Assert.True(shot.IsOneShot);
@@ -80,7 +80,7 @@ public sealed class AudioSourceTests
         Assert.NotEqual(firstId, playback.Voices[0].Id);
         Assert.Equal(0f, source.Time);
 
-        source.PlayOneShot(blip);
+        source.PlayOnce(blip);
         source.Stop();
         Assert.False(source.IsPlaying);
         Assert.Equal(0, playback.Voices.Length);

@@ -35,7 +35,7 @@ public sealed class EventHookTests
         using TestGame game = TestGame.Start().LoadText(Scene);
         game.Get<FieldProbe>("Caller").doneEvent.Invoke();
         Assert.Equal(["Ping", "Say:stewingredients", "Add:2.5", "Toggle:False", "Point:Sound", "Ping"], game.Get<FieldProbe>("Receiver").Calls);
-        Assert.False(game.Find("Sound").ActiveSelf);
+        Assert.False(game.Find("Sound").OwnActive);
     }
 
     [Fact]

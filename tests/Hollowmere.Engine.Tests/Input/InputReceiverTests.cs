@@ -48,7 +48,7 @@ public sealed class InputReceiverTests
         List<string> trace = game.Run.Shared<InputTrace>().Lines;
         trace.Clear();
 
-        game.Run.System<InputSystem>().SetKey("Keyboard/W", true);
+        game.Run.System<InputRouter>().SetKey("Keyboard/W", true);
         game.Frames(1);
 
         Assert.Equal(
@@ -69,7 +69,7 @@ public sealed class InputReceiverTests
     {
         using var game = TestGame.Start();
         game.LoadText(Scene).Frames(1);
-        InputSystem input = game.Run.System<InputSystem>();
+        InputRouter input = game.Run.System<InputRouter>();
         List<string> trace = game.Run.Shared<InputTrace>().Lines;
         trace.Clear();
 
@@ -90,7 +90,7 @@ public sealed class InputReceiverTests
     {
         using var game = TestGame.Start();
         game.LoadText(Scene).Frames(1);
-        InputSystem input = game.Run.System<InputSystem>();
+        InputRouter input = game.Run.System<InputRouter>();
         input.SetKey("Keyboard/W", true);
         input.SetKey("Keyboard/Escape", true);
         game.Frames(1);
@@ -130,7 +130,7 @@ public sealed class InputReceiverTests
         using var game = TestGame.Start();
         game.LoadText(Scene).Frames(1);
 
-        game.Run.System<InputSystem>().Deliver("Run", InputPhase.Performed, 0.99f, InputDeviceKind.Gamepad);
+        game.Run.System<InputRouter>().Deliver("Run", InputPhase.Performed, 0.99f, InputDeviceKind.Gamepad);
 
         InputNotification heard = game.Get<NotificationRecorder>("Player").Last;
         Assert.Equal(("Run", InputPhase.Performed, 0.99f, InputDeviceKind.Gamepad), (heard.Action, heard.Phase, heard.ReadFloat(), heard.Device));
@@ -158,7 +158,7 @@ public sealed class InputReceiverTests
         Assert.Contains("InputReceiver on 'Player'", error);
         Assert.Contains(expected, error);
 
-        game.Run.System<InputSystem>().Deliver("Interact", InputPhase.Performed, 1f, InputDeviceKind.KeyboardMouse);
+        game.Run.System<InputRouter>().Deliver("Interact", InputPhase.Performed, 1f, InputDeviceKind.KeyboardMouse);
         Assert.Equal("Interact", game.Get<NotificationRecorder>("Player").Last.Action);
     }
 
@@ -176,7 +176,7 @@ public sealed class InputReceiverTests
                   { "type": "InputReceiver", "actions": [ { "action": "Interact", "handler": "OnInteract" }, { "action": "Pause", "handler": "OnPauseGame" } ] },
                   { "type": "NotificationRecorder" } ] } ] }
             """).Frames(1);
-        InputSystem input = game.Run.System<InputSystem>();
+        InputRouter input = game.Run.System<InputRouter>();
 
         input.SetKey("Keyboard/E", true);
         game.Frames(1);

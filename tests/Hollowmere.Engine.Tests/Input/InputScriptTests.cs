@@ -10,7 +10,7 @@ public sealed class InputScriptTests
     public void A_script_drives_the_actions_at_its_times()
     {
         using var game = TestGame.Start();
-        InputSystem input = game.Run.System<InputSystem>();
+        InputRouter input = game.Run.System<InputRouter>();
         input.Play(InputScript.Parse("""
             # walk forward, pause with a tap, then push the stick
             0.25 joysticks Test Pad, Other Pad

@@ -28,7 +28,7 @@ public sealed class TransformTests
         Near(new Vector3(0, 0, -1), t.Forward);
         Near(Vector3.UnitX, t.Right);
         Near(Vector3.UnitY, t.Up);
-        t.EulerAngles = new Vector3(0, 90, 0);
+        t.EulerDegrees = new Vector3(0, 90, 0);
         Near(new Vector3(-1, 0, 0), t.Forward);
     }
 
@@ -51,17 +51,17 @@ public sealed class TransformTests
         using TestGame game = TestGame.Start();
         var parent = game.Create("Parent").Transform;
         parent.Position = new Vector3(10, 0, 0);
-        parent.EulerAngles = new Vector3(0, 90, 0);
+        parent.EulerDegrees = new Vector3(0, 90, 0);
         parent.SetUniformScale(2);
         var child = game.Create("Child").Transform;
         child.Position = new Vector3(10, 0, -4);
-        child.EulerAngles = new Vector3(0, 45, 0);
+        child.EulerDegrees = new Vector3(0, 45, 0);
 
         child.SetParent(parent);
 
         Near(new Vector3(10, 0, -4), child.Position);
-        Near(new Vector3(0, 45, 0), child.EulerAngles);
-        Near(Vector3.One, child.LossyScale);
+        Near(new Vector3(0, 45, 0), child.EulerDegrees);
+        Near(Vector3.One, child.WorldScale);
         parent.Position += new Vector3(0, 3, 0);
         Near(new Vector3(10, 3, -4), child.Position);
         child.SetParent(null);
@@ -79,8 +79,8 @@ public sealed class TransformTests
         child.Transform.SetParent(parent.Transform);
         Assert.Same(child, game.Run.Scene.FindWithTag("Player"));
         parent.SetActive(false);
-        Assert.True(child.ActiveSelf);
-        Assert.False(child.ActiveInHierarchy);
+        Assert.True(child.OwnActive);
+        Assert.False(child.ActiveInTree);
         Assert.Null(game.Run.Scene.FindWithTag("Player"));
     }
 }

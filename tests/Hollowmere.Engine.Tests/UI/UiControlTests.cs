@@ -23,7 +23,7 @@ public sealed class UiControlTests
         """;
 
     [Fact]
-    public void SetValue_notifies_once_per_change_and_SetValueWithoutNotify_never()
+    public void SetValue_notifies_once_per_change_and_SetValueSilently_never()
     {
         using TestGame game = TestGame.Start().LoadText(Scene);
         var slider = game.Get<UiSlider>("Volume");
@@ -32,7 +32,7 @@ public sealed class UiControlTests
 
         slider.SetValue(7f);
         slider.SetValue(7f);
-        slider.SetValueWithoutNotify(2f);
+        slider.SetValueSilently(2f);
 
         Assert.Equal([7f], heard);
         Assert.Equal(2f, slider.value);
@@ -56,8 +56,8 @@ public sealed class UiControlTests
         Assert.Equal(expected, slider.value);
         Assert.Equal(expected == 5f ? null : expected, heard);
 
-        slider.SetValueWithoutNotify(5f);
-        slider.SetValueWithoutNotify(given);
+        slider.SetValueSilently(5f);
+        slider.SetValueSilently(given);
         Assert.Equal(expected, slider.value);
     }
 

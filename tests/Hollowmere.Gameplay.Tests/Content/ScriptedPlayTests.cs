@@ -17,12 +17,12 @@ public sealed class ScriptedPlayTests
     {
         using TestGame game = TestGame.Start().Load("Meadow");
         game.FrameStep = frameStep;
-        game.Run.System<InputSystem>().Play(InputScript.Load(Path.Combine(ContentLocator.Find(), "scripts", "DigOneCarrot.input")));
+        game.Run.System<InputRouter>().Play(InputScript.Load(Path.Combine(ContentLocator.Find(), "scripts", "DigOneCarrot.input")));
         game.Advance(4);
         Assert.True(Inventory.instance!.HasBeenCollected("shovel"));
         game.Advance(6);
         Assert.Equal(1, Inventory.instance!.carrotsCollected);
-        Assert.True(game.Find("CounterGraphic").ActiveSelf);
+        Assert.True(game.Find("CounterGraphic").OwnActive);
         Assert.Equal("1", game.Get<Hollowmere.Engine.UI.UiText>("Count").text);
     }
 }

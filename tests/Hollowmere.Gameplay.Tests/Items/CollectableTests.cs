@@ -40,7 +40,7 @@ public sealed class CollectableTests
         game.Advance(1.1);
         Assert.Equal(["c1"], Inventory.instance!.collectedObjects);
         Assert.Equal(0, Inventory.instance!.carrotsCollected);
-        Assert.False(game.Find("Graphic").ActiveSelf);
+        Assert.False(game.Find("Graphic").OwnActive);
     }
 
     [Fact]
@@ -70,14 +70,14 @@ public sealed class CollectableTests
             """, held: "\"shovel\"");
         game.FrameStep = 0.05;
         game.Frames(1);
-        Assert.True(game.Find("Prompt").ActiveSelf);
+        Assert.True(game.Find("Prompt").OwnActive);
         interact.OnInteract(Press);
         Assert.Equal(PlayerState.Dig, NextState(game));
-        Assert.True(game.Find("Shovel").ActiveSelf);
+        Assert.True(game.Find("Shovel").OwnActive);
         Assert.Equal("Untagged", game.Find("Mound").Tag);
         game.Advance(0.6);
         Assert.Equal(0, Inventory.instance!.carrotsCollected);
-        Assert.True(game.Find("Hole").ActiveSelf);
+        Assert.True(game.Find("Hole").OwnActive);
         Assert.False(game.Get<PrimitiveShape>("Mound").Enabled);
         float pitch = game.Get<AudioSource>("Mound").pitch;
         Assert.InRange(pitch, 0.9f, 1.0f);
@@ -85,13 +85,13 @@ public sealed class CollectableTests
         Assert.Equal(1, Inventory.instance!.carrotsCollected);
         Assert.True(game.Get<PrimitiveShape>("Carrot").Enabled);
         game.Advance(0.9);
-        Assert.False(game.Find("Graphic").ActiveSelf);
+        Assert.False(game.Find("Graphic").OwnActive);
         game.Advance(0.15);
-        Assert.True(game.Find("Graphic").ActiveSelf);
+        Assert.True(game.Find("Graphic").OwnActive);
         Assert.Equal("1", game.Get<UiText>("Count").text);
         game.Advance(0.3);
         Assert.False(InteractScene.Controller(game).digMode);
-        Assert.False(game.Find("Shovel").ActiveSelf);
+        Assert.False(game.Find("Shovel").OwnActive);
     }
 
     [Fact]
@@ -133,7 +133,7 @@ public sealed class CollectableTests
         Assert.True(mound.HasBeenDug());
         Assert.False(mound.canInteract);
         Assert.Equal("Untagged", game.Find("Mound1").Tag);
-        Assert.True(game.Find("Mound1").Transform.Children.Single(c => c.SceneObject.Name == "Hole").SceneObject.ActiveSelf);
+        Assert.True(game.Find("Mound1").Transform.Children.Single(c => c.SceneObject.Name == "Hole").SceneObject.OwnActive);
         Assert.False(game.Get<PrimitiveShape>("Mound1").Enabled);
         Assert.False(game.Get<DiggableObject>("Mound2").HasBeenDug());
         Assert.DoesNotContain(game.Run.Scene.Objects, o => o.Name == "Shovel" && o.IsAlive);

@@ -83,7 +83,7 @@ public sealed class InventoryTests
         game.Get<ItemGiver>("Empty").GiveItemToPlayer();
         game.Get<ItemGiver>("Revealer").GiveItemToPlayer();
         Assert.Equal(["axe"], Inventory.instance!.collectedObjects);
-        Assert.True(game.Find("Pickup").ActiveSelf);
+        Assert.True(game.Find("Pickup").OwnActive);
 
         game.LoadText("""
             { "objects": [

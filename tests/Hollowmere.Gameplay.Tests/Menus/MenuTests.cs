@@ -52,8 +52,8 @@ public sealed class MenuTests
 
         menu.ShowOptionsMenu();
         Assert.Equal((-10f, -20f, -30f), (game.Get<UiSlider>("Master").value, game.Get<UiSlider>("Music").value, game.Get<UiSlider>("Sfx").value));
-        Assert.True(game.Find("Options").ActiveSelf);
-        Assert.False(game.Find("Touch").ActiveSelf);
+        Assert.True(game.Find("Options").OwnActive);
+        Assert.False(game.Find("Touch").OwnActive);
 
         mixer.SetFloat("musicVol", -5);
         menu.ShowOptionsMenu();
@@ -68,8 +68,8 @@ public sealed class MenuTests
         game.Find("Touch").SetActive(false);
         game.Find("Options").SetActive(true);
         game.Get<PauseMenu>("Menu").HideOptionsMenu();
-        Assert.True(game.Find("Touch").ActiveSelf);
-        Assert.False(game.Find("Options").ActiveSelf);
+        Assert.True(game.Find("Touch").OwnActive);
+        Assert.False(game.Find("Options").OwnActive);
     }
 
     [Fact]
@@ -87,17 +87,17 @@ public sealed class MenuTests
     public void A_gamepad_plugged_in_and_out_logs_each_change_once_and_the_hint_follows_it_every_frame()
     {
         using TestGame game = TestGame.Start().LoadText(MenuScene);
-        var input = game.Run.System<InputSystem>();
+        var input = game.Run.System<InputRouter>();
         game.Frames(3);
         input.SetJoysticks(["Pad"]);
         game.Frames(3);
-        Assert.True(game.Find("Hint").ActiveSelf);
+        Assert.True(game.Find("Hint").OwnActive);
         game.Find("Hint").SetActive(false);
         game.Frames(1);
-        Assert.True(game.Find("Hint").ActiveSelf);
+        Assert.True(game.Find("Hint").OwnActive);
         input.SetJoysticks([]);
         game.Frames(3);
-        Assert.False(game.Find("Hint").ActiveSelf);
+        Assert.False(game.Find("Hint").OwnActive);
         Assert.Equal(["Controller connected!", "Controller disconnected!"], game.Log.Where(l => l.StartsWith("Controller", StringComparison.Ordinal)));
     }
 

@@ -40,7 +40,7 @@ public sealed class HealthManagerTests
     }
 
     private static string Streaks(TestGame game) =>
-        string.Concat(new[] { "Streak0", "Streak1", "Streak2" }.Select(n => game.Find(n).ActiveSelf ? "x" : "."));
+        string.Concat(new[] { "Streak0", "Streak1", "Streak2" }.Select(n => game.Find(n).OwnActive ? "x" : "."));
 
     [Fact]
     public void Three_hits_apart_reveal_the_streaks_in_turn_and_the_last_one_kills()
@@ -50,12 +50,12 @@ public sealed class HealthManagerTests
         for (int hit = 0; hit < 3; hit++)
         {
             health.DamagePlayer();
-            seen.Add($"{health.hitPoints}:{Streaks(game)}:{game.Find("Splat").ActiveSelf}:{health.canBeDamaged}");
+            seen.Add($"{health.hitPoints}:{Streaks(game)}:{game.Find("Splat").OwnActive}:{health.canBeDamaged}");
             game.Advance(1.1);
         }
         Assert.Equal(["2:x..:True:False", "1:xx.:True:False", "0:xxx:True:False"], seen);
         Assert.Equal(["damage", "damage", "damage", "death"], game.Get<HookLog>("Log").Entries);
-        Assert.False(game.Find("Splat").ActiveSelf);
+        Assert.False(game.Find("Splat").OwnActive);
     }
 
     [Fact]
@@ -66,7 +66,7 @@ public sealed class HealthManagerTests
         game.Advance(0.6);
         health.DamagePlayer();
         Assert.Equal(2, health.hitPoints);
-        Assert.False(game.Find("Splat").ActiveSelf);
+        Assert.False(game.Find("Splat").OwnActive);
         Assert.Equal(["damage"], game.Get<HookLog>("Log").Entries);
         game.Advance(0.5);
         Assert.True(health.canBeDamaged);

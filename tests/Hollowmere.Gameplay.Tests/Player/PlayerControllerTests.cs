@@ -172,8 +172,8 @@ public sealed class PlayerControllerTests
         player.OnPauseGame(PlayerScene.Pause());
         Assert.True(player.gamePaused);
         Assert.False(orbit.Enabled);
-        Assert.True(game.Find("Options").ActiveSelf);
-        Assert.False(game.Find("Touch").ActiveSelf);
+        Assert.True(game.Find("Options").OwnActive);
+        Assert.False(game.Find("Touch").OwnActive);
         Assert.True(player.transitionMode);
         Assert.Equal([AdvertisingService.PauseRequest], AppServices.Of(game.Run).Advertising.Requests);
 
@@ -181,8 +181,8 @@ public sealed class PlayerControllerTests
         player.OnPauseGame(PlayerScene.Pause());
         Assert.False(player.gamePaused);
         Assert.True(orbit.Enabled);
-        Assert.False(game.Find("Options").ActiveSelf);
-        Assert.True(game.Find("Touch").ActiveSelf);
+        Assert.False(game.Find("Options").OwnActive);
+        Assert.True(game.Find("Touch").OwnActive);
         Assert.False(player.transitionMode);
     }
 

@@ -19,7 +19,7 @@ public sealed class PlayerInteractTests
     {
         using TestGame game = InteractScene.Start(out _, InteractScene.Target(tag), held);
         game.Frames(1);
-        Assert.Equal(shown, game.Find("Prompt").ActiveSelf);
+        Assert.Equal(shown, game.Find("Prompt").OwnActive);
         if (shown)
         {
             Assert.Equal(game.Find("Camera").Transform.Rotation, game.Find("Prompt").Transform.Rotation);
@@ -35,7 +35,7 @@ public sealed class PlayerInteractTests
         game.Frames(1);
         interact.OnInteract(Press);
         game.Frames(1);
-        Assert.False(game.Find("Prompt").ActiveSelf);
+        Assert.False(game.Find("Prompt").OwnActive);
         Assert.Equal(0, target.Uses);
         Assert.Equal(PlayerState.Idle, InteractScene.Controller(game).playerState);
     }
@@ -47,7 +47,7 @@ public sealed class PlayerInteractTests
             { "template": "Mound", "name": "Target", "position": [0, 0, -1.0], "set": { "Pivot/Carrot/HoleCollectable.collectableID": "c1" } }
             """);
         game.Frames(1);
-        Assert.False(game.Find("Prompt").ActiveSelf);
+        Assert.False(game.Find("Prompt").OwnActive);
         interact.OnInteract(Press);
         game.Advance(1);
         Assert.Equal(PlayerState.Idle, InteractScene.Controller(game).playerState);
@@ -61,14 +61,14 @@ public sealed class PlayerInteractTests
         using TestGame game = InteractScene.Start(out PlayerInteract interact, InteractScene.Target("AttackPoint"), "\"knife\"");
         var target = game.Get<CountingInteractable>("Target");
         interact.OnInteract(Press);
-        Assert.True(game.Find("Knife").ActiveSelf);
+        Assert.True(game.Find("Knife").OwnActive);
         game.Advance(0.3);
         interact.OnInteract(Press);
         game.Advance(0.35);
         Assert.Equal(2, target.Uses);
         Assert.False(interact.attackMode);
         Assert.False(InteractScene.Controller(game).attackMode);
-        Assert.False(game.Find("Knife").ActiveSelf);
+        Assert.False(game.Find("Knife").OwnActive);
         game.Frames(1);
         Assert.Equal(PlayerState.Idle, InteractScene.Controller(game).playerState);
     }
@@ -118,9 +118,9 @@ public sealed class PlayerInteractTests
     {
         using TestGame game = InteractScene.Start(out PlayerInteract interact, InteractScene.Target("Untagged"));
         game.Frames(1);
-        Assert.True(game.Find("Prompt").ActiveSelf);
+        Assert.True(game.Find("Prompt").OwnActive);
         interact.ToggleDialogueMode(true);
         game.Frames(1);
-        Assert.False(game.Find("Prompt").ActiveSelf);
+        Assert.False(game.Find("Prompt").OwnActive);
     }
 }

@@ -17,7 +17,7 @@ namespace Hollowmere.Engine.Input;
 /// setters only when a reading differs. A scripted change then holds until the script or the real
 /// device changes that control again.
 /// </remarks>
-public sealed class InputSystem : IFrameSystem
+public sealed class InputRouter : IFrameSystem
 {
     private static readonly InputControl MouseDelta = InputControls.Find("Mouse/Delta")!;
     private static readonly InputControl MouseWheel = InputControls.Find("Mouse/Wheel")!;
@@ -150,7 +150,7 @@ public sealed class InputSystem : IFrameSystem
         }
         else if (!ReferenceEquals(run, owner))
         {
-            throw new InvalidOperationException("An InputSystem belongs to one run; get it through run.System<InputSystem>().");
+            throw new InvalidOperationException("An InputRouter belongs to one run; get it through run.System<InputRouter>().");
         }
     }
 

@@ -5,12 +5,12 @@ using Hollowmere.Testing;
 namespace Hollowmere.Engine.Tests.Input;
 
 /// <summary>Device state in, notifications out, through the shipped bindings file.</summary>
-public sealed class InputSystemTests
+public sealed class InputRouterTests
 {
     private static string Frame(TestGame game)
     {
         game.Frames(1);
-        return string.Join(" | ", game.Run.System<InputSystem>().FrameNotifications);
+        return string.Join(" | ", game.Run.System<InputRouter>().FrameNotifications);
     }
 
     [Theory]
@@ -21,7 +21,7 @@ public sealed class InputSystemTests
     public void A_button_starts_and_performs_on_the_press_and_cancels_once_on_the_release(string control, string action, string device)
     {
         using var game = TestGame.Start();
-        InputSystem input = game.Run.System<InputSystem>();
+        InputRouter input = game.Run.System<InputRouter>();
 
         input.SetKey(control, true);
         Assert.Equal($"{action} Started 1 {device} | {action} Performed 1 {device}", Frame(game));
@@ -43,7 +43,7 @@ public sealed class InputSystemTests
     public void Keys_compose_a_move_direction_no_longer_than_one(string keys, string? expected)
     {
         using var game = TestGame.Start();
-        InputSystem input = game.Run.System<InputSystem>();
+        InputRouter input = game.Run.System<InputRouter>();
         foreach (string key in keys.Split(' '))
         {
             input.SetKey($"Keyboard/{key}", true);
@@ -58,7 +58,7 @@ public sealed class InputSystemTests
     public void Move_performs_on_each_change_and_cancels_with_zero_when_the_last_key_is_released()
     {
         using var game = TestGame.Start();
-        InputSystem input = game.Run.System<InputSystem>();
+        InputRouter input = game.Run.System<InputRouter>();
 
         input.SetKey("Keyboard/W", true);
         Assert.Equal("Move Started (0, 1) KeyboardMouse | Move Performed (0, 1) KeyboardMouse", Frame(game));
@@ -76,7 +76,7 @@ public sealed class InputSystemTests
     public void The_run_trigger_passes_its_analogue_value_and_the_largest_binding_names_the_device()
     {
         using var game = TestGame.Start();
-        InputSystem input = game.Run.System<InputSystem>();
+        InputRouter input = game.Run.System<InputRouter>();
 
         input.SetAxis("Gamepad/RightTrigger", 0.99f);
         game.Frames(1);
@@ -98,7 +98,7 @@ public sealed class InputSystemTests
     public void A_keyboard_release_while_the_stick_is_held_hands_the_move_to_the_gamepad()
     {
         using var game = TestGame.Start();
-        InputSystem input = game.Run.System<InputSystem>();
+        InputRouter input = game.Run.System<InputRouter>();
         input.SetKey("Keyboard/W", true);
         input.SetStick("Gamepad/LeftStick", new Vector2(0.525f, 0f));
         Assert.Equal("Move Started (0, 1) KeyboardMouse | Move Performed (0, 1) KeyboardMouse", Frame(game));
@@ -120,7 +120,7 @@ public sealed class InputSystemTests
     public void Sticks_pass_through_a_rescaled_radial_dead_zone(string stick, float x, float y, float expectedX, float expectedY)
     {
         using var game = TestGame.Start();
-        InputSystem input = game.Run.System<InputSystem>();
+        InputRouter input = game.Run.System<InputRouter>();
 
         input.SetStick(stick, new Vector2(x, y));
         game.Frames(1);
@@ -140,7 +140,7 @@ public sealed class InputSystemTests
     public void Mouse_movement_and_wheel_count_for_one_frame_then_cancel()
     {
         using var game = TestGame.Start();
-        InputSystem input = game.Run.System<InputSystem>();
+        InputRouter input = game.Run.System<InputRouter>();
 
         input.AddMouseDelta(new Vector2(1, 2));
         input.AddMouseDelta(new Vector2(2, 2));
@@ -154,7 +154,7 @@ public sealed class InputSystemTests
     [Fact]
     public void The_host_is_told_at_once_when_it_feeds_a_control_that_does_not_exist_or_has_another_shape()
     {
-        var input = new InputSystem();
+        var input = new InputRouter();
 
         Assert.Contains("did you mean 'Keyboard/Escape'", Assert.Throws<ArgumentException>(() => input.SetKey("Keyboard/Escpae", true)).Message);
         Assert.Contains("'Gamepad/LeftStick' is a stick, not a button", Assert.Throws<ArgumentException>(() => input.SetKey("Gamepad/LeftStick", true)).Message);
