@@ -17,6 +17,10 @@ public sealed class WindowTests(VirtualScreen screen, PlayableContent playable, 
     private const int OptionsPanelColor = 0x1f7a8c;
     private const int SliderFillColor = 0x8c9ebf;
 
+    // The meadow's carrot counter: its carrot icon and the colour of its numeral.
+    private const int CarrotIconColor = 0xe07a1f;
+    private const int CounterTextColor = 0xf2e6d0;
+
     [Theory]
     [InlineData(null)]
     [InlineData("Meadow")]
@@ -79,6 +83,35 @@ public sealed class WindowTests(VirtualScreen screen, PlayableContent playable, 
         (int far, double farX) = PostPixels(PngImage.Read(before), before);
         Assert.True(near > 1.3 * far, $"The post should look larger after the walk: {far} pixels before, {near} after. See {before} and {after}");
         Assert.True(nearX > farX + 10, $"The post should move outward after the walk: centre x {farX:F0} before, {nearX:F0} after. See {before} and {after}");
+    }
+
+    [Fact]
+    public async Task AScriptedPlayThroughPicksUpTheShovelAndDigsACarrotThatTheCounterShows()
+    {
+        // The meadow's own dig script: up the path, pick up the shovel, into the garden, dig. The
+        // carrot is counted 0.7 s after the dig press at 6.9 s and the counter shows it a second
+        // later; 1,300 frames are over 10 s even at the 120 frames per second the meadow asks for.
+        string script = Path.Combine(playable.Root, "scripts", "DigOneCarrot.input");
+        string shot = FreshScreenshotPath("DigOneCarrot.png");
+
+        GameResult game = await RunGame(screen.Display, "--content", playable.Root, "--scene", "Meadow", "--input-script", script, "--frames", "1300", "--screenshot", shot);
+
+        Assert.True(game.ExitCode == 0, game.ToString());
+        PngImage image = PngImage.Read(shot);
+        int carrotIcon = 0;
+        int countText = 0;
+        for (int y = 0; y < 100; y++)
+        {
+            for (int x = 0; x < 200; x++)
+            {
+                int color = image.ColorAt(x, y);
+                carrotIcon += color == CarrotIconColor ? 1 : 0;
+                countText += color == CounterTextColor ? 1 : 0;
+            }
+        }
+        Assert.True(carrotIcon > 400, $"The carrot counter should be up in the top left: {carrotIcon} pixels of its carrot. See {shot}");
+        // A "1" in 34-pixel type is a thin upright stroke; more ink would mean a wider numeral.
+        Assert.True(countText is > 40 and < 400, $"The counter should read 1: {countText} pixels of its numeral. See {shot}");
     }
 
     [Theory]
