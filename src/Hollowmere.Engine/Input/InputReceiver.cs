@@ -20,7 +20,10 @@ public sealed class InputReceiver : Component
     /// <summary>Action name to handler method name, e.g. Move → OnMove.</summary>
     public ActionHandler[] actions = [];
 
+    private const int AllPhases = (1 << 3) - 1;
+
     private readonly Dictionary<string, Handler[]> routes = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, int> phaseMasks = new(StringComparer.Ordinal);
 
     /// <inheritdoc/>
     protected override void OnCreated()
@@ -48,6 +51,7 @@ public sealed class InputReceiver : Component
                 continue;
             }
             routes[entry.action] = handlers;
+            phaseMasks[entry.action] = PhaseMask(entry.phases);
         }
         if (problems.Count > 0)
         {
@@ -83,7 +87,8 @@ public sealed class InputReceiver : Component
     /// <summary>Calls the handlers of the notification's action, whether or not the receiver is switched on.</summary>
     internal void Handle(in InputNotification notification)
     {
-        if (!routes.TryGetValue(notification.Action, out Handler[]? handlers))
+        if (!routes.TryGetValue(notification.Action, out Handler[]? handlers)
+            || (phaseMasks[notification.Action] & (1 << (int)notification.Phase)) == 0)
         {
             return;
         }
@@ -98,6 +103,16 @@ public sealed class InputReceiver : Component
                 Run.ReportException(exception, handler.Target, handler.Method);
             }
         }
+    }
+
+    private static int PhaseMask(InputPhase[] phases)
+    {
+        int mask = 0;
+        foreach (InputPhase phase in phases)
+        {
+            mask |= 1 << (int)phase;
+        }
+        return mask == 0 ? AllPhases : mask;
     }
 
     private Handler[] FindHandlers(string method)
@@ -144,4 +159,10 @@ public sealed class ActionHandler
 
     /// <summary>The handler method's name, e.g. "OnMove".</summary>
     public string handler = "";
+
+    /// <summary>
+    /// The phases handed to the handler; empty means all. A handler that acts on every notification
+    /// (an interact press) is given only the performed phase, so one press acts once.
+    /// </summary>
+    public InputPhase[] phases = [];
 }

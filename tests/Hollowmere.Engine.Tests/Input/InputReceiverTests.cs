@@ -192,4 +192,24 @@ public sealed class InputReceiverTests
         game.Frames(2);
         Assert.Equal(2, game.Run.Exceptions.Count);
     }
+
+    [Theory]
+    [InlineData("", "Interact Started 1 KeyboardMouse|Interact Performed 1 KeyboardMouse|Interact Canceled 0 KeyboardMouse")]
+    [InlineData("\"phases\": [\"Performed\"]", "Interact Performed 1 KeyboardMouse")]
+    [InlineData("\"phases\": [\"Started\", \"Canceled\"]", "Interact Started 1 KeyboardMouse|Interact Canceled 0 KeyboardMouse")]
+    public void A_mapping_can_choose_the_phases_its_handler_hears(string phases, string expected)
+    {
+        string comma = phases.Length > 0 ? ", " : "";
+        using TestGame game = TestGame.Start().LoadText($$"""
+            { "objects": [ { "name": "Player", "components": [
+              { "type": "InputReceiver", "actions": [ { "action": "Interact", "handler": "OnInteract"{{comma}}{{phases}} } ] },
+              { "type": "NotificationRecorder" } ] } ] }
+            """);
+        InputRouter input = game.Run.System<InputRouter>();
+        input.SetKey("Keyboard/E", true);
+        game.Frames(2);
+        input.SetKey("Keyboard/E", false);
+        game.Frames(2);
+        Assert.Equal(expected.Split("|"), game.Run.Shared<InputTrace>().Lines.Where(l => l.Contains("Interact", StringComparison.Ordinal)).Select(l => l[(l.IndexOf(" ", StringComparison.Ordinal) + 1)..]));
+    }
 }
