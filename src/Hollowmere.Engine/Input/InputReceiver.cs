@@ -1,5 +1,6 @@
 using System.Reflection;
 using Hollowmere.Engine.Scene;
+using Hollowmere.Engine.SceneFiles;
 
 namespace Hollowmere.Engine.Input;
 
@@ -15,7 +16,7 @@ namespace Hollowmere.Engine.Input;
 /// directions and values still held, as started and performed, so a player holding a direction
 /// through a scene change keeps walking. Held buttons are not pressed again.
 /// </summary>
-public sealed class InputReceiver : Component
+public sealed class InputReceiver : Component, ICheckedOnLoad
 {
     /// <summary>Action name to handler method name, e.g. Move → OnMove.</summary>
     public ActionHandler[] actions = [];
@@ -25,15 +26,35 @@ public sealed class InputReceiver : Component
     private readonly Dictionary<string, Handler[]> routes = new(StringComparer.Ordinal);
     private readonly Dictionary<string, int> phaseMasks = new(StringComparer.Ordinal);
 
+    /// <summary>Mapping problems, judged when the scene loads so a typo stops the load with its file and line.</summary>
+    public string? CheckOnLoad()
+    {
+        List<string> problems = FindProblems(Run.System<InputRouter>(), keepRoutes: false);
+        return problems.Count == 0 ? null : $"input mapping: {string.Join("; ", problems)}";
+    }
+
     /// <inheritdoc/>
     protected override void OnCreated()
     {
         InputRouter input = Run.System<InputRouter>();
         input.Register(this);
+        List<string> problems = FindProblems(input, keepRoutes: true);
+        if (problems.Count > 0)
+        {
+            // Reached only by receivers added in code; scene files are checked at load. Thrown after
+            // the valid mappings are in place, so the rest of the object's input still works.
+            throw new InvalidOperationException($"InputReceiver on '{SceneObject.Name}': {string.Join("; ", problems)}.");
+        }
+    }
+
+    private List<string> FindProblems(InputRouter input, bool keepRoutes)
+    {
+        input.Attach(Run);
         var problems = new List<string>();
+        var seen = new HashSet<string>(StringComparer.Ordinal);
         foreach (ActionHandler entry in actions)
         {
-            if (routes.ContainsKey(entry.action))
+            if (!seen.Add(entry.action))
             {
                 problems.Add($"action '{entry.action}' is mapped twice");
                 continue;
@@ -50,14 +71,13 @@ public sealed class InputReceiver : Component
                 problems.Add(DescribeMissing(entry));
                 continue;
             }
-            routes[entry.action] = handlers;
-            phaseMasks[entry.action] = PhaseMask(entry.phases);
+            if (keepRoutes)
+            {
+                routes[entry.action] = handlers;
+                phaseMasks[entry.action] = PhaseMask(entry.phases);
+            }
         }
-        if (problems.Count > 0)
-        {
-            // Thrown after the valid mappings are in place, so the rest of the object's input still works.
-            throw new InvalidOperationException($"InputReceiver on '{SceneObject.Name}': {string.Join("; ", problems)}.");
-        }
+        return problems;
     }
 
     /// <inheritdoc/>

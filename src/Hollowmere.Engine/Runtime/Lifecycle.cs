@@ -66,6 +66,13 @@ internal sealed class Lifecycle
         }
     }
 
+    /// <summary>Forgets everything built while deferring, without a moment (a scene that failed its checks).</summary>
+    public void DiscardDeferred()
+    {
+        deferDepth--;
+        deferred.Clear();
+    }
+
     /// <summary>Delivers an enabled or disabled moment when the component's effective state changed.</summary>
     public void Refresh(Component component)
     {

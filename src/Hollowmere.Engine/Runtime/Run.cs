@@ -185,10 +185,7 @@ public sealed class Run : IDisposable
             throw new InvalidOperationException("LoadScene cannot run inside a frame; use RequestSceneLoad.");
         }
         current = this;
-        SceneBlueprint blueprint = sceneLibrary.Read(sceneName);
-        UnloadScene();
-        Scene.Name = blueprint.SceneName;
-        blueprint.Build(this);
+        Replace(sceneLibrary.Read(sceneName));
     }
 
     /// <summary>Builds a scene from scene-file text (tests and tools); same rules as a file on disk.</summary>
@@ -199,10 +196,7 @@ public sealed class Run : IDisposable
             throw new InvalidOperationException("LoadSceneText cannot run inside a frame.");
         }
         current = this;
-        SceneBlueprint blueprint = sceneLibrary.ReadText(sceneName, text);
-        UnloadScene();
-        Scene.Name = blueprint.SceneName;
-        blueprint.Build(this);
+        Replace(sceneLibrary.ReadText(sceneName, text));
     }
 
     /// <summary>Asks for a scene load at the end of the current frame; the last request of a frame wins.</summary>
@@ -302,11 +296,26 @@ public sealed class Run : IDisposable
         }
     }
 
+    /// <summary>Builds the new scene (throwing, with nothing changed, when it fails its checks), unloads the old one, then starts the new one.</summary>
+    private void Replace(SceneBlueprint blueprint)
+    {
+        BuiltScene built = blueprint.Build(this);
+        UnloadScene();
+        Scene.Name = blueprint.SceneName;
+        built.Start();
+    }
+
+    internal void ForgetDestroyed()
+    {
+        Lifecycle.Forget();
+        Scene.Forget();
+    }
+
     private void UnloadScene()
     {
         foreach (SceneObject sceneObject in Scene.Objects)
         {
-            if (sceneObject.Transform.Parent is null && !sceneObject.keep && sceneObject.IsAlive)
+            if (sceneObject.Transform.Parent is null && !sceneObject.keep && !sceneObject.building && sceneObject.IsAlive)
             {
                 MarkDestroyRequested(sceneObject);
                 destroyQueue.Add(sceneObject);

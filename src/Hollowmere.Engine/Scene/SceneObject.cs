@@ -49,6 +49,9 @@ public sealed class SceneObject : SceneElement
     internal bool keep;
     internal bool destroyRequested;
 
+    // Part of a scene being built: a load in progress must not unload it with the old scene.
+    internal bool building;
+
     /// <summary>True when the object is alive and not waiting for end-of-frame destruction.</summary>
     public bool IsAlive => !destroyed && !destroyRequested;
 
@@ -76,9 +79,15 @@ public sealed class SceneObject : SceneElement
     public void Destroy() => Run.Destroy(this);
 
     /// <summary>Adds a component; on a live object it is created (and enabled) at once.</summary>
-    public T Add<T>() where T : Component, new()
+    public T Add<T>() where T : Component, new() => Add(new T());
+
+    /// <summary>Adds a component whose fields the caller has already set; on a live object it is created (and enabled) at once.</summary>
+    public T Add<T>(T component) where T : Component
     {
-        var component = new T();
+        if (component.SceneObject is not null)
+        {
+            throw new InvalidOperationException($"{component.GetType().Name} already belongs to '{component.SceneObject.Name}'.");
+        }
         Attach(component);
         return component;
     }

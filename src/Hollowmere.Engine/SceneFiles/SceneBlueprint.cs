@@ -11,50 +11,107 @@ internal sealed class SceneBlueprint(string sceneName, ObjectPlan[] objects)
     public IReadOnlyList<ObjectPlan> Objects => objects;
 
     /// <summary>
-    /// Creates every object and component, sets the fields and wires the hooks, and only then
-    /// delivers creation moments (in file order) and enabled moments, so every reference a
-    /// component resolves at creation already exists.
+    /// Creates every object and component, sets the fields and wires the hooks, without any moment
+    /// yet, and asks the components that check themselves. A problem throws and leaves nothing of
+    /// the new scene behind; otherwise the caller unloads the old scene and calls
+    /// <see cref="BuiltScene.Start"/>.
     /// </summary>
-    public void Build(Run run)
+    public BuiltScene Build(Run run)
     {
         var built = new SceneObject[objects.Length];
+        var scene = new BuiltScene(run, built);
         run.Lifecycle.BeginDeferring();
         try
         {
-            for (int i = 0; i < objects.Length; i++)
-            {
-                ObjectPlan plan = objects[i];
-                SceneObject sceneObject = run.Scene.CreateObject(plan.Name, plan.Parent >= 0 ? built[plan.Parent].Transform : null);
-                sceneObject.Tag = plan.Tag;
-                sceneObject.SetActive(plan.Active);
-                Transform transform = sceneObject.Transform;
-                transform.LocalPosition = plan.Position;
-                transform.LocalEulerDegrees = plan.Rotation;
-                transform.LocalScale = plan.Scale;
-                foreach (ComponentPlan component in plan.Components)
-                {
-                    var instance = (Component)Activator.CreateInstance(component.Type)!;
-                    sceneObject.Attach(instance);
-                    instance.Enabled = component.Enabled;
-                }
-                built[i] = sceneObject;
-            }
-            var context = new BuildContext(run, built);
-            for (int i = 0; i < objects.Length; i++)
-            {
-                IReadOnlyList<Component> components = built[i].Components;
-                for (int c = 0; c < objects[i].Components.Count; c++)
-                {
-                    foreach ((var field, ValuePlan value) in objects[i].Components[c].Fields)
-                    {
-                        field.Set(components[c], value(context));
-                    }
-                }
-            }
+            Create(run, built);
         }
-        finally
+        catch
         {
-            run.Lifecycle.CreateDeferred();
+            // A component constructor or setter that throws must not leave half a scene behind.
+            scene.Discard();
+            throw;
         }
+        for (int i = 0; i < objects.Length; i++)
+        {
+            IReadOnlyList<Component> components = built[i].Components;
+            for (int c = 0; c < objects[i].Components.Count; c++)
+            {
+                if (components[c] is ICheckedOnLoad checkedComponent && checkedComponent.CheckOnLoad() is { } problem)
+                {
+                    scene.Discard();
+                    throw objects[i].Components[c].Location.Error(problem);
+                }
+            }
+        }
+        return scene;
+    }
+
+    private void Create(Run run, SceneObject[] built)
+    {
+        for (int i = 0; i < objects.Length; i++)
+        {
+            ObjectPlan plan = objects[i];
+            SceneObject sceneObject = run.Scene.CreateObject(plan.Name, plan.Parent >= 0 ? built[plan.Parent].Transform : null);
+            sceneObject.building = true;
+            sceneObject.Tag = plan.Tag;
+            sceneObject.SetActive(plan.Active);
+            Transform transform = sceneObject.Transform;
+            transform.LocalPosition = plan.Position;
+            transform.LocalEulerDegrees = plan.Rotation;
+            transform.LocalScale = plan.Scale;
+            foreach (ComponentPlan component in plan.Components)
+            {
+                var instance = (Component)Activator.CreateInstance(component.Type)!;
+                sceneObject.Attach(instance);
+                instance.Enabled = component.Enabled;
+            }
+            built[i] = sceneObject;
+        }
+        var context = new BuildContext(run, built);
+        for (int i = 0; i < objects.Length; i++)
+        {
+            IReadOnlyList<Component> components = built[i].Components;
+            for (int c = 0; c < objects[i].Components.Count; c++)
+            {
+                foreach ((var field, ValuePlan value) in objects[i].Components[c].Fields)
+                {
+                    field.Set(components[c], value(context));
+                }
+            }
+        }
+    }
+}
+
+/// <summary>A scene built but not started: its objects exist, none has had a moment.</summary>
+internal sealed class BuiltScene(Run run, SceneObject[] objects)
+{
+    /// <summary>Delivers the creation moments in file order, then the enabled moments.</summary>
+    public void Start()
+    {
+        foreach (SceneObject sceneObject in objects)
+        {
+            sceneObject.building = false;
+        }
+        run.Lifecycle.CreateDeferred();
+    }
+
+    /// <summary>Removes every object of the scene without a moment, as if it had never been built.</summary>
+    public void Discard()
+    {
+        run.Lifecycle.DiscardDeferred();
+        foreach (SceneObject? sceneObject in objects)
+        {
+            if (sceneObject is null)
+            {
+                continue;
+            }
+            foreach (Component component in sceneObject.Components)
+            {
+                component.phase = ComponentPhase.Destroyed;
+                component.destroyed = true;
+            }
+            sceneObject.destroyed = true;
+        }
+        run.ForgetDestroyed();
     }
 }

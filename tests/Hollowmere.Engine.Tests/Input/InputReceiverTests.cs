@@ -143,21 +143,37 @@ public sealed class InputReceiverTests
     [InlineData("""{ "action": "Move", "handler": "OnWrongShape" }""", "NotificationRecorder.OnWrongShape(Vector2) does not qualify: a handler takes exactly one InputNotification")]
     [InlineData("""{ "action": "Note", "handler": "Note" }""", "action 'Note' is not defined in input/bindings.json (actions: Move, Run, Pause, Interact, Look, Zoom)")]
     [InlineData("""{ "action": "Interact", "handler": "OnInteract" }""", "action 'Interact' is mapped twice")]
-    public void A_mapping_that_cannot_work_is_reported_at_creation_and_the_good_ones_still_route(string badEntry, string expected)
+    public void A_mapping_that_cannot_work_stops_the_scene_load_with_its_line(string badEntry, string expected)
     {
-        using var game = TestGame.Start();
-        game.ExceptionsExpected = true;
-        game.LoadText($$"""
+        using var game = TestGame.Start().LoadText("""{ "objects": [ { "name": "Before", "components": [ { "type": "NotificationRecorder" } ] } ] }""", "Before");
+        var error = Assert.Throws<Hollowmere.Engine.SceneFiles.SceneFileException>(() => game.LoadText($$"""
             { "objects": [ { "name": "Player", "components": [
                 { "type": "InputReceiver", "actions": [ { "action": "Interact", "handler": "OnInteract" }, {{badEntry}} ] },
                 { "type": "NotificationRecorder" } ] } ] }
-            """);
+            """));
+        Assert.StartsWith("scenes/TestScene.json:2: object 'Player', component 'InputReceiver', input mapping: ", error.Message);
+        Assert.Contains(expected, error.Message);
+        Assert.Equal(["Before"], game.Run.Scene.Objects.Select(o => o.Name));
+        Assert.Equal("Before", game.Run.Scene.Name);
+        game.Frames(1);
+    }
+
+    [Fact]
+    public void A_receiver_added_in_code_with_a_bad_mapping_is_reported_at_creation_and_its_good_mappings_still_route()
+    {
+        using var game = TestGame.Start();
+        game.ExceptionsExpected = true;
+        var player = game.Create("Player");
+        player.Add<NotificationRecorder>();
+        var receiver = new InputReceiver
+        {
+            actions = [new ActionHandler { action = "Interact", handler = "OnInteract" }, new ActionHandler { action = "Move", handler = "OnMvoe" }],
+        };
+        player.Add(receiver);
 
         string error = Assert.Single(game.Run.Exceptions);
         Assert.Contains("'Player' InputReceiver.OnCreated", error);
-        Assert.Contains("InputReceiver on 'Player'", error);
-        Assert.Contains(expected, error);
-
+        Assert.Contains("names handler 'OnMvoe'", error);
         game.Run.System<InputRouter>().Deliver("Interact", InputPhase.Performed, 1f, InputDeviceKind.KeyboardMouse);
         Assert.Equal("Interact", game.Get<NotificationRecorder>("Player").Last.Action);
     }
