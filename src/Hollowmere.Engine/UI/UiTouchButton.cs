@@ -1,13 +1,15 @@
 using System.Numerics;
+using Hollowmere.Engine.Input;
 using Hollowmere.Engine.Mathematics;
 
 namespace Hollowmere.Engine.UI;
 
 /// <summary>
 /// An on-screen control standing for an input action (for touch screens, usable with the mouse).
-/// The input side reads <see cref="IsHeld"/> or listens to <see cref="pressed"/> and
-/// <see cref="released"/> and treats them as the <see cref="action"/>'s button. Hiding the button
-/// while it is held releases it.
+/// Pressing it delivers the <see cref="action"/>'s button press (started, then performed) from the
+/// touch device, and letting go delivers its release, exactly as a key bound to the action would;
+/// <see cref="IsHeld"/>, <see cref="pressed"/> and <see cref="released"/> tell the rest. Hiding the
+/// button while it is held releases it.
 /// </summary>
 public sealed class UiTouchButton : UiControl
 {
@@ -45,6 +47,12 @@ public sealed class UiTouchButton : UiControl
             return;
         }
         IsHeld = true;
+        if (action.Length > 0)
+        {
+            InputRouter input = Run.System<InputRouter>();
+            input.Deliver(action, InputPhase.Started, 1f, InputDeviceKind.Touch);
+            input.Deliver(action, InputPhase.Performed, 1f, InputDeviceKind.Touch);
+        }
         pressed?.Invoke(this);
     }
 
@@ -55,6 +63,10 @@ public sealed class UiTouchButton : UiControl
             return;
         }
         IsHeld = false;
+        if (action.Length > 0)
+        {
+            Run.System<InputRouter>().Deliver(action, InputPhase.Canceled, 0f, InputDeviceKind.Touch);
+        }
         released?.Invoke(this);
     }
 

@@ -123,4 +123,18 @@ public sealed class PlayerInteractTests
         game.Frames(1);
         Assert.False(game.Find("Prompt").OwnActive);
     }
+
+    [Fact]
+    public void The_on_screen_use_button_presses_the_interact_action_once_per_touch()
+    {
+        using TestGame game = InteractScene.Start(out _, InteractScene.Target("Untagged"));
+        game.Find("Player").Add(new InputReceiver { actions = [new ActionHandler { action = "Interact", handler = "OnInteract", phases = [InputPhase.Performed] }] });
+        game.Create("Use").Add(new Hollowmere.Engine.UI.UiTouchButton { action = "Interact" });
+        var ui = Hollowmere.Engine.UI.UiSystem.Of(game.Run);
+        ui.Layout(1280, 720);
+        ui.PointerPressed(new System.Numerics.Vector2(640, 360));
+        ui.PointerReleased(new System.Numerics.Vector2(640, 360));
+        game.Frames(1);
+        Assert.Equal(1, game.Get<CountingInteractable>("Target").Uses);
+    }
 }
