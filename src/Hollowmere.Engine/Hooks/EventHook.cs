@@ -20,7 +20,7 @@ public sealed class EventHook
     /// <summary>Human-readable descriptions of the callbacks, in order (for tools and tests).</summary>
     public IEnumerable<string> Describe() => calls.Select(c => c.Description);
 
-    /// <summary>Calls each callback in order.</summary>
+    /// <summary>Calls each callback in order; one that throws is logged and the rest still run.</summary>
     public void Invoke()
     {
         for (int i = 0; i < calls.Count; i++)
@@ -30,7 +30,34 @@ public sealed class EventHook
             {
                 continue;
             }
-            call.Callback();
+            try
+            {
+                call.Callback();
+            }
+            catch (Exception exception)
+            {
+                Report(call, exception);
+            }
+        }
+    }
+
+    private static void Report(HookCall call, Exception exception)
+    {
+        switch (call.Target)
+        {
+            case Component component:
+                component.Run.ReportException(exception, component, "hook call " + call.Description);
+                break;
+            case SceneObject sceneObject:
+                sceneObject.Run.ReportException(exception, "hook call " + call.Description);
+                break;
+            default:
+                if (!Runtime.Run.HasCurrent)
+                {
+                    System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(exception);
+                }
+                Runtime.Run.Current.ReportException(exception, "hook callback");
+                break;
         }
     }
 

@@ -142,11 +142,12 @@ public sealed class InputRouter : IFrameSystem
     {
         if (run is null)
         {
-            run = owner;
+            // Read before the router counts as attached, so a broken file is reported again rather than leaving no bindings.
             if (bindings is null)
             {
                 UseBindings(owner.Options.ContentRoot is { } root ? InputBindings.LoadFromContent(root) : InputBindings.Empty);
             }
+            run = owner;
         }
         else if (!ReferenceEquals(run, owner))
         {

@@ -30,6 +30,7 @@ public sealed class Run : IDisposable
     private readonly SceneLibrary sceneLibrary;
     private string? pendingLoad;
     private bool inFrame;
+    private bool flushing;
 
     /// <summary>Creates a run and makes it the current run of this thread.</summary>
     public Run(RunOptions? options = null)
@@ -167,9 +168,19 @@ public sealed class Run : IDisposable
         }
         MarkDestroyRequested(sceneObject);
         destroyQueue.Add(sceneObject);
-        if (!inFrame)
+        // A destruction asked for by a destroyed moment is picked up by the flush already running.
+        if (!inFrame && !flushing)
         {
             FlushDestruction();
+        }
+    }
+
+    /// <summary>Queues an object already marked for destruction (moved under a dying parent) so it is destroyed with the rest.</summary>
+    internal void QueueDestruction(SceneObject sceneObject)
+    {
+        if (!sceneObject.destroyed && !destroyQueue.Contains(sceneObject))
+        {
+            destroyQueue.Add(sceneObject);
         }
     }
 
@@ -247,13 +258,12 @@ public sealed class Run : IDisposable
     }
 
     /// <summary>Logs an exception that escaped a component and records it for tests.</summary>
-    public void ReportException(Exception exception, Component component, string moment)
-    {
-        string line = $"Exception in '{component.SceneObject.Name}' {component.GetType().Name}.{moment}: {exception.GetType().Name}: {exception.Message}";
-        exceptions.Add(line);
-        Log.Write(line);
-        Log.Write(exception.StackTrace ?? "(no stack trace)");
-    }
+    public void ReportException(Exception exception, Component component, string moment) =>
+        Report($"Exception in '{component.SceneObject.Name}' {component.GetType().Name}.{moment}: {exception.GetType().Name}: {exception.Message}", exception);
+
+    /// <summary>Logs an exception that escaped code not owned by a component (an engine system, a callback added in code).</summary>
+    public void ReportException(Exception exception, string source) =>
+        Report($"Exception in {source}: {exception.GetType().Name}: {exception.Message}", exception);
 
     /// <summary>Writes pending settings and forgets the run as current.</summary>
     public void Dispose()
@@ -271,7 +281,15 @@ public sealed class Run : IDisposable
         {
             if (systems[i].Phase == phase)
             {
-                systems[i].Step(this);
+                try
+                {
+                    systems[i].Step(this);
+                }
+                catch (Exception exception)
+                {
+                    // A callback inside a system (a tween's completion, a camera body) must not end the frame.
+                    ReportException(exception, systems[i].GetType().Name);
+                }
             }
         }
     }
@@ -288,12 +306,19 @@ public sealed class Run : IDisposable
         {
             LoadScene(name);
         }
-        catch (SceneFileException error)
+        catch (Exception error)
         {
             // The current scene keeps running: a broken file must never leave the player in nothing.
             Log.Write($"Scene '{name}' was not loaded: {error.Message}");
             exceptions.Add(error.Message);
         }
+    }
+
+    private void Report(string line, Exception exception)
+    {
+        exceptions.Add(line);
+        Log.Write(line);
+        Log.Write(exception.StackTrace ?? "(no stack trace)");
     }
 
     /// <summary>Builds the new scene (throwing, with nothing changed, when it fails its checks), unloads the old one, then starts the new one.</summary>
@@ -327,9 +352,10 @@ public sealed class Run : IDisposable
     private static void MarkDestroyRequested(SceneObject sceneObject)
     {
         sceneObject.destroyRequested = true;
-        foreach (Transform child in sceneObject.Transform.Children)
+        IReadOnlyList<Transform> children = sceneObject.Transform.Children;
+        for (int i = 0; i < children.Count; i++)
         {
-            MarkDestroyRequested(child.SceneObject);
+            MarkDestroyRequested(children[i].SceneObject);
         }
     }
 
@@ -339,6 +365,19 @@ public sealed class Run : IDisposable
         {
             return;
         }
+        flushing = true;
+        try
+        {
+            FlushQueue();
+        }
+        finally
+        {
+            flushing = false;
+        }
+    }
+
+    private void FlushQueue()
+    {
         while (destroyQueue.Count > 0)
         {
             SceneObject[] batch = [.. destroyQueue];
@@ -367,8 +406,7 @@ public sealed class Run : IDisposable
         }
         doomedComponents.Clear();
         doomedObjects.Clear();
-        Lifecycle.Forget();
-        Scene.Forget();
+        ForgetDestroyed();
     }
 
     private void CollectSubtree(SceneObject sceneObject)
@@ -378,9 +416,10 @@ public sealed class Run : IDisposable
             return;
         }
         doomedComponents.AddRange(sceneObject.Components);
-        foreach (Transform child in sceneObject.Transform.Children)
+        IReadOnlyList<Transform> children = sceneObject.Transform.Children;
+        for (int i = 0; i < children.Count; i++)
         {
-            CollectSubtree(child.SceneObject);
+            CollectSubtree(children[i].SceneObject);
         }
     }
 }

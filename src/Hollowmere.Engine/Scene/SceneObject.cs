@@ -176,13 +176,17 @@ public sealed class SceneObject : SceneElement
             return;
         }
         ActiveInTree = now;
-        foreach (Component component in components)
+        // Indexed over the counts of this moment: a moment may add components or move children.
+        int componentCount = components.Count;
+        for (int i = 0; i < componentCount && i < components.Count; i++)
         {
-            Run.Lifecycle.Refresh(component);
+            Run.Lifecycle.Refresh(components[i]);
         }
-        foreach (Transform child in Transform.Children)
+        IReadOnlyList<Transform> children = Transform.Children;
+        int childCount = children.Count;
+        for (int i = 0; i < childCount && i < children.Count; i++)
         {
-            child.SceneObject.RefreshActiveInHierarchy();
+            children[i].SceneObject.RefreshActiveInHierarchy();
         }
     }
 }

@@ -117,6 +117,10 @@ public sealed class Transform
         {
             return;
         }
+        if (newParent is not null && newParent.SceneObject.destroyed)
+        {
+            throw new InvalidOperationException($"'{SceneObject.Name}' cannot become a child of '{newParent.SceneObject.Name}', which has been destroyed.");
+        }
         for (Transform? t = newParent; t is not null; t = t.Parent)
         {
             if (t == this)
@@ -138,6 +142,15 @@ public sealed class Transform
             localScale = new Vector3(SafeDivide(worldScale.X, parentScale.X), SafeDivide(worldScale.Y, parentScale.Y), SafeDivide(worldScale.Z, parentScale.Z));
         }
         SceneObject.ParentChanged();
+        if (SceneObject.destroyRequested && !SceneObject.destroyed)
+        {
+            // Marked with a dying parent, or moved under one: destroyed at the end of the frame either way.
+            SceneObject.Run.QueueDestruction(SceneObject);
+        }
+        else if (newParent is not null && newParent.SceneObject.destroyRequested)
+        {
+            SceneObject.Run.Destroy(SceneObject);
+        }
     }
 
     /// <summary>The topmost ancestor (itself for a root).</summary>

@@ -8,8 +8,6 @@ internal sealed class SceneBlueprint(string sceneName, ObjectPlan[] objects)
 {
     public string SceneName { get; } = sceneName;
 
-    public IReadOnlyList<ObjectPlan> Objects => objects;
-
     /// <summary>
     /// Creates every object and component, sets the fields and wires the hooks, without any moment
     /// yet, and asks the components that check themselves. A problem throws and leaves nothing of
@@ -24,13 +22,19 @@ internal sealed class SceneBlueprint(string sceneName, ObjectPlan[] objects)
         try
         {
             Create(run, built);
+            Check(built);
         }
         catch
         {
-            // A component constructor or setter that throws must not leave half a scene behind.
+            // A failed check, or a component constructor or setter that throws, must not leave half a scene behind.
             scene.Discard();
             throw;
         }
+        return scene;
+    }
+
+    private void Check(SceneObject[] built)
+    {
         for (int i = 0; i < objects.Length; i++)
         {
             IReadOnlyList<Component> components = built[i].Components;
@@ -38,12 +42,10 @@ internal sealed class SceneBlueprint(string sceneName, ObjectPlan[] objects)
             {
                 if (components[c] is ICheckedOnLoad checkedComponent && checkedComponent.CheckOnLoad() is { } problem)
                 {
-                    scene.Discard();
                     throw objects[i].Components[c].Location.Error(problem);
                 }
             }
         }
-        return scene;
     }
 
     private void Create(Run run, SceneObject[] built)

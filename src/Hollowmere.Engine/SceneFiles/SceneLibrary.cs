@@ -48,7 +48,7 @@ internal sealed class SceneLibrary(string? contentRoot, ComponentCatalog catalog
         {
             throw usedAt.Error("this run has no content folder to read files from");
         }
-        string root = Path.GetFullPath(contentRoot);
+        string root = Path.TrimEndingDirectorySeparator(Path.GetFullPath(contentRoot));
         string path = Path.GetFullPath(Path.Combine(root, file));
         // Names are already identifiers; this keeps a future loosening of that rule from escaping the folder.
         return path.StartsWith(root + Path.DirectorySeparatorChar, StringComparison.Ordinal)

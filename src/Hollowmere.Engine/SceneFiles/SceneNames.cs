@@ -11,6 +11,6 @@ public static partial class SceneNames
     /// </summary>
     public static bool IsValid(string name) => IdentifierPattern().IsMatch(name);
 
-    [GeneratedRegex("^[A-Za-z_][A-Za-z0-9_]*$")]
+    [GeneratedRegex(@"^[A-Za-z_][A-Za-z0-9_]*\z")]
     private static partial Regex IdentifierPattern();
 }

@@ -383,25 +383,28 @@ internal sealed partial class SceneReader
         {
             return scope >= 0 ? scope : throw at.Error("'.' names a template's own root and works only inside a template file");
         }
-        if (scope >= 0 && FindByPath(name, objects[scope].Path, at) is int local)
+        if (scope >= 0 && FindByPath(name, scope, at) is int local)
         {
             return local;
         }
-        return FindByPath(name, null, at) ?? throw at.Error($"there is no object '{name}' in the scene");
+        return FindByPath(name, -1, at) ?? throw at.Error($"there is no object '{name}' in the scene");
     }
 
-    /// <summary>An object whose path is <paramref name="name"/> or ends with "/name", within <paramref name="under"/> when given.</summary>
-    private int? FindByPath(string name, string? under, SceneFileLocation at)
+    /// <summary>
+    /// An object whose path is <paramref name="name"/> or ends with "/name"; with a scope, only
+    /// objects of that template instance count (found by parentage, since unnamed copies share paths).
+    /// </summary>
+    private int? FindByPath(string name, int scope, SceneFileLocation at)
     {
-        string? exactPath = under is null ? name : $"{under}/{name}";
+        string? exactPath = scope < 0 ? name : $"{objects[scope].Path}/{name}";
         var matches = new List<int>();
         for (int i = 0; i < objects.Count; i++)
         {
-            string path = objects[i].Path;
-            if (under is not null && path != under && !path.StartsWith(under + "/", StringComparison.Ordinal))
+            if (scope >= 0 && !IsWithin(i, scope))
             {
                 continue;
             }
+            string path = objects[i].Path;
             if (path == exactPath)
             {
                 return i;
@@ -417,6 +420,18 @@ internal sealed partial class SceneReader
             1 => matches[0],
             _ => throw at.Error($"'{name}' matches {matches.Count} objects ({string.Join(", ", matches.Take(4).Select(i => objects[i].Path))}); write more of its path"),
         };
+    }
+
+    private bool IsWithin(int index, int root)
+    {
+        for (int i = index; i >= 0; i = objects[i].Parent)
+        {
+            if (i == root)
+            {
+                return true;
+            }
+        }
+        return false;
     }
 
     private static string ReadReferenceName(JsonTree node, SceneFileLocation at) =>
@@ -453,7 +468,10 @@ internal sealed partial class SceneReader
         else if (node.Kind == JsonValueKind.Array)
         {
             float[] c = ReadFloats(node, at, 3, 4, "a colour");
-            return new Color(c[0], c[1], c[2], c.Length == 4 ? c[3] : 1f);
+            if (c.All(v => v >= 0f && v <= 1f))
+            {
+                return new Color(c[0], c[1], c[2], c.Length == 4 ? c[3] : 1f);
+            }
         }
         throw at.Error($"expected a colour (\"#rrggbb\", \"#rrggbbaa\" or [r, g, b(, a)] in 0..1), found {node.Describe()}");
     }

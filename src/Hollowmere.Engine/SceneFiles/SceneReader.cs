@@ -74,7 +74,7 @@ internal sealed partial class SceneReader
         var location = new SceneFileLocation(file, entry.Line);
         CheckKeys(entry, location, ObjectKeys, "scene object");
         string name = ReadName(entry, location);
-        var plan = new ObjectPlan(name, location with { ObjectName = name }) { Parent = parent, Scope = scope };
+        var plan = new ObjectPlan(name, location with { ObjectName = name }) { Parent = parent };
         int index = objects.Count;
         objects.Add(plan);
         plan.Path = parent < 0 ? name : $"{objects[parent].Path}/{name}";

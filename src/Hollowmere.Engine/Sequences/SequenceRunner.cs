@@ -54,7 +54,7 @@ public sealed class SequenceRunner
             {
                 continue;
             }
-            if (entry.Owner.destroyed)
+            if (entry.Owner.destroyed || !entry.Owner.SceneObject.IsAlive)
             {
                 entry.Finished = true;
                 continue;

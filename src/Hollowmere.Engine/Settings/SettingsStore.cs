@@ -21,7 +21,7 @@ public sealed class SettingsStore
     private readonly GameLog log;
     private bool dirty;
 
-    /// <summary>Opens the store kept in <paramref name="folder"/>; nothing is read or created until first use.</summary>
+    /// <summary>Opens the store kept in <paramref name="folder"/> and reads it; the folder is created only when something is written.</summary>
     public SettingsStore(string folder, GameLog log)
     {
         Folder = folder;
@@ -114,7 +114,7 @@ public sealed class SettingsStore
             ReadSection(values, "ints", ints, n => n.GetValue<int>());
             ReadSection(values, "strings", strings, n => n.GetValue<string>());
         }
-        catch (Exception error) when (error is JsonException or InvalidOperationException or FormatException or IOException or UnauthorizedAccessException)
+        catch (Exception error) when (error is JsonException or InvalidOperationException or FormatException or ArgumentException or IOException or UnauthorizedAccessException)
         {
             floats.Clear();
             ints.Clear();

@@ -167,3 +167,18 @@ public sealed class Thrower : Component
 {
     protected override void OnFrame() => throw new InvalidOperationException("boom");
 }
+
+/// <summary>Destroys another object when it is destroyed itself.</summary>
+public sealed class DestroyChain : Component
+{
+    public SceneObject? other;
+
+    protected override void OnDestroyed() => other.IfSet()?.Destroy();
+}
+
+/// <summary>Throws from a hook call.</summary>
+public sealed class ThrowingTarget : Component
+{
+    [HookEntryPoint]
+    public void Fail() => throw new InvalidOperationException("hook failed");
+}

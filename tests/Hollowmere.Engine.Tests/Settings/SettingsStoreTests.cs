@@ -35,6 +35,7 @@ public sealed class SettingsStoreTests : IDisposable
     [InlineData("[1, 2, 3]")]
     [InlineData("{\"floats\": {\"MasterVolume\": \"loud\"}}")]
     [InlineData("{\"ints\": 5}")]
+    [InlineData("{\"floats\": {\"a\": 1, \"a\": 2}}")]
     public void A_truncated_or_garbled_file_means_an_empty_store_one_log_line_and_the_old_file_set_aside(string contents)
     {
         Directory.CreateDirectory(folder);
