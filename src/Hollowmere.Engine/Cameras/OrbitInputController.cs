@@ -50,6 +50,11 @@ public sealed class OrbitInputController : Component
     /// </summary>
     public void OnLook(InputNotification notification)
     {
+        // Switched off (paused): look input is dropped, not saved up for the moment it comes back.
+        if (!IsOperating)
+        {
+            return;
+        }
         Vector2 value = notification.ReadVector2();
         if (notification.Device == InputDeviceKind.Gamepad)
         {
@@ -64,7 +69,7 @@ public sealed class OrbitInputController : Component
     /// <summary>Zoom input handler (wire the zoom action to it).</summary>
     public void OnZoom(InputNotification notification)
     {
-        if (notification.IsPerformed)
+        if (IsOperating && notification.IsPerformed)
         {
             pendingZoom += notification.ReadFloat() * metresPerZoomStep;
         }

@@ -252,6 +252,7 @@ public sealed class InputRouter : IFrameSystem
         Vector2 best = Vector2.Zero;
         float bestSize = 0f;
         InputDeviceKind device = state.Device;
+        bool bestIsDelta = false;
         bool twoD = action.ValueKind == InputValueKind.Vector2;
         IReadOnlyList<InputBinding> list = action.Bindings;
         for (int i = 0; i < list.Count; i++)
@@ -264,6 +265,7 @@ public sealed class InputRouter : IFrameSystem
                 best = value;
                 bestSize = size;
                 device = binding.Device;
+                bestIsDelta = binding.Control is { ResetsEachFrame: true };
             }
         }
         if (action.ValueKind == InputValueKind.Button)
@@ -282,7 +284,8 @@ public sealed class InputRouter : IFrameSystem
             }
             return;
         }
-        if (best == state.Value)
+        // A movement (mouse delta, wheel) is new input every frame it is not zero, even when it repeats the last one.
+        if (best == state.Value && !(bestIsDelta && best != Vector2.Zero))
         {
             return;
         }

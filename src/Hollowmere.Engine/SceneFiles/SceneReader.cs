@@ -12,7 +12,7 @@ namespace Hollowmere.Engine.SceneFiles;
 internal sealed partial class SceneReader
 {
     private static readonly string[] ObjectKeys = ["name", "tag", "active", "position", "rotation", "scale", "components", "children"];
-    private static readonly string[] InstanceKeys = ["template", "name", "tag", "active", "position", "rotation", "scale", "components", "children", "set"];
+    private static readonly string[] InstanceKeys = ["template", "name", "tag", "active", "position", "rotation", "scale", "components", "children", "set", "tags"];
 
     private readonly SceneLibrary library;
     private readonly ComponentCatalog catalog;
@@ -136,6 +136,10 @@ internal sealed partial class SceneReader
         {
             ApplyOverrides(index, overrides, file, scope);
         }
+        if (entry["tags"] is { } tags)
+        {
+            ApplyTags(index, tags);
+        }
         if (entry["children"] is { } children)
         {
             foreach (JsonTree child in ListOf(children, root.Location.At(children.Line), "\"children\""))
@@ -187,12 +191,30 @@ internal sealed partial class SceneReader
         }
     }
 
+    private void ApplyTags(int instance, JsonTree tags)
+    {
+        var location = objects[instance].Location.At(tags.Line);
+        if (tags.Kind != JsonValueKind.Object)
+        {
+            throw location.Error($"\"tags\" maps a child's path to its new tag, not {tags.Describe()}");
+        }
+        foreach (JsonTree.Property property in tags.Properties)
+        {
+            var at = location.At(property.Line);
+            if (property.Value.Kind != JsonValueKind.String || property.Value.Text!.Length == 0)
+            {
+                throw at.Error($"a tag is a non-empty text, not {property.Value.Describe()}");
+            }
+            objects[FindInInstance(instance, property.Name, at)].Tag = property.Value.Text;
+        }
+    }
+
     private int FindInInstance(int instance, string relativePath, SceneFileLocation at)
     {
         string wanted = $"{objects[instance].Path}/{relativePath}";
         for (int i = instance + 1; i < objects.Count; i++)
         {
-            if (objects[i].Path == wanted)
+            if (objects[i].Path == wanted && IsWithin(i, instance))
             {
                 return i;
             }

@@ -41,6 +41,10 @@ public sealed class OrbitInputHandlerTests
 
         input.Enabled = false;
         input.OnLook(Look(InputPhase.Performed, 1, InputDeviceKind.Gamepad));
+        input.OnLook(Look(InputPhase.Performed, 600, InputDeviceKind.KeyboardMouse));
+        game.Frames(2);
+        Assert.Equal(35f, orbit.yaw, 3);
+        input.Enabled = true;
         game.Frames(2);
         Assert.Equal(35f, orbit.yaw, 3);
     }

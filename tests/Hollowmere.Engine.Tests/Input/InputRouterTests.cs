@@ -152,6 +152,19 @@ public sealed class InputRouterTests
     }
 
     [Fact]
+    public void A_steady_drag_and_repeated_wheel_steps_each_count_in_every_frame()
+    {
+        using var game = TestGame.Start();
+        InputRouter input = game.Run.System<InputRouter>();
+        input.AddMouseDelta(new Vector2(1, 0));
+        input.AddMouseWheel(1);
+        Frame(game);
+        input.AddMouseDelta(new Vector2(1, 0));
+        input.AddMouseWheel(1);
+        Assert.Equal("Look Performed (1, 0) KeyboardMouse | Zoom Performed 1 KeyboardMouse", Frame(game));
+    }
+
+    [Fact]
     public void The_host_is_told_at_once_when_it_feeds_a_control_that_does_not_exist_or_has_another_shape()
     {
         var input = new InputRouter();
