@@ -28,3 +28,41 @@ public sealed class MeadowContentTests
         Assert.Equal(0, Inventory.instance!.carrotsCollected);
     }
 }
+
+/// <summary>Everything the meadow offers to the interaction can be aimed at from a place the player can stand.</summary>
+public sealed class MeadowReachTests
+{
+    public static TheoryData<string> Interactables()
+    {
+        var data = new TheoryData<string>();
+        foreach (string name in new[] { "Shovel", "Knife", "Axe", "Scarecrow", "DeadTree", "Mound1", "Mound4", "Mound6", "Mound7" })
+        {
+            data.Add(name);
+        }
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(Interactables))]
+    public void The_prompt_shows_when_the_player_stands_before_it(string target)
+    {
+        // Started first: a pick-up whose item is already held at its start removes itself.
+        using TestGame game = TestGame.Start().Load("Meadow").Frames(1);
+        foreach (string tool in new[] { "shovel", "axe", "knife" })
+        {
+            Inventory.instance!.AddToCollectedObjectsList(tool);
+        }
+        var goal = game.Find(target).Transform;
+        var player = game.Find("Player").Transform;
+        var directions = new System.Numerics.Vector3[] { new(0, 0, 1), new(0, 0, -1), new(1, 0, 0), new(-1, 0, 0) };
+        bool shown = false;
+        foreach (var direction in directions)
+        {
+            player.Position = goal.Position with { Y = 0 } + direction * 1.3f;
+            player.LookAt(goal.Position with { Y = 0 });
+            game.Frames(1);
+            shown |= game.Find("Prompt").OwnActive;
+        }
+        Assert.True(shown, $"No place in front of {target} shows the interaction prompt.");
+    }
+}
