@@ -1,3 +1,5 @@
+using Hollowmere.Engine.Diagnostics;
+
 namespace Hollowmere.Engine.Input;
 
 /// <summary>
@@ -101,21 +103,7 @@ public static class InputControls
     }
 
     /// <summary>" (did you mean 'X'?)" for a close known name, else empty.</summary>
-    internal static string SuggestFor(string name)
-    {
-        string? best = null;
-        int bestDistance = int.MaxValue;
-        foreach (InputControl control in all)
-        {
-            int distance = EditDistance(control.Name, name);
-            if (distance < bestDistance)
-            {
-                best = control.Name;
-                bestDistance = distance;
-            }
-        }
-        return best is not null && bestDistance <= Math.Max(2, name.Length / 4) ? $" (did you mean '{best}'?)" : "";
-    }
+    internal static string SuggestFor(string name) => NameSuggestions.For(name, all.Select(c => c.Name));
 
     private static InputControl[] Build()
     {
@@ -153,27 +141,5 @@ public static class InputControls
         Add("Gamepad/LeftStick", InputControlKind.Stick, InputDeviceKind.Gamepad, deadZone: true);
         Add("Gamepad/RightStick", InputControlKind.Stick, InputDeviceKind.Gamepad, deadZone: true);
         return [.. list];
-    }
-
-    private static int EditDistance(string a, string b)
-    {
-        int[] row = new int[b.Length + 1];
-        for (int j = 0; j <= b.Length; j++)
-        {
-            row[j] = j;
-        }
-        for (int i = 1; i <= a.Length; i++)
-        {
-            int diagonal = row[0];
-            row[0] = i;
-            for (int j = 1; j <= b.Length; j++)
-            {
-                int above = row[j];
-                bool same = char.ToLowerInvariant(a[i - 1]) == char.ToLowerInvariant(b[j - 1]);
-                row[j] = Math.Min(Math.Min(row[j] + 1, row[j - 1] + 1), diagonal + (same ? 0 : 1));
-                diagonal = above;
-            }
-        }
-        return row[b.Length];
     }
 }

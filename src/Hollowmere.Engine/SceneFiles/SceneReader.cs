@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Text.Json;
 using Hollowmere.Engine.Assets;
+using Hollowmere.Engine.Diagnostics;
 
 namespace Hollowmere.Engine.SceneFiles;
 
@@ -349,26 +350,5 @@ internal sealed partial class SceneReader
         return joined.Length == 0 ? "none" : joined;
     }
 
-    private static string Suggest(string wanted, IEnumerable<string> known)
-    {
-        string? close = known.OrderBy(k => EditDistance(k, wanted)).FirstOrDefault();
-        return close is not null && EditDistance(close, wanted) <= Math.Max(2, wanted.Length / 3) ? $" (did you mean '{close}'?)" : "";
-    }
-
-    private static int EditDistance(string a, string b)
-    {
-        int[] row = Enumerable.Range(0, b.Length + 1).ToArray();
-        for (int i = 1; i <= a.Length; i++)
-        {
-            int diagonal = row[0];
-            row[0] = i;
-            for (int j = 1; j <= b.Length; j++)
-            {
-                int above = row[j];
-                row[j] = Math.Min(Math.Min(row[j] + 1, row[j - 1] + 1), diagonal + (a[i - 1] == b[j - 1] ? 0 : 1));
-                diagonal = above;
-            }
-        }
-        return row[b.Length];
-    }
+    private static string Suggest(string wanted, IEnumerable<string> known) => NameSuggestions.For(wanted, known);
 }
