@@ -20,6 +20,7 @@ public sealed class SettingsStore
     private readonly Dictionary<string, string> strings = new(StringComparer.Ordinal);
     private readonly GameLog log;
     private bool dirty;
+    private bool saveFailing;
 
     /// <summary>Opens the store kept in <paramref name="folder"/> and reads it; the folder is created only when something is written.</summary>
     public SettingsStore(string folder, GameLog log)
@@ -73,17 +74,23 @@ public sealed class SettingsStore
         {
             return;
         }
-        dirty = false;
         try
         {
             Directory.CreateDirectory(Folder);
             string temporary = FilePath + ".tmp";
             File.WriteAllText(temporary, Serialize());
             File.Move(temporary, FilePath, overwrite: true);
+            dirty = false;
+            saveFailing = false;
         }
         catch (Exception error) when (error is IOException or UnauthorizedAccessException)
         {
-            log.Write($"Settings could not be saved to {FilePath}: {error.Message}");
+            // Still dirty, so the next frame tries again (a full disk may clear); said once, not every frame.
+            if (!saveFailing)
+            {
+                log.Write($"Settings could not be saved to {FilePath}: {error.Message}");
+                saveFailing = true;
+            }
         }
     }
 
@@ -119,7 +126,7 @@ public sealed class SettingsStore
             floats.Clear();
             ints.Clear();
             strings.Clear();
-            string setAside = FilePath + ".unreadable";
+            string setAside = FreeSetAsidePath();
             TrySetAside(setAside);
             log.Write($"Settings file {FilePath} could not be read ({error.Message}); starting from defaults, the old file was kept as {setAside}.");
         }
@@ -141,11 +148,22 @@ public sealed class SettingsStore
         }
     }
 
+    // An earlier unreadable file is kept too: it may hold the settings the player wants back.
+    private string FreeSetAsidePath()
+    {
+        string path = FilePath + ".unreadable";
+        for (int n = 1; File.Exists(path); n++)
+        {
+            path = $"{FilePath}.unreadable.{n}";
+        }
+        return path;
+    }
+
     private void TrySetAside(string setAside)
     {
         try
         {
-            File.Move(FilePath, setAside, overwrite: true);
+            File.Move(FilePath, setAside);
         }
         catch (Exception error) when (error is IOException or UnauthorizedAccessException)
         {

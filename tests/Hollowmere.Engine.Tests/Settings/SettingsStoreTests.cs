@@ -59,4 +59,31 @@ public sealed class SettingsStoreTests : IDisposable
         store.Flush();
         Assert.False(Directory.Exists(folder));
     }
+
+    [Fact]
+    public void A_failed_save_is_reported_once_and_retried_until_it_succeeds()
+    {
+        var store = new SettingsStore(folder, log);
+        Directory.CreateDirectory(store.FilePath + ".tmp");
+        store.SetFloat("MasterVolume", -4);
+        store.Flush();
+        store.Flush();
+        Assert.Single(log.Lines);
+        Directory.Delete(store.FilePath + ".tmp");
+        store.Flush();
+        Assert.Equal(-4, new SettingsStore(folder, log).GetFloat("MasterVolume"));
+    }
+
+    [Fact]
+    public void A_second_unreadable_file_does_not_replace_the_first_one_kept()
+    {
+        Directory.CreateDirectory(folder);
+        string path = Path.Combine(folder, SettingsStore.FileName);
+        File.WriteAllText(path, "first{");
+        _ = new SettingsStore(folder, log);
+        File.WriteAllText(path, "second{");
+        _ = new SettingsStore(folder, log);
+        Assert.Equal("first{", File.ReadAllText(path + ".unreadable"));
+        Assert.Equal("second{", File.ReadAllText(path + ".unreadable.1"));
+    }
 }
