@@ -102,6 +102,18 @@ public sealed class Run : IDisposable
     /// <summary>The service of the type, or null.</summary>
     public T? GetService<T>() where T : class => services.TryGetValue(typeof(T), out object? s) ? (T)s : null;
 
+    /// <summary>The service of the type, made with <paramref name="create"/> on first use.</summary>
+    public T Service<T>(Func<Run, T> create) where T : class
+    {
+        if (GetService<T>() is { } existing)
+        {
+            return existing;
+        }
+        T made = create(this);
+        SetService(made);
+        return made;
+    }
+
     /// <summary>The service of the type; a missing one is a setup error.</summary>
     public T RequireService<T>() where T : class =>
         GetService<T>() ?? throw new InvalidOperationException($"The run has no {typeof(T).Name} service.");

@@ -29,16 +29,7 @@ public sealed class UiSystem
     }
 
     /// <summary>The run's UI, made on first use.</summary>
-    public static UiSystem Of(Run run)
-    {
-        UiSystem? ui = run.GetService<UiSystem>();
-        if (ui is null)
-        {
-            ui = new UiSystem(run);
-            run.SetService(ui);
-        }
-        return ui;
-    }
+    public static UiSystem Of(Run run) => run.Service(static r => new UiSystem(r));
 
     /// <summary>
     /// The screen height pixel offsets and font sizes are written for; on a taller screen they grow
