@@ -18,3 +18,29 @@ public sealed class MinItemsAttribute(int count) : Attribute
     /// <summary>The least number of items.</summary>
     public int Count { get; } = count;
 }
+
+/// <summary>
+/// The closed range a number field's scene value must lie in (sizes, radii, counts, limits,
+/// durations); a value outside it stops the load with the field's file and line.
+/// </summary>
+[AttributeUsage(AttributeTargets.Field | AttributeTargets.Property)]
+public sealed class ValueRangeAttribute(double min, double max) : Attribute
+{
+    /// <summary>The least value allowed.</summary>
+    public double Min { get; } = min;
+
+    /// <summary>The greatest value allowed.</summary>
+    public double Max { get; } = max;
+}
+
+/// <summary>
+/// A component that cannot work unless the scene (or an object kept from an earlier one) holds a
+/// component of <paramref name="type"/>: a scene without one stops at load, naming the object, this
+/// component and what is missing.
+/// </summary>
+[AttributeUsage(AttributeTargets.Class, AllowMultiple = true)]
+public sealed class NeedsInSceneAttribute(Type type) : Attribute
+{
+    /// <summary>The component type the scene must hold.</summary>
+    public Type Type { get; } = type;
+}
