@@ -43,9 +43,9 @@ internal sealed class DesktopHost
         this.run = run;
         this.options = options;
         drawer = new SceneDrawer(cache);
-        var text = new TextPainter();
+        var text = new TextPainter(run.Log.Write);
         UiSystem.Of(run).TextMeasurer = text;
-        uiDrawer = new UiDrawer(text);
+        uiDrawer = new UiDrawer(text, run.Assets);
         sound = new SoundOutput(cache);
         stats = options.FrameStats ? new FrameStats() : null;
     }
@@ -82,6 +82,7 @@ internal sealed class DesktopHost
         {
             // Sounds and meshes belong to the audio device and the GL context, so they go first.
             cache.Dispose();
+            host.uiDrawer.Dispose();
             host.sound.Close();
             Raylib.CloseWindow();
         }

@@ -7,11 +7,51 @@ public interface IUiTextMeasurer
 {
     /// <summary>Width and height in pixels of <paramref name="text"/> at <paramref name="fontSize"/> pixels.</summary>
     Vector2 Measure(string text, float fontSize);
+
+    /// <summary>Width and height of <paramref name="text"/> broken into lines at spaces so no line is wider than <paramref name="wrapWidth"/> (unless one word is).</summary>
+    Vector2 Measure(string text, float fontSize, float wrapWidth);
 }
 
-/// <summary>A measure without a font: every character is 0.55 of the font size wide (close for common sans fonts).</summary>
+/// <summary>A measure without a font: every character is 0.55 of the font size wide (close for common sans fonts), lines 1.2 font sizes apart.</summary>
 public sealed class ApproximateTextMeasurer : IUiTextMeasurer
 {
+    private const float CharacterWidth = 0.55f;
+    private const float LineStep = 1.2f;
+
     /// <inheritdoc/>
-    public Vector2 Measure(string text, float fontSize) => new(0.55f * fontSize * text.Length, fontSize);
+    public Vector2 Measure(string text, float fontSize) => Measure(text, fontSize, float.PositiveInfinity);
+
+    /// <inheritdoc/>
+    public Vector2 Measure(string text, float fontSize, float wrapWidth)
+    {
+        if (string.IsNullOrEmpty(text))
+        {
+            return Vector2.Zero;
+        }
+        float charWidth = CharacterWidth * fontSize;
+        int perLine = float.IsPositiveInfinity(wrapWidth) ? int.MaxValue : Math.Max(1, (int)(wrapWidth / charWidth));
+        int lines = 0;
+        int widest = 0;
+        foreach (string paragraph in text.Split('\n'))
+        {
+            int length = 0;
+            lines++;
+            foreach (string word in paragraph.Split(' '))
+            {
+                int needed = length == 0 ? word.Length : length + 1 + word.Length;
+                if (length > 0 && needed > perLine)
+                {
+                    widest = Math.Max(widest, length);
+                    lines++;
+                    length = word.Length;
+                }
+                else
+                {
+                    length = needed;
+                }
+            }
+            widest = Math.Max(widest, length);
+        }
+        return new Vector2(widest * charWidth, fontSize + (lines - 1) * LineStep * fontSize);
+    }
 }
