@@ -2,6 +2,7 @@ using Hollowmere.Engine.Cameras;
 using Hollowmere.Engine.Hooks;
 using Hollowmere.Engine.Scene;
 using Hollowmere.Engine.SceneFiles;
+using Hollowmere.Gameplay.Dialogue;
 using Hollowmere.Gameplay.Player;
 
 namespace Hollowmere.Gameplay.Cameras;
@@ -10,7 +11,8 @@ namespace Hollowmere.Gameplay.Cameras;
 /// Brings a virtual camera into view by raising its priority by 2 and out of view by lowering it by
 /// 2 again, so it frames a speaker or a door while the raise lasts. The change is relative: nothing
 /// remembers the old priority, and two raises in a row leave the camera 4 above where it rested.
-/// Interacting with it toggles the focus.
+/// Interacting with it toggles the focus, unless a dialogue trigger shares its object: then the
+/// trigger takes the interaction, and the camera is raised only through the dialogue it starts.
 /// </summary>
 public sealed class FocusCameraObject : Component, IInteractable
 {
@@ -27,9 +29,14 @@ public sealed class FocusCameraObject : Component, IInteractable
     [SceneField]
     public bool canInteract { get; set; } = true;
 
-    /// <summary>Lowers the focus when it is raised, raises it otherwise.</summary>
+    /// <summary>Hands the interaction to a dialogue trigger on this object; without one, lowers the focus when it is raised and raises it otherwise.</summary>
     public void Interact()
     {
+        if (SceneObject.Get<DialogueTrigger>() is { } trigger)
+        {
+            trigger.Interact();
+            return;
+        }
         if (isFocused)
         {
             DeactivateCamera();
