@@ -35,7 +35,7 @@ public sealed class MeadowReachTests
     public static TheoryData<string> Interactables()
     {
         var data = new TheoryData<string>();
-        foreach (string name in new[] { "Shovel", "Knife", "Axe", "Scarecrow", "DeadTree", "Mound1", "Mound4", "Mound6", "Mound7" })
+        foreach (string name in new[] { "Shovel", "Knife", "Axe", "Scarecrow", "DeadTree", "Mound1", "Mound4", "Mound6", "Mound7", "Cook", "Forager" })
         {
             data.Add(name);
         }
@@ -46,8 +46,11 @@ public sealed class MeadowReachTests
     [MemberData(nameof(Interactables))]
     public void The_prompt_shows_when_the_player_stands_before_it(string target)
     {
-        // Started first: a pick-up whose item is already held at its start removes itself.
-        using TestGame game = TestGame.Start().Load("Meadow").Frames(1);
+        // The opening is marked as heard so no dialogue hides the prompt; then the scene starts
+        // before the tools are given, since a pick-up whose item is held at its start removes itself.
+        using TestGame game = TestGame.Start().Load("Meadow");
+        Inventory.instance!.AddToCollectedObjectsList("heardopening");
+        game.Frames(1);
         foreach (string tool in new[] { "shovel", "axe", "knife" })
         {
             Inventory.instance!.AddToCollectedObjectsList(tool);
