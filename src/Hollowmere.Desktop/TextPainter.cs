@@ -41,16 +41,6 @@ internal sealed unsafe class TextPainter : IUiTextMeasurer, IDisposable
         this.log = log;
     }
 
-    /// <summary>The TrueType file in use, or null while the built-in font is drawn.</summary>
-    public string? FontPath
-    {
-        get
-        {
-            Look();
-            return fontPath;
-        }
-    }
-
     public Vector2 Measure(string text, float fontSize) => Measure(text, fontSize, float.PositiveInfinity);
 
     public Vector2 Measure(string text, float fontSize, float wrapWidth)

@@ -24,7 +24,7 @@ internal sealed class UiDrawer(TextPainter text, AssetLibrary assets) : IDisposa
             UiRect r = item.Rect;
             if (item.Kind == UiDrawKind.Text)
             {
-                text.Draw(item.Text, r, item.FontSize, item.Alignment, item.Wrap, color, item.VisibleCharacters);
+                text.Draw(item.Text, r, item.FontSize, item.Alignment, item.Wrap, color, item.VisibleCharacters > 0 ? item.VisibleCharacters : item.Text.Length);
             }
             else if (item.Kind == UiDrawKind.Image && TextureFor(item.Sprite) is { } texture)
             {

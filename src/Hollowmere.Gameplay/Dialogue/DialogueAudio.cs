@@ -24,9 +24,6 @@ public sealed class DialogueAudio : Component, ICheckedOnLoad
     [ValueRange(0.05, 4)]
     public float pitchmax { get; private set; } = 1f;
 
-    /// <summary>The audio source on this object.</summary>
-    public AudioSource? Source => dialogueAudio;
-
     /// <summary>Makes <paramref name="clip"/> the audio source's clip.</summary>
     public void SetVoiceClip(AudioClip? clip) => dialogueAudio!.clip = clip;
 

@@ -36,9 +36,6 @@ public sealed class NarrationController : Component
     /// <summary>Position in the series of the dialogue that runs or is due; 0 is the first.</summary>
     public int index { get; private set; }
 
-    /// <summary>The series, in the order the triggers sit on the container.</summary>
-    public IReadOnlyList<DialogueTrigger> DialogueTriggers => dialogueTriggers;
-
     /// <summary>Starts the dialogue at <see cref="index"/>, at once or after the wait. A series that is used up or empty starts nothing.</summary>
     [HookEntryPoint]
     public void StartNarration()
