@@ -26,6 +26,8 @@ public sealed class QuestTests
         PressInteract(game);
         TypeOut(game);
         Assert.Equal("Thank you, the pot is full!", Shown(game));
+        // The record now refers to the quest's own list: shared, not copied.
+        Assert.Same(game.Get<Quest>("Cook").questCompleteSentences, game.Get<DialogueTrigger>("Cook").GetDialogue().sentences);
         Assert.Equal(["stew"], QuestTracker.instance!.completedQuestList);
         Assert.Equal(1, Probe(game).Count("quest"));
         // The line's delayed check counts the quest that was recorded after its hook ran.
