@@ -1,4 +1,5 @@
 using Hollowmere.Engine.Cameras;
+using Hollowmere.Engine.Scene;
 using Hollowmere.Gameplay.Cameras;
 using Hollowmere.Testing;
 
@@ -52,5 +53,19 @@ public sealed class FocusCameraTests
         // The flag says lowered, so the next interaction raises again.
         focus.Interact();
         Assert.Equal(13, shedCamera.priority);
+    }
+
+    [Fact]
+    public void With_a_blend_time_on_the_main_view_the_view_eases_to_the_focus_camera_instead_of_cutting()
+    {
+        using TestGame game = TestGame.Start().LoadText(Scene.Replace("{ \"type\": \"CameraView\" }", "{ \"type\": \"CameraView\", \"blendSeconds\": 0.5 }"));
+        game.Frames(1);
+        Transform eye = game.Find("Eye").Transform;
+        game.Get<FocusCameraObject>("Shed").ActivateCamera();
+        game.Advance(0.25);
+        Assert.True(game.Run.System<CameraSystem>().IsBlending);
+        Assert.InRange(eye.Position.X, 0.5f, 4.5f);
+        game.Advance(0.3);
+        Assert.Equal(5f, eye.Position.X, 3);
     }
 }
