@@ -92,6 +92,41 @@ public sealed class MeadowTalkTests
     }
 
     [Fact]
+    public void A_player_who_takes_the_shovel_digs_five_mounds_and_brings_them_to_the_cook_completes_her_quest()
+    {
+        using TestGame game = TestGame.Start().Load("Meadow");
+        Inventory.instance!.AddToCollectedObjectsList("heardopening");
+        game.Frames(1);
+        var interact = game.Get<Gameplay.Player.PlayerInteract>("Player");
+        var press = new Hollowmere.Engine.Input.InputNotification("Interact", Hollowmere.Engine.Input.InputPhase.Performed,
+            Hollowmere.Engine.Input.InputValueKind.Button, new(1, 0), Hollowmere.Engine.Input.InputDeviceKind.KeyboardMouse);
+        void UseFrom(string target, System.Numerics.Vector3 side)
+        {
+            var goal = game.Find(target).Transform.Position with { Y = 0 };
+            var player = game.Find("Player").Transform;
+            player.Position = goal + side * 1.3f;
+            player.LookAt(goal);
+            game.Frames(1);
+            interact.OnInteract(press);
+            game.Advance(3);
+        }
+
+        UseFrom("Shovel", new(0, 0, 1));
+        foreach (string mound in new[] { "Mound1", "Mound2", "Mound3", "Mound4", "Mound5" })
+        {
+            UseFrom(mound, new(0, 0, 1));
+        }
+        Assert.Equal(5, Inventory.instance!.carrotsCollected);
+        Assert.True(Inventory.instance!.HasBeenCollected("stewingredients"));
+
+        UseFrom("Cook", new(1, 0, 0));
+        var manager = game.Run.Scene.FindFirst<Gameplay.Dialogue.DialogueManager>()!;
+        Assert.True(manager.dialogueMode);
+        Assert.StartsWith("Five carrots!", game.Get<Hollowmere.Engine.UI.UiTypewriter>("DialogueText").Text);
+        Assert.True(game.Find("StewFire").OwnActive);
+    }
+
+    [Fact]
     public void The_forager_sets_his_basket_down_before_he_speaks()
     {
         using TestGame game = TestGame.Start().Load("Meadow");
