@@ -8,8 +8,8 @@ namespace Hollowmere.Engine.UI;
 /// Reveals the text of the <see cref="UiText"/> on its own object letter by letter. The whole text
 /// is laid out from the start (so words never jump to the next line as they grow) and only the
 /// revealed part is drawn. Letters come at <see cref="lettersPerSecond"/>, with a short extra pause
-/// after punctuation. Counts scaled time: a paused game (time scale 0) freezes the typing, as it
-/// freezes the timed sequences that drive a conversation.
+/// after punctuation. Counts scaled time, like the timed sequences that drive a conversation, so
+/// the two keep step: a time scale of 0 freezes both.
 /// </summary>
 public sealed class UiTypewriter : Component, ICheckedOnLoad
 {

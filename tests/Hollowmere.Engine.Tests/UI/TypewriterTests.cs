@@ -85,7 +85,7 @@ public sealed class TypewriterTests
     }
 
     [Fact]
-    public void Typing_counts_scaled_time_so_a_paused_game_freezes_it()
+    public void Typing_counts_scaled_time_so_a_time_scale_of_zero_freezes_it()
     {
         using TestGame game = TestGame.Start();
         (UiTypewriter typewriter, _) = Start(game);
