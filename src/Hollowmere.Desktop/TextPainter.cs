@@ -21,6 +21,11 @@ internal sealed unsafe class TextPainter : IUiTextMeasurer, IDisposable
     // Sizes below this are unreadable anyway and not worth a texture of their own.
     private const int SmallestSize = 8;
 
+    // Dragging the window's edge asks for a new size every frame; sizes unused for this many frames
+    // are let go once more than a handful are loaded, so the atlases do not pile up.
+    private const int KeptSizes = 12;
+    private const long UnusedFrames = 120;
+
     // Printable ASCII and Latin-1, plus the typographic quotes, dashes and ellipsis dialogue uses.
     private static readonly int[] Codepoints =
     [
@@ -30,6 +35,9 @@ internal sealed unsafe class TextPainter : IUiTextMeasurer, IDisposable
 
     private readonly List<(int Start, int End)> lines = [];
     private readonly Dictionary<int, Font> fonts = [];
+    private readonly Dictionary<int, long> lastUsed = [];
+    private readonly List<int> stale = [];
+    private long frame;
     private readonly Action<string> log;
     private byte[] buffer = new byte[256];
     private int length;
@@ -97,6 +105,30 @@ internal sealed unsafe class TextPainter : IUiTextMeasurer, IDisposable
         }
     }
 
+    /// <summary>Called before a frame's text is drawn: lets go of sizes long unused (never during a frame, while the GPU may still need them).</summary>
+    public void BeginFrame()
+    {
+        frame++;
+        if (fonts.Count <= KeptSizes)
+        {
+            return;
+        }
+        stale.Clear();
+        foreach (int size in fonts.Keys)
+        {
+            if (frame - lastUsed[size] > UnusedFrames)
+            {
+                stale.Add(size);
+            }
+        }
+        foreach (int size in stale)
+        {
+            Raylib.UnloadFont(fonts[size]);
+            fonts.Remove(size);
+            lastUsed.Remove(size);
+        }
+    }
+
     public void Dispose()
     {
         foreach (Font font in fonts.Values)
@@ -104,6 +136,7 @@ internal sealed unsafe class TextPainter : IUiTextMeasurer, IDisposable
             Raylib.UnloadFont(font);
         }
         fonts.Clear();
+        lastUsed.Clear();
     }
 
     private static int SizeOf(float fontSize) => Math.Max(SmallestSize, (int)MathF.Round(fontSize));
@@ -130,6 +163,7 @@ internal sealed unsafe class TextPainter : IUiTextMeasurer, IDisposable
         {
             return Raylib.GetFontDefault();
         }
+        lastUsed[size] = frame;
         if (fonts.TryGetValue(size, out Font font))
         {
             return font;
@@ -143,6 +177,7 @@ internal sealed unsafe class TextPainter : IUiTextMeasurer, IDisposable
         }
         Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
         fonts[size] = font;
+        lastUsed[size] = frame;
         return font;
     }
 

@@ -16,6 +16,7 @@ internal sealed class UiDrawer(TextPainter text, AssetLibrary assets) : IDisposa
 
     public void Draw(UiSystem ui, int width, int height)
     {
+        text.BeginFrame();
         IReadOnlyList<UiDrawItem> items = ui.Layout(width, height);
         for (int i = 0; i < items.Count; i++)
         {
