@@ -13,9 +13,9 @@ public sealed class ForestWindowTests(VirtualScreen screen, ITestOutputHelper ou
     {
         string shot = Fresh("Forest-chase.png");
         string script = Path.Combine(RepositoryRoot(), "content", "scripts", "ForestChase.input");
-        // At least 28 s at the game's 120 frames a second (more on a slower machine): the monster has
-        // woken at about 22 s and come down the trail to the player, or is already vomiting.
-        string[] args = ["--scene", "Forest", "--input-script", script, "--frames", "3400", "--screenshot", shot];
+        // At least 31 s at the game's 120 frames a second (more on a slower machine): the monster
+        // wakes when the last growth falls, at 22 to 25 s, and has come down the trail to the player.
+        string[] args = ["--scene", "Forest", "--input-script", script, "--frames", "3800", "--screenshot", shot];
         output.WriteLine($"dotnet {GameProcess.GamePath} {string.Join(' ', args)}");
 
         GameResult game = await GameProcess.RunAsync(args, screen.Display);
