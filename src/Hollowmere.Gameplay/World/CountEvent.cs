@@ -4,27 +4,24 @@ using Hollowmere.Engine.SceneFiles;
 
 namespace Hollowmere.Gameplay.World;
 
-/// <summary>
-/// Fires <see cref="countEvent"/> once it has been told often enough. Increases past the limit
-/// fire it again: the count keeps rising and every increase asks whether it has reached the limit.
-/// </summary>
+/// <summary>Fires its hook once it has been told often enough. Every increase at or beyond the limit fires again.</summary>
 public sealed class CountEvent : Component
 {
-    /// <summary>The count at which the event fires.</summary>
+    /// <summary>The count at which the hook fires; 0 or less fires at the first increase.</summary>
     public int countLimit;
 
     /// <summary>Increases so far.</summary>
     [NotInScene]
     public int count;
 
-    /// <summary>Set when the event fires.</summary>
+    /// <summary>Set when the hook fires; read by nothing.</summary>
     [NotInScene]
     public bool eventTriggered;
 
     /// <summary>Invoked when the count has reached the limit.</summary>
     public EventHook countEvent = new();
 
-    /// <summary>Adds one and fires when the limit is reached.</summary>
+    /// <summary>Adds one; at or beyond the limit, invokes the hook.</summary>
     [HookEntryPoint]
     public void IncreaseCount()
     {

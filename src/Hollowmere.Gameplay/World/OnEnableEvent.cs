@@ -3,7 +3,7 @@ using Hollowmere.Engine.Scene;
 
 namespace Hollowmere.Gameplay.World;
 
-/// <summary>Fires a hook each time its object (or the component) is switched on, and another each time it is switched off.</summary>
+/// <summary>Fires one hook when it is switched on (also when its scene loads active) and another when switched off.</summary>
 public sealed class OnEnableEvent : Component
 {
     /// <summary>Invoked when the component becomes enabled and active.</summary>
