@@ -60,4 +60,22 @@ public sealed class ForestPlayTests
         agent.SetDestination(new Vector3(0, 0, 20));
         Assert.Equal(20f, agent.Corners.Last().Z, 1);
     }
+
+    [Fact]
+    public void Behind_the_pause_panel_the_monster_neither_moves_nor_hurts()
+    {
+        using TestGame game = TestGame.Start().Load("Forest");
+        game.Frames(1);
+        var player = game.Get<PlayerController>("Player");
+        game.Find("Player").Transform.Position = new Vector3(0, 0, -6);
+        game.Find("Monster").SetActive(true);
+        game.Advance(1.0);
+        Vector3 before = game.Find("Monster").Transform.Position;
+        Assert.NotEqual(new Vector3(0, 0, -11), before);
+        player.OnPauseGame(new InputNotification("Pause", InputPhase.Performed, InputValueKind.Button, new Vector2(1, 0), InputDeviceKind.KeyboardMouse));
+        Assert.True(game.Find("OptionsPanel").OwnActive);
+        game.Advance(5.0);
+        Assert.Equal(before, game.Find("Monster").Transform.Position);
+        Assert.Equal(3, game.Get<HealthManager>("Player").hitPoints);
+    }
 }
