@@ -1,4 +1,5 @@
 using System.Numerics;
+using Hollowmere.Engine.Cameras;
 using Hollowmere.Engine.Content;
 using Hollowmere.Engine.Input;
 using Hollowmere.Engine.Navigation;
@@ -26,12 +27,24 @@ public sealed class ForestPlayTests
         Assert.True(Inventory.instance!.HasBeenCollected("knife") && Inventory.instance!.HasBeenCollected("axe"));
         Assert.False(game.Find("Monster").OwnActive);
 
-        game.Advance(19);
+        // At the growths the set view of the bramble wall takes over from the follow camera.
+        game.Advance(5.5);
+        Assert.Same(game.Get<VirtualCamera>("GrowthCamera"), game.Run.System<CameraSystem>().Live);
+
+        game.Advance(13.5);
         Assert.DoesNotContain(game.Run.Scene.Objects, o => o.Name == "Growth" && o.IsAlive);
         Assert.True(game.Find("Monster").OwnActive);
         Assert.True(game.Find("WakeSign").OwnActive);
 
-        game.Advance(9);
+        // The monster roars as each attack begins, and the player camera shakes.
+        CameraNoise noise = game.Get<VirtualCamera>("FollowCamera").noise;
+        float strongest = 0f;
+        for (int i = 0; i < 9 * 60; i++)
+        {
+            game.Frames(1);
+            strongest = MathF.Max(strongest, noise.amplitudeGain);
+        }
+        Assert.Equal(2.5f, strongest);
         var health = game.Get<HealthManager>("Player");
         Assert.True(health.hitPoints < 3, $"the monster should have reached the player; it is at {game.Find("Monster").Transform.Position}");
         Assert.Contains("Player Damaged!", game.Log);
@@ -77,5 +90,28 @@ public sealed class ForestPlayTests
         game.Advance(5.0);
         Assert.Equal(before, game.Find("Monster").Transform.Position);
         Assert.Equal(3, game.Get<HealthManager>("Player").hitPoints);
+    }
+
+    [Fact]
+    public void The_wanderers_walk_their_rounds_one_in_order_one_never_choosing_its_last_waypoint()
+    {
+        using TestGame game = TestGame.Start().Load("Forest");
+        var inOrder = game.Get<WaypointMovement>("WandererInOrder");
+        var atRandom = game.Get<WaypointMovement>("WandererAtRandom");
+        var orderSeen = new List<int> { inOrder.waypointIndex };
+        var randomSeen = new HashSet<int>();
+        for (int i = 0; i < 60 * 60; i++)
+        {
+            game.Frames(1);
+            if (inOrder.waypointIndex != orderSeen[^1])
+            {
+                orderSeen.Add(inOrder.waypointIndex);
+            }
+            randomSeen.Add(atRandom.waypointIndex);
+        }
+        Assert.Equal([1, 2, 3, 0, 1], orderSeen.Take(5));
+        // It starts toward index 1; afterwards only 0 to 2 are drawn.
+        Assert.DoesNotContain(3, randomSeen);
+        Assert.True(randomSeen.Count >= 2);
     }
 }
