@@ -4,14 +4,23 @@ namespace Hollowmere.Bench;
 
 public static class Program
 {
-    /// <summary>Runs the benchmarks; arguments go to the benchmark runner (e.g. --filter '*Frame*').</summary>
+    /// <summary>
+    /// Runs the benchmarks; arguments go to the benchmark runner (e.g. --filter '*Frame*'), except
+    /// --check-allocations (quick headless figures) and --draw-compare (the game against plain raylib).
+    /// </summary>
     public static void Main(string[] args)
     {
-        if (args.Length > 0 && args[0] == "--check-allocations")
+        switch (args.FirstOrDefault())
         {
-            AllocationCheck.Run();
-            return;
+            case "--check-allocations":
+                AllocationCheck.Run();
+                return;
+            case "--draw-compare":
+                DrawComparison.Run();
+                return;
+            default:
+                BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+                return;
         }
-        BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
     }
 }

@@ -1,3 +1,4 @@
 using Hollowmere.Desktop;
 
+NativeHeap.KeepFreedMemory();
 return Launcher.Launch(args);
