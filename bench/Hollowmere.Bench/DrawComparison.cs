@@ -20,17 +20,28 @@ public static partial class DrawComparison
     private static readonly string GamePath = ProgramPath("DesktopGamePath");
     private static readonly string BaselinePath = ProgramPath("BaselinePath");
 
-    public static void Run()
+    /// <summary>Runs every comparison, or only those named in <paramref name="only"/> (meadow, tiled, start).</summary>
+    public static void Run(IReadOnlyCollection<string> only)
     {
+        bool Wanted(string name) => only.Count == 0 || only.Contains(name);
         using var screen = Screen.Open();
         string tiled = TiledMeadow.WriteContent();
         try
         {
             Console.WriteLine($"display {screen.Display}, {Frames} frames a run, game and baseline in turn");
             Console.WriteLine($"{"",-34}{"game",10}{"baseline",10}{"ratio",8}  target");
-            Report("meadow frame (median ms)", FrameMedians(screen, []), 1.0);
-            Report($"meadow x{TiledMeadow.Tiles} frame (median ms)", FrameMedians(screen, ["--content", tiled, "--scene", TiledMeadow.SceneName]), 0.8);
-            Report("start-up to first frame (ms)", StartTimes(screen), 1.3);
+            if (Wanted("meadow"))
+            {
+                Report("meadow frame (median ms)", FrameMedians(screen, []), 1.0);
+            }
+            if (Wanted("tiled"))
+            {
+                Report($"meadow x{TiledMeadow.Tiles} frame (median ms)", FrameMedians(screen, ["--content", tiled, "--scene", TiledMeadow.SceneName]), 0.8);
+            }
+            if (Wanted("start"))
+            {
+                Report("start-up to first frame (ms)", StartTimes(screen), 1.3);
+            }
         }
         finally
         {

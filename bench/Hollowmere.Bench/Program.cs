@@ -6,7 +6,8 @@ public static class Program
 {
     /// <summary>
     /// Runs the benchmarks; arguments go to the benchmark runner (e.g. --filter '*Frame*'), except
-    /// --check-allocations (quick headless figures) and --draw-compare (the game against plain raylib).
+    /// --check-allocations (quick headless figures) and --draw-compare [meadow] [tiled] [start]
+    /// (the game against plain raylib; all three when none is named).
     /// </summary>
     public static void Main(string[] args)
     {
@@ -16,7 +17,7 @@ public static class Program
                 AllocationCheck.Run();
                 return;
             case "--draw-compare":
-                DrawComparison.Run();
+                DrawComparison.Run(args[1..]);
                 return;
             default:
                 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);

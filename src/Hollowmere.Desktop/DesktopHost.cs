@@ -50,13 +50,14 @@ internal sealed class DesktopHost
         stats = options.FrameStats ? new FrameStats() : null;
     }
 
-    public static int Play(Run run, LaunchOptions options)
+    /// <summary>Opens the window while <paramref name="start"/> prepares the run, then plays it.</summary>
+    public static int Play(GameStart start, LaunchOptions options)
     {
         using (DisplayProbe? probe = DisplayProbe.Connect())
         {
             if (probe is null)
             {
-                return NoDisplay();
+                return NoDisplay(start);
             }
             Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
             Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
@@ -66,23 +67,30 @@ internal sealed class DesktopHost
         // would kill the process.
         if (!Raylib.IsWindowReady())
         {
-            return NoDisplay();
+            return NoDisplay(start);
         }
         // Escape pauses the game; it must not be raylib's key for closing the window.
         Raylib.SetExitKey(KeyboardKey.Null);
 
-        var cache = new NativeCache();
-        var host = new DesktopHost(run, options, cache);
+        NativeCache? cache = null;
+        SoundOutput? sound = null;
         try
         {
-            host.sound.Open(run.Log.Write);
+            cache = new NativeCache();
+            if (start.Finish(out int failed) is not { } run)
+            {
+                return failed;
+            }
+            var host = new DesktopHost(run, options, cache);
+            sound = host.sound;
+            sound.Open(run.Log.Write);
             return host.Loop();
         }
         finally
         {
             // Sounds and meshes belong to the audio device and the GL context, so they go first.
-            cache.Dispose();
-            host.sound.Close();
+            cache?.Dispose();
+            sound?.Close();
             Raylib.CloseWindow();
         }
     }
@@ -192,6 +200,8 @@ internal sealed class DesktopHost
         return saved ? ExitCode.Success : Launcher.Fail($"Hollowmere: could not write the screenshot '{path}'", ExitCode.Failure);
     }
 
-    private static int NoDisplay() =>
-        Launcher.Fail("Hollowmere: no display available (set DISPLAY or run under a virtual screen)", ExitCode.Failure);
+    /// <summary>A broken scene or bindings file is the more useful news, so it is told first.</summary>
+    private static int NoDisplay(GameStart start) => start.Finish(out int failed) is null
+        ? failed
+        : Launcher.Fail("Hollowmere: no display available (set DISPLAY or run under a virtual screen)", ExitCode.Failure);
 }
