@@ -104,8 +104,12 @@ internal sealed class DesktopHost
         while (true)
         {
             ApplyFrameRate(app.TargetFrameRate);
-            devices.Feed(input, ui, MenuUp());
-            run.Step(Math.Min(Raylib.GetFrameTime(), MaxFrameSeconds));
+            // The first frame was stepped while the window opened (GameStart).
+            if (frames > 0)
+            {
+                devices.Feed(input, ui, MenuUp());
+                run.Step(Math.Min(Raylib.GetFrameTime(), MaxFrameSeconds));
+            }
             if (run.GetService<AudioPlayback>() is { } playback)
             {
                 sound.Follow(playback);

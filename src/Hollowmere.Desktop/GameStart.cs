@@ -3,10 +3,10 @@ using Hollowmere.Engine.Runtime;
 namespace Hollowmere.Desktop;
 
 /// <summary>
-/// The game's preparation (the run, its assets, bindings, input script and first scene) running on
-/// a worker thread while the main thread opens the window: opening a window under software GL takes
-/// about as long as reading the content, so doing both at once nearly halves the time to the first
-/// frame. The host takes the run once its window is up; a preparation that failed is reported then,
+/// The game's preparation (the run, its assets, bindings, input script, first scene and first
+/// frame's step) running on a worker thread while the main thread opens the window: opening a window
+/// under software GL takes about as long as reading the content, so doing both at once nearly halves
+/// the time to the first frame. The host takes the run once its window is up; a preparation that failed is reported then,
 /// and before any display error, so a designer's mistake is named even on a machine without a screen.
 /// </summary>
 internal sealed class GameStart : IDisposable
