@@ -6,7 +6,8 @@ public static class Program
 {
     /// <summary>
     /// Runs the benchmarks; arguments go to the benchmark runner (e.g. --filter '*Frame*'), except
-    /// --check-allocations (quick headless figures) and --draw-compare [meadow] [tiled] [start]
+    /// --check-allocations (quick headless figures), --write-tiled (prints
+    /// the path of a content copy holding the tiled meadow, to play or look at) and --draw-compare [meadow] [tiled] [start]
     /// (the game against plain raylib; all three when none is named).
     /// </summary>
     public static void Main(string[] args)
@@ -15,6 +16,9 @@ public static class Program
         {
             case "--check-allocations":
                 AllocationCheck.Run();
+                return;
+            case "--write-tiled":
+                Console.WriteLine(TiledMeadow.WriteContent());
                 return;
             case "--draw-compare":
                 DrawComparison.Run(args[1..]);

@@ -147,30 +147,32 @@ internal sealed class DesktopHost
 
     private void Draw(UiSystem ui)
     {
-        Camera3D camera = ViewCamera(out Vector3 right, out Vector3 up);
+        Camera3D camera = ViewCamera(out float near, out float far);
+        Rlgl.SetClipPlanes(near, far);
+        int width = Raylib.GetRenderWidth();
+        int height = Raylib.GetRenderHeight();
+        var view = new SceneView(camera.Position, camera.Target, camera.Up, camera.FovY, height, width / (float)Math.Max(height, 1), near, far, atmosphere.VanishingDistance);
         Raylib.BeginDrawing();
         Raylib.ClearBackground(new Color(Colors.ToByte(atmosphere.FogColor.X), Colors.ToByte(atmosphere.FogColor.Y), Colors.ToByte(atmosphere.FogColor.Z), (byte)255));
         Raylib.BeginMode3D(camera);
-        drawer.Draw(run, atmosphere, camera.Position, right, up);
+        drawer.Draw(run, atmosphere, view);
         Raylib.EndMode3D();
-        uiDrawer.Draw(ui, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        uiDrawer.Draw(ui, width, height);
         Raylib.EndDrawing();
     }
 
-    /// <summary>The main camera's view; a scene without one is seen from a still camera framing what stands in it.</summary>
-    private Camera3D ViewCamera(out Vector3 right, out Vector3 up)
+    /// <summary>The main camera's view and clip planes; a scene without one is seen from a still camera framing what stands in it.</summary>
+    private Camera3D ViewCamera(out float near, out float far)
     {
         if (run.GetService<CameraSystem>()?.Main is { } view)
         {
-            float near = MathF.Max(view.near, 1e-3f);
-            Rlgl.SetClipPlanes(near, MathF.Max(view.far, 2f * near));
-            right = view.Transform.Right;
-            up = view.Transform.Up;
+            near = MathF.Max(view.near, 1e-3f);
+            far = MathF.Max(view.far, 2f * near);
             return new Camera3D
             {
                 Position = view.Transform.Position,
                 Target = view.AimPoint,
-                Up = up,
+                Up = view.Transform.Up,
                 FovY = Math.Clamp(view.fieldOfView, 1f, 179f),
                 Projection = CameraProjection.Perspective,
             };
@@ -180,10 +182,8 @@ internal sealed class DesktopHost
             framedScene = run.Scene.Name;
             fixedCamera = drawer.FrameScene(run.Scene);
         }
-        Rlgl.SetClipPlanes(0.05f, 1000f);
-        Vector3 forward = Vector3.Normalize(fixedCamera.Target - fixedCamera.Position);
-        right = Vector3.Normalize(Vector3.Cross(forward, Vector3.UnitY));
-        up = Vector3.Cross(right, forward);
+        near = 0.05f;
+        far = 1000f;
         return fixedCamera;
     }
 

@@ -6,9 +6,10 @@ using Raylib_cs;
 namespace Hollowmere.Desktop;
 
 /// <summary>
-/// Every native handle the host makes: the lit shader and its material, one unit mesh per
-/// primitive kind, and one sound per clip. Meshes are generated once, low-poly on purpose
-/// (software GL pays for every triangle), and drawn under a matrix that scales them to size.
+/// Every native handle the host makes: the lit shader and its material, unit meshes for the
+/// primitive kinds, and one sound per clip. Meshes are generated once, low-poly on purpose
+/// (software GL pays for every triangle), and drawn under a matrix that scales them to size; round
+/// kinds come in two details, the light one for shapes too small on screen for its corners to show.
 /// Everything is released in <see cref="Dispose"/>, before the window and the audio device close.
 /// </summary>
 internal sealed unsafe class NativeCache : IDisposable
@@ -16,11 +17,17 @@ internal sealed unsafe class NativeCache : IDisposable
     private const int RoundRings = 8;
     private const int RoundSlices = 14;
 
+    // Half the corners each way: a round shape of radius r drawn with them strays from the true
+    // outline by r (1 - cos 22.5°), under a pixel while r is under 13 pixels.
+    private const int LightRings = 4;
+    private const int LightSlices = 8;
+
     private readonly Dictionary<AudioClip, Sound> sounds = [];
     private readonly Mesh box;
     private readonly Mesh sphere;
+    private readonly Mesh lightSphere;
     private readonly Mesh cylinder;
-    private readonly Matrix4x4 cylinderCentering;
+    private readonly Mesh lightCylinder;
     private readonly int towardLight;
     private readonly int lightColor;
     private readonly int ambientColor;
@@ -44,11 +51,13 @@ internal sealed unsafe class NativeCache : IDisposable
 
         box = Raylib.GenMeshCube(1f, 1f, 1f);
         sphere = Raylib.GenMeshSphere(0.5f, RoundRings, RoundSlices);
-        cylinder = Raylib.GenMeshCylinder(0.5f, 1f, RoundSlices);
-        // The generator stands the cylinder on its base; shapes are placed by their centres.
-        BoundingBox bounds = Raylib.GetMeshBoundingBox(cylinder);
-        cylinderCentering = Matrix4x4.CreateTranslation(-(bounds.Min + bounds.Max) * 0.5f);
+        lightSphere = Raylib.GenMeshSphere(0.5f, LightRings, LightSlices);
+        cylinder = CylinderMesh.Generate(RoundSlices);
+        lightCylinder = CylinderMesh.Generate(LightSlices);
     }
+
+    /// <summary>The projected radius in pixels below which a round shape is drawn with the light mesh.</summary>
+    public const float LightBelowPixels = 13f;
 
     /// <summary>Sets the light, the fog and the eye for the meshes drawn after it.</summary>
     public void SetScene(in Atmosphere atmosphere, Vector3 eye)
@@ -65,24 +74,20 @@ internal sealed unsafe class NativeCache : IDisposable
     /// <summary>
     /// Draws the unit mesh of <paramref name="kind"/> (a 1 m box, or a sphere or cylinder 1 m
     /// across and tall, centred on the origin) under <paramref name="world"/>, a System.Numerics
-    /// matrix (row vectors). Capsules are not a mesh here: the drawer builds them from these.
+    /// matrix (row vectors); <paramref name="light"/> takes the light mesh of a round kind.
+    /// Capsules are not a mesh here: the drawer builds them from these.
     /// </summary>
-    public void DrawUnit(ShapeKind kind, in Matrix4x4 world, Color color)
+    public void DrawUnit(ShapeKind kind, in Matrix4x4 world, Color color, bool light)
     {
         material.Maps[(int)MaterialMapIndex.Diffuse].Color = color;
-        // raylib multiplies column vectors, so its matrices are the transpose of System.Numerics ones.
-        switch (kind)
+        Mesh mesh = kind switch
         {
-            case ShapeKind.Sphere:
-                Raylib.DrawMesh(sphere, material, Matrix4x4.Transpose(world));
-                break;
-            case ShapeKind.Cylinder:
-                Raylib.DrawMesh(cylinder, material, Matrix4x4.Transpose(cylinderCentering * world));
-                break;
-            default:
-                Raylib.DrawMesh(box, material, Matrix4x4.Transpose(world));
-                break;
-        }
+            ShapeKind.Sphere => light ? lightSphere : sphere,
+            ShapeKind.Cylinder => light ? lightCylinder : cylinder,
+            _ => box,
+        };
+        // raylib multiplies column vectors, so its matrices are the transpose of System.Numerics ones.
+        Raylib.DrawMesh(mesh, material, Matrix4x4.Transpose(world));
     }
 
     /// <summary>The clip's sound, made on first use; null for a clip with no samples. Only with an audio device.</summary>
@@ -127,7 +132,9 @@ internal sealed unsafe class NativeCache : IDisposable
         sounds.Clear();
         Raylib.UnloadMesh(box);
         Raylib.UnloadMesh(sphere);
+        Raylib.UnloadMesh(lightSphere);
         Raylib.UnloadMesh(cylinder);
+        Raylib.UnloadMesh(lightCylinder);
         // Unloading the material also unloads its shader.
         Raylib.UnloadMaterial(material);
     }
