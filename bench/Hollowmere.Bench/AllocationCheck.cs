@@ -1,53 +1,111 @@
+using System.Diagnostics;
+using System.Globalization;
+using Hollowmere.Engine.Runtime;
+
 namespace Hollowmere.Bench;
 
 /// <summary>
-/// A quick figure without the full benchmark run: managed bytes allocated per steady-state frame
-/// of the busy scene, and the median frame time over a few thousand frames.
+/// Quick headless figures without the full benchmark run: the engine step of the busy scene
+/// (1,000 objects), the meadow's step with the player running in circles and under random input,
+/// managed bytes allocated per steady-state frame of each, and how long a change to the largest
+/// shipped scene takes (the frame that reads and builds it plus the next, which starts it).
 /// </summary>
 public static class AllocationCheck
 {
+    private const int WarmUpFrames = 6000;
+    private const int MeasuredFrames = 3000;
+    private const int RandomFrames = 30000;
+    private const int SceneChanges = 40;
+
+    // One frame at 120 frames a second: a scene change must fit in it so that it is not felt.
+    private const double SceneChangeBudgetMs = 8.3;
+
     public static void Run()
     {
         string content = BusyScene.WriteContent();
         try
         {
             using var run = BusyScene.NewRun(content);
-            var load = System.Diagnostics.Stopwatch.StartNew();
+            var load = Stopwatch.StartNew();
             run.LoadScene("Busy");
             load.Stop();
-            Console.WriteLine($"busy scene: {BusyScene.Objects} objects, first load {load.Elapsed.TotalMilliseconds:F1} ms");
-            Measure(run);
+            Console.WriteLine(Invariant($"busy scene: {BusyScene.Objects} objects, first load {load.Elapsed.TotalMilliseconds:F1} ms"));
+            Measure(run, () => run.Step(1.0 / 60.0), MeasuredFrames, stepTargetMs: 0.1);
             Console.WriteLine($"  ({run.Sequences.Count} running sequences)");
         }
         finally
         {
             Directory.Delete(content, recursive: true);
         }
-        using var meadow = MeadowScene.NewRun();
-        Console.WriteLine($"meadow, player running and camera turning: {meadow.Scene.Objects.Count} objects");
-        Measure(meadow);
+        using (Run meadow = MeadowScene.NewRun())
+        {
+            Console.WriteLine($"meadow, player running and camera turning: {meadow.Scene.Objects.Count} objects");
+            Measure(meadow, () => meadow.Step(1.0 / 60.0), MeasuredFrames, stepTargetMs: null);
+        }
+        using (Run meadow = MeadowScene.NewRun(holdKeys: false))
+        {
+            Console.WriteLine($"meadow under random input (keys, pad, mouse, wheel, menus), {RandomFrames} frames:");
+            var play = new RandomPlay(meadow, seed: 7);
+            Measure(meadow, play.Frame, RandomFrames, stepTargetMs: null);
+        }
+        MeasureSceneChange();
     }
 
-    private static void Measure(Hollowmere.Engine.Runtime.Run run)
+    private static void Measure(Run run, Action frame, int frames, double? stepTargetMs)
     {
         // Long enough for the tiered compiler to finish, so its one-off allocations are not counted.
-        for (int i = 0; i < 6000; i++)
+        for (int i = 0; i < WarmUpFrames; i++)
         {
-            run.Step(1.0 / 60.0);
+            frame();
         }
-        const int frames = 3000;
         var times = new double[frames];
-        var watch = new System.Diagnostics.Stopwatch();
+        var watch = new Stopwatch();
+        int allocatingFrames = 0;
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < frames; i++)
         {
+            long frameStart = GC.GetAllocatedBytesForCurrentThread();
             watch.Restart();
+            frame();
+            times[i] = watch.Elapsed.TotalMilliseconds;
+            if (GC.GetAllocatedBytesForCurrentThread() != frameStart)
+            {
+                allocatingFrames++;
+            }
+        }
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        if (run.Exceptions.Count > 0)
+        {
+            Console.WriteLine($"  {run.Exceptions.Count} exceptions, the first: {run.Exceptions[0]}");
+        }
+        Array.Sort(times);
+        double median = times[frames / 2];
+        string verdict = stepTargetMs is { } target ? Invariant($" (target <= {target} ms: {(median <= target ? "met" : "NOT met")})") : "";
+        Console.WriteLine(Invariant($"  frame: median {median:F3} ms, p99 {times[frames * 99 / 100]:F3} ms{verdict}"));
+        Console.WriteLine(Invariant($"  allocated per steady-state frame: {(double)allocated / frames:F1} bytes ({allocatingFrames} of {frames} frames allocated)"));
+    }
+
+    private static void MeasureSceneChange()
+    {
+        using Run run = MeadowScene.NewRun(holdKeys: false);
+        var times = new double[SceneChanges];
+        for (int i = 0; i < SceneChanges; i++)
+        {
+            run.Step(1.0 / 60.0);
+            run.RequestSceneLoad("Meadow");
+            var watch = Stopwatch.StartNew();
+            run.Step(1.0 / 60.0);
             run.Step(1.0 / 60.0);
             times[i] = watch.Elapsed.TotalMilliseconds;
         }
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-        Array.Sort(times);
-        Console.WriteLine($"  frame: median {times[frames / 2]:F3} ms, p99 {times[frames * 99 / 100]:F3} ms");
-        Console.WriteLine($"  allocated per steady-state frame: {(double)allocated / frames:F1} bytes");
+        // The first change pays for compiling the loader's code paths once per process.
+        double first = times[0];
+        double[] later = times[1..];
+        Array.Sort(later);
+        double median = later[later.Length / 2];
+        Console.WriteLine(Invariant($"scene change to the meadow (read, build, start; the largest shipped scene): first {first:F2} ms, then median {median:F2} ms, max {later[^1]:F2} ms"));
+        Console.WriteLine(Invariant($"  (target within one {SceneChangeBudgetMs} ms frame: {(median <= SceneChangeBudgetMs ? "met" : "NOT met")})"));
     }
+
+    private static string Invariant(FormattableString text) => text.ToString(CultureInfo.InvariantCulture);
 }

@@ -17,6 +17,7 @@ public sealed class Transform
     internal Transform(SceneObject owner)
     {
         SceneObject = owner;
+        Children = new ListView<Transform>(children);
     }
 
     /// <summary>The scene object this transform places.</summary>
@@ -26,7 +27,7 @@ public sealed class Transform
     public Transform? Parent { get; private set; }
 
     /// <summary>Child transforms in the order they were attached.</summary>
-    public IReadOnlyList<Transform> Children => children;
+    public ListView<Transform> Children { get; }
 
     /// <summary>Position relative to the parent.</summary>
     public Vector3 LocalPosition { get => localPosition; set => localPosition = value; }
