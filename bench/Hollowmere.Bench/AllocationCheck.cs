@@ -1,12 +1,14 @@
 using System.Diagnostics;
 using System.Globalization;
+using System.Numerics;
+using Hollowmere.Engine.Physics;
 using Hollowmere.Engine.Runtime;
 
 namespace Hollowmere.Bench;
 
 /// <summary>
 /// Quick headless figures without the full benchmark run: the engine step of the busy scene
-/// (1,000 objects), the meadow's step with the player running in circles and under random input,
+/// (1,000 objects), 1,000 still colliders under ray casts, the meadow's step with the player running in circles and under random input,
 /// managed bytes allocated per steady-state frame of each, and how long a change to the largest
 /// shipped scene takes (the frame that reads and builds it plus the next, which starts it).
 /// </summary>
@@ -32,6 +34,17 @@ public static class AllocationCheck
             Console.WriteLine(Invariant($"busy scene: {BusyScene.Objects} objects, first load {load.Elapsed.TotalMilliseconds:F1} ms"));
             Measure(run, () => run.Step(1.0 / 60.0), MeasuredFrames, stepTargetMs: 0.1);
             Console.WriteLine($"  ({run.Sequences.Count} running sequences)");
+            run.LoadScene("Still");
+            PhysicsWorld physics = run.System<PhysicsWorld>();
+            Console.WriteLine($"still colliders: {BusyScene.Objects} box colliders that never move, a frame and four ray casts across them");
+            Measure(run, () =>
+            {
+                run.Step(1.0 / 60.0);
+                for (int ray = 0; ray < 4; ray++)
+                {
+                    physics.RayCast(new Vector3(-1f, 0.2f, 5f * ray + 0.3f), Vector3.UnitX, 100f, out _);
+                }
+            }, MeasuredFrames, stepTargetMs: null);
         }
         finally
         {
