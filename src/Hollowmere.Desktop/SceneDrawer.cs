@@ -13,8 +13,10 @@ namespace Hollowmere.Desktop;
 
 /// <summary>
 /// Draws what the run holds in the 3D view: primitive shapes, posed models, particles and the
-/// frame's debug lines. Solid things go through the lit, fogged shader; particles are camera-facing
-/// quads fogged by the same curve on the CPU, so hundreds of them cost one batch.
+/// frame's debug lines. Solid things go through the lit, fogged shader, except those the view
+/// cannot see (<see cref="SceneView"/>), and round ones small on screen take the light mesh;
+/// particles are camera-facing quads fogged by the same curve on the CPU, so hundreds of them cost
+/// one batch.
 /// </summary>
 internal sealed class SceneDrawer(NativeCache cache)
 {
@@ -78,9 +80,8 @@ internal sealed class SceneDrawer(NativeCache cache)
     }
 
     /// <summary>
-    /// Collects the enabled shapes, models and emitters of active, living objects in one walk. The
-    /// scene's own search enumerates each object's components through an interface, which
-    /// allocates per object, and the host walks the scene every frame.
+    /// Collects the enabled shapes, models and emitters of active, living objects in one walk of
+    /// the scene, where three of the scene's own searches would walk it three times every frame.
     /// </summary>
     private void Gather(EngineScene scene)
     {
