@@ -6,8 +6,9 @@ namespace Hollowmere.Desktop;
 /// The game's preparation (the run, its assets, bindings, input script, first scene and first
 /// frame's step) running on a worker thread while the main thread opens the window: opening a window
 /// under software GL takes about as long as reading the content, so doing both at once nearly halves
-/// the time to the first frame. The host takes the run once its window is up; a preparation that failed is reported then,
-/// and before any display error, so a designer's mistake is named even on a machine without a screen.
+/// the time to the first frame. The host takes the run once its window is up; a preparation that
+/// failed is reported then, and before any display error, so a designer's mistake is named even on
+/// a machine without a screen.
 /// </summary>
 internal sealed class GameStart : IDisposable
 {
