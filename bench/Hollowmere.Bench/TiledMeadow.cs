@@ -6,8 +6,9 @@ namespace Hollowmere.Bench;
 
 /// <summary>
 /// A scene sixteen times the meadow: the shipped meadow in one tile of a four-by-four grid of
-/// 80 m tiles (the size of its lawn), and its scenery (ground, walls, trees, rocks, mounds, tools)
-/// copied into the other fifteen. The player starts in the meadow's own tile, so most of the world
+/// 80 m tiles (the size of its lawn), and everything in it but the player, the cameras, the UI and
+/// the run-wide objects (so: ground, walls, trees, rocks, mounds, tools, the scarecrow) copied into
+/// the other fifteen. The player starts in the meadow's own tile, so most of the world
 /// lies behind, beside or far beyond the camera: the case culling is for.
 /// </summary>
 public static class TiledMeadow
@@ -23,8 +24,8 @@ public static class TiledMeadow
     private const int HomeColumn = 2;
     private const int HomeRow = 2;
 
-    // Components that make a copied object part of the game rather than of the scenery.
-    private static readonly HashSet<string> SceneryComponents = ["PrimitiveShape", "BoxCollider", "SphereCollider", "CapsuleCollider"];
+    // All a copied object (or its children) may hold; anything else belongs to the game, not the scenery.
+    private static readonly HashSet<string> SceneryComponents = ["PrimitiveShape", "BoxCollider", "SphereCollider", "CapsuleCollider", "TriggerEventOnInteract"];
     private static readonly HashSet<string> SceneryTemplates = ["Wall", "Tree", "Rock", "Crate", "Mound", "Pickup"];
 
     /// <summary>A private copy of the content folder with the tiled scene beside the shipped ones; the caller deletes it.</summary>
@@ -78,7 +79,7 @@ public static class TiledMeadow
         }
         bool plainComponents = node["components"]?.AsArray().All(c => SceneryComponents.Contains(c!["type"]!.GetValue<string>())) ?? true;
         bool plainChildren = node["children"]?.AsArray().All(c => IsScenery(c!)) ?? true;
-        return node["tag"] is null && plainComponents && plainChildren;
+        return plainComponents && plainChildren;
     }
 
     /// <summary>The copy renamed for its tile, moved by the tile's offset, with every collectable made its own.</summary>
