@@ -8,19 +8,20 @@ namespace Hollowmere.Bench;
 /// <summary>
 /// The game against a plain raylib program (bench/Hollowmere.RaylibBaseline) on the same display,
 /// started as child processes in turn, game then baseline, so both see the same machine load:
-/// median frame time of the meadow and of a meadow tiled four by four, and the time from process
-/// start to the first frame on screen against a bare raylib window.
+/// median frame time of the meadow and of a meadow tiled four by four, how far their pictures
+/// differ, and the time from process start to the first frame on screen against a bare raylib window.
 /// </summary>
 public static partial class DrawComparison
 {
     private const int Frames = 600;
     private const int FrameRounds = 5;
     private const int StartRounds = 9;
+    private const int ShotFrame = 120;
 
     private static readonly string GamePath = ProgramPath("DesktopGamePath");
     private static readonly string BaselinePath = ProgramPath("BaselinePath");
 
-    /// <summary>Runs every comparison, or only those named in <paramref name="only"/> (meadow, tiled, start).</summary>
+    /// <summary>Runs every comparison, or only those named in <paramref name="only"/> (meadow, tiled, frames, start).</summary>
     public static void Run(IReadOnlyCollection<string> only)
     {
         bool Wanted(string name) => only.Count == 0 || only.Contains(name);
@@ -29,7 +30,6 @@ public static partial class DrawComparison
         try
         {
             Console.WriteLine($"display {screen.Display}, {Frames} frames a run, game and baseline in turn");
-            Console.WriteLine($"{"",-34}{"game",10}{"baseline",10}{"ratio",8}  target");
             if (Wanted("meadow"))
             {
                 Report("meadow frame (median ms)", FrameMedians(screen, []), 1.0);
@@ -37,6 +37,11 @@ public static partial class DrawComparison
             if (Wanted("tiled"))
             {
                 Report($"meadow x{TiledMeadow.Tiles} frame (median ms)", FrameMedians(screen, ["--content", tiled, "--scene", TiledMeadow.SceneName]), 0.8);
+            }
+            if (Wanted("frames"))
+            {
+                Console.WriteLine($"meadow, frame {ShotFrame}, game against baseline: {Pixels(screen, [])}");
+                Console.WriteLine($"meadow x{TiledMeadow.Tiles}, frame {ShotFrame}, game against baseline: {Pixels(screen, ["--content", tiled, "--scene", TiledMeadow.SceneName])}");
             }
             if (Wanted("start"))
             {
@@ -49,8 +54,15 @@ public static partial class DrawComparison
         }
     }
 
+    private static bool headerShown;
+
     private static void Report(string what, (double Game, double Baseline) figures, double target)
     {
+        if (!headerShown)
+        {
+            headerShown = true;
+            Console.WriteLine($"{"",-34}{"game",10}{"baseline",10}{"ratio",8}  target");
+        }
         double ratio = figures.Game / figures.Baseline;
         string verdict = ratio <= target ? "met" : "NOT met";
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
@@ -81,6 +93,28 @@ public static partial class DrawComparison
             baseline.Add(TimeToFirstFrame(screen, BaselinePath, ["--bare"]));
         }
         return (Median(game), Median(baseline));
+    }
+
+    /// <summary>
+    /// Both programs' pictures at the same frame, compared. Each steps with its own real frame
+    /// times, so an animated figure may stand a hair apart; the rest must be the same picture.
+    /// </summary>
+    private static string Pixels(Screen screen, string[] scene)
+    {
+        string folder = Directory.CreateTempSubdirectory("hollowmere-frames").FullName;
+        try
+        {
+            string game = Path.Combine(folder, "game.png");
+            string baseline = Path.Combine(folder, "baseline.png");
+            string frame = ShotFrame.ToString(CultureInfo.InvariantCulture);
+            Start(screen, GamePath, [.. scene, "--frames", frame, "--screenshot", game]);
+            Start(screen, BaselinePath, [.. scene, "--frames", frame, "--screenshot", baseline]);
+            return Start(screen, BaselinePath, ["--compare", game, baseline]).Trim();
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
     }
 
     private static double MedianOf(string output)

@@ -7,8 +7,8 @@ public static class Program
     /// <summary>
     /// Runs the benchmarks; arguments go to the benchmark runner (e.g. --filter '*Frame*'), except
     /// --check-allocations (quick headless figures), --write-tiled (prints
-    /// the path of a content copy holding the tiled meadow, to play or look at) and --draw-compare [meadow] [tiled] [start]
-    /// (the game against plain raylib; all three when none is named).
+    /// the path of a content copy holding the tiled meadow, to play or look at) and --draw-compare [meadow] [tiled] [frames] [start]
+    /// (the game against plain raylib; all when none is named).
     /// </summary>
     public static void Main(string[] args)
     {

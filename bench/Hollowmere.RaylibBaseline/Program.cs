@@ -18,7 +18,8 @@ namespace Hollowmere.RaylibBaseline;
 /// scene through the engine and draws it the way anyone would at first, one DrawMesh call per
 /// shape with raylib's generated meshes, no culling and no batching, under the game's own shader,
 /// light, UI drawing and frame timing. <c>--bare</c> only opens the window and shows one cleared
-/// frame: the floor for start-up time.
+/// frame: the floor for start-up time. <c>--compare A.png B.png</c> opens no window: it counts the
+/// pixels in which two screenshots differ.
 /// </summary>
 public static class Program
 {
@@ -28,6 +29,10 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        if (args is ["--compare", string first, string second])
+        {
+            return Compare(first, second);
+        }
         string? content = null;
         string scene = "Meadow";
         int frames = 600;
@@ -102,6 +107,45 @@ public static class Program
         drawing.Unload();
         Raylib.CloseWindow();
         return 0;
+    }
+
+    /// <summary>Prints how many pixels differ, how many by more than a few levels (a visible change), and the largest difference.</summary>
+    private static unsafe int Compare(string first, string second)
+    {
+        const int Visible = 8;
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Image a = Raylib.LoadImage(first);
+        Image b = Raylib.LoadImage(second);
+        try
+        {
+            if (a.Width != b.Width || a.Height != b.Height || a.Width == 0)
+            {
+                Console.Error.WriteLine($"baseline: {first} and {second} are not two pictures of one size");
+                return 1;
+            }
+            Color* pa = Raylib.LoadImageColors(a);
+            Color* pb = Raylib.LoadImageColors(b);
+            int differing = 0;
+            int visible = 0;
+            int largest = 0;
+            int count = a.Width * a.Height;
+            for (int i = 0; i < count; i++)
+            {
+                int difference = Math.Max(Math.Abs(pa[i].R - pb[i].R), Math.Max(Math.Abs(pa[i].G - pb[i].G), Math.Abs(pa[i].B - pb[i].B)));
+                differing += difference > 0 ? 1 : 0;
+                visible += difference > Visible ? 1 : 0;
+                largest = Math.Max(largest, difference);
+            }
+            Raylib.UnloadImageColors(pa);
+            Raylib.UnloadImageColors(pb);
+            Console.WriteLine($"pixels differing: {differing} of {count} ({visible} by more than {Visible} levels), largest difference {largest}");
+            return 0;
+        }
+        finally
+        {
+            Raylib.UnloadImage(a);
+            Raylib.UnloadImage(b);
+        }
     }
 
     /// <summary>One raylib mesh per primitive kind and one DrawMesh per shape, every frame, for everything in the scene.</summary>
