@@ -55,8 +55,8 @@ internal sealed class SceneDrawer(NativeCache cache)
     /// <summary>Draws what <paramref name="view"/> can see of the scene; call between BeginMode3D and EndMode3D.</summary>
     public void Draw(Run run, in Atmosphere atmosphere, in SceneView view)
     {
-        cache.SetScene(atmosphere, view.Eye);
         Gather(run.Scene);
+        cache.BeginSolids(atmosphere, view.Eye);
         foreach (PrimitiveShape shape in shapes)
         {
             DrawShape(shape, view);
@@ -68,6 +68,7 @@ internal sealed class SceneDrawer(NativeCache cache)
                 DrawModel(renderer, view);
             }
         }
+        cache.EndSolids();
         if (run.GetService<DebugLines>() is { } debug)
         {
             IReadOnlyList<DebugLine> lines = debug.Lines;
