@@ -32,18 +32,18 @@ public static class AllocationCheck
             run.LoadScene("Busy");
             load.Stop();
             Console.WriteLine(Invariant($"busy scene: {BusyScene.Objects} objects, first load {load.Elapsed.TotalMilliseconds:F1} ms"));
-            Measure(run, () => run.Step(1.0 / 60.0), MeasuredFrames, stepTargetMs: 0.1);
+            Measure(run, () => Steady(run), MeasuredFrames, stepTargetMs: 0.1);
             Console.WriteLine($"  ({run.Sequences.Count} running sequences)");
             run.LoadScene("Still");
             PhysicsWorld physics = run.System<PhysicsWorld>();
             Console.WriteLine($"still colliders: {BusyScene.Objects} box colliders that never move, a frame and four ray casts across them");
             Measure(run, () =>
             {
-                run.Step(1.0 / 60.0);
                 for (int ray = 0; ray < 4; ray++)
                 {
                     physics.RayCast(new Vector3(-1f, 0.2f, 5f * ray + 0.3f), Vector3.UnitX, 100f, out _);
                 }
+                return Steady(run);
             }, MeasuredFrames, stepTargetMs: null);
         }
         finally
@@ -53,7 +53,7 @@ public static class AllocationCheck
         using (Run meadow = MeadowScene.NewRun())
         {
             Console.WriteLine($"meadow, player running and camera turning: {meadow.Scene.Objects.Count} objects");
-            Measure(meadow, () => meadow.Step(1.0 / 60.0), MeasuredFrames, stepTargetMs: null);
+            Measure(meadow, () => Steady(meadow), MeasuredFrames, stepTargetMs: null);
         }
         using (Run meadow = MeadowScene.NewRun(holdKeys: false))
         {
@@ -64,7 +64,15 @@ public static class AllocationCheck
         MeasureSceneChange();
     }
 
-    private static void Measure(Run run, Action frame, int frames, double? stepTargetMs)
+    /// <summary>A frame with nothing happening but play going on.</summary>
+    private static bool Steady(Run run)
+    {
+        run.Step(1.0 / 60.0);
+        return false;
+    }
+
+    /// <summary>Times and counts the allocations of <paramref name="frame"/>, which says whether the frame held an event (a press, a click).</summary>
+    private static void Measure(Run run, Func<bool> frame, int frames, double? stepTargetMs)
     {
         // Long enough for the tiered compiler to finish, so its one-off allocations are not counted.
         for (int i = 0; i < WarmUpFrames; i++)
@@ -74,16 +82,20 @@ public static class AllocationCheck
         var times = new double[frames];
         var watch = new Stopwatch();
         int allocatingFrames = 0;
+        int eventFrames = 0;
+        int steadyAllocatingFrames = 0;
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < frames; i++)
         {
             long frameStart = GC.GetAllocatedBytesForCurrentThread();
             watch.Restart();
-            frame();
+            bool happened = frame();
             times[i] = watch.Elapsed.TotalMilliseconds;
+            eventFrames += happened ? 1 : 0;
             if (GC.GetAllocatedBytesForCurrentThread() != frameStart)
             {
                 allocatingFrames++;
+                steadyAllocatingFrames += happened ? 0 : 1;
             }
         }
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
@@ -95,7 +107,7 @@ public static class AllocationCheck
         double median = times[frames / 2];
         string verdict = stepTargetMs is { } target ? Invariant($" (target <= {target} ms: {(median <= target ? "met" : "NOT met")})") : "";
         Console.WriteLine(Invariant($"  frame: median {median:F3} ms, p99 {times[frames * 99 / 100]:F3} ms{verdict}"));
-        Console.WriteLine(Invariant($"  allocated per steady-state frame: {(double)allocated / frames:F1} bytes ({allocatingFrames} of {frames} frames allocated)"));
+        Console.WriteLine(Invariant($"  allocated per frame: {(double)allocated / frames:F1} bytes; {allocatingFrames} of {frames} frames allocated, {steadyAllocatingFrames} of them without an event ({eventFrames} frames held one)"));
     }
 
     private static void MeasureSceneChange()

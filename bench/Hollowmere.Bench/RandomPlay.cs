@@ -33,12 +33,17 @@ public sealed class RandomPlay(Run run, int seed)
     private readonly InputRouter input = run.System<InputRouter>();
     private readonly UiSystem ui = UiSystem.Of(run);
 
-    /// <summary>Feeds one frame's random input, steps the run and lays out the UI.</summary>
-    public void Frame()
+    /// <summary>
+    /// Feeds one frame's random input, steps the run and lays out the UI. True when the frame held
+    /// an event (a button pressed, a click or a move in a menu, a visit), false for steady play.
+    /// </summary>
+    public bool Frame()
     {
+        bool happened = false;
         if (++frame % FramesPerVisit == 0)
         {
             VisitSomethingUsable();
+            happened = true;
         }
         for (int i = 0; i < Buttons.Length; i++)
         {
@@ -48,6 +53,7 @@ public sealed class RandomPlay(Run run, int seed)
             {
                 down[i] = !down[i];
                 input.SetKey(Buttons[i], down[i]);
+                happened |= down[i];
             }
         }
         foreach (string stick in Sticks)
@@ -67,36 +73,44 @@ public sealed class RandomPlay(Run run, int seed)
         }
         if (run.Scene.FindFirst<PlayerController>() is not { gamePaused: false })
         {
-            FeedMenu();
+            happened |= FeedMenu();
         }
         run.Step(1.0 / 60.0);
         ui.Layout(1280, 720);
+        return happened;
     }
 
-    private void FeedMenu()
+    /// <summary>One random pointer or navigation action in the menu; true unless it only moved the pointer or did nothing.</summary>
+    private bool FeedMenu()
     {
         var at = new Vector2(random.NextSingle() * 1280f, random.NextSingle() * 720f);
         double roll = random.NextDouble();
         if (roll < 0.05)
         {
             ui.PointerPressed(at);
+            return true;
         }
-        else if (roll < 0.1)
+        if (roll < 0.1)
         {
             ui.PointerReleased(at);
+            return true;
         }
-        else if (roll < 0.3)
+        if (roll < 0.3)
         {
             ui.PointerMoved(at);
+            return false;
         }
-        else if (roll < 0.35)
+        if (roll < 0.35)
         {
             ui.Focus.Navigate((UiDirection)random.Next(4));
+            return true;
         }
-        else if (roll < 0.36)
+        if (roll < 0.36)
         {
             ui.Focus.Submit();
+            return true;
         }
+        return false;
     }
 
     private void VisitSomethingUsable()
