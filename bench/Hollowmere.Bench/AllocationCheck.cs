@@ -8,9 +8,10 @@ namespace Hollowmere.Bench;
 
 /// <summary>
 /// Quick headless figures without the full benchmark run: the engine step of the busy scene
-/// (1,000 objects), 1,000 still colliders under ray casts, the meadow's step with the player running in circles and under random input,
-/// managed bytes allocated per steady-state frame of each, and how long a change to the largest
-/// shipped scene takes (the frame that reads and builds it plus the next, which starts it).
+/// (1,000 objects), 1,000 still colliders under ray casts, the meadow's step with the player
+/// running in circles and under random input, the managed bytes each allocates per frame, and how
+/// long a change to the largest shipped scene takes (the frame that reads and builds it plus the
+/// next, which starts it).
 /// </summary>
 public static class AllocationCheck
 {
