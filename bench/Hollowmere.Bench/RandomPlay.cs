@@ -28,14 +28,14 @@ public sealed class RandomPlay(Run run, int seed)
     private const int FramesPerVisit = 300;
 
     private readonly Random random = new(seed);
-    private int frame;
     private readonly bool[] down = new bool[Buttons.Length];
     private readonly InputRouter input = run.System<InputRouter>();
     private readonly UiSystem ui = UiSystem.Of(run);
+    private int frame;
 
     /// <summary>
     /// Feeds one frame's random input, steps the run and lays out the UI. True when the frame held
-    /// an event (a button pressed, a click or a move in a menu, a visit), false for steady play.
+    /// an event (a button pressed, a click or a step of focus in a menu, a visit), false for steady play.
     /// </summary>
     public bool Frame()
     {
