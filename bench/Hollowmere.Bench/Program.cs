@@ -6,9 +6,10 @@ public static class Program
 {
     /// <summary>
     /// Runs the benchmarks; arguments go to the benchmark runner (e.g. --filter '*Frame*'), except
-    /// --check-allocations (quick headless figures), --write-tiled (prints
-    /// the path of a content copy holding the tiled meadow, to play or look at) and --draw-compare [meadow] [tiled] [frames] [start]
-    /// (the game against plain raylib; all when none is named).
+    /// --check-allocations (quick headless figures), --path-cost (forest path requests), --write-tiled
+    /// (prints the path of a content copy holding the tiled meadow, to play or look at) and
+    /// --draw-compare [meadow] [tiled] [frames] [start] (the game against plain raylib; all when
+    /// none is named).
     /// </summary>
     public static void Main(string[] args)
     {
@@ -22,6 +23,9 @@ public static class Program
                 return;
             case "--draw-compare":
                 DrawComparison.Run(args[1..]);
+                return;
+            case "--path-cost":
+                ForestPaths.RunQuick();
                 return;
             default:
                 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);

@@ -38,7 +38,7 @@ internal sealed class DesktopHost
     private Camera3D fixedCamera;
     private int frameRate;
 
-    private DesktopHost(Run run, LaunchOptions options, NativeCache cache)
+    private DesktopHost(Run run, LaunchOptions options, NativeCache cache, SoundOutput sound)
     {
         this.run = run;
         this.options = options;
@@ -46,7 +46,7 @@ internal sealed class DesktopHost
         var text = new TextPainter();
         UiSystem.Of(run).TextMeasurer = text;
         uiDrawer = new UiDrawer(text);
-        sound = new SoundOutput(cache);
+        this.sound = sound;
         stats = options.FrameStats ? new FrameStats() : null;
     }
 
@@ -71,20 +71,28 @@ internal sealed class DesktopHost
         }
         // Escape pauses the game; it must not be raylib's key for closing the window.
         Raylib.SetExitKey(KeyboardKey.Null);
+        IReadOnlyList<ScreenResolution> resolutions = WindowModes.List();
+        start.WindowOpened(run => Display.Of(run).Resolutions = resolutions);
 
         NativeCache? cache = null;
         SoundOutput? sound = null;
         try
         {
             cache = new NativeCache();
+            // Opening the sound device takes a few milliseconds, spent while the worker steps the
+            // first frame; the line it may log waits for the run.
+            sound = new SoundOutput(cache);
+            string? soundProblem = null;
+            sound.Open(line => soundProblem = line);
             if (start.Finish(out int failed) is not { } run)
             {
                 return failed;
             }
-            var host = new DesktopHost(run, options, cache);
-            sound = host.sound;
-            sound.Open(run.Log.Write);
-            return host.Loop();
+            if (soundProblem is not null)
+            {
+                run.Log.Write(soundProblem);
+            }
+            return new DesktopHost(run, options, cache, sound).Loop();
         }
         finally
         {
@@ -109,6 +117,11 @@ internal sealed class DesktopHost
             {
                 devices.Feed(input, ui, MenuUp());
                 run.Step(Math.Min(Raylib.GetFrameTime(), MaxFrameSeconds));
+            }
+            // Also after that first step: the window size and full screen asked for in it.
+            if (Display.Of(run).TakeRequest() is { } resize)
+            {
+                WindowModes.Apply(resize, run.Log);
             }
             if (run.GetService<AudioPlayback>() is { } playback)
             {

@@ -42,7 +42,7 @@ internal static class Launcher
         return DesktopHost.Play(start, options);
     }
 
-    /// <summary>The run with its assets, bindings and input script, the first scene loaded and its first frame stepped.</summary>
+    /// <summary>The run with its assets, bindings and input script, and the first scene loaded.</summary>
     private static Run Prepare(LaunchOptions options, string contentRoot)
     {
         var run = new Run(new RunOptions
@@ -62,9 +62,6 @@ internal static class Launcher
                 run.System<InputRouter>().Play(InputScript.Load(script));
             }
             run.LoadScene(options.Scene);
-            // The first frame's step needs nothing from the window: no device can have changed
-            // before it, and raylib's first frame lasts no time.
-            run.Step(0);
             return run;
         }
         catch
