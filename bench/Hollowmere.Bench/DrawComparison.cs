@@ -21,6 +21,9 @@ public static partial class DrawComparison
     private static readonly string GamePath = ProgramPath("DesktopGamePath");
     private static readonly string BaselinePath = ProgramPath("BaselinePath");
 
+    // The player's cache stays out of reach too; the game keeps its start-up profile there.
+    private static readonly string CacheFolder = Path.Combine(Path.GetTempPath(), "hollowmere-bench-cache");
+
     /// <summary>Runs every comparison, or only those named in <paramref name="only"/> (meadow, tiled, frames, start).</summary>
     public static void Run(IReadOnlyCollection<string> only)
     {
@@ -83,8 +86,21 @@ public static partial class DrawComparison
         return (Median(game), Median(baseline));
     }
 
+    /// <summary>
+    /// Launch after launch, as a player starts the game on most days: the game's start-up profile
+    /// (<c>StartupProfile</c>) is cleared first, and the first launch, which has none yet, is told
+    /// apart and left out of the median.
+    /// </summary>
     private static (double Game, double Baseline) StartTimes(Screen screen)
     {
+        // Only the game's own folder: the GL driver keeps its compiled shaders in the cache folder too.
+        string profile = Path.Combine(CacheFolder, "hollowmere");
+        if (Directory.Exists(profile))
+        {
+            Directory.Delete(profile, recursive: true);
+        }
+        double first = TimeToFirstFrame(screen, GamePath, ["--frames", "1", "--frame-stats"]);
+        Console.WriteLine(Invariant($"first launch, before the game has a start-up profile: {first:F2} ms"));
         var game = new List<double>();
         var baseline = new List<double>();
         for (int round = 0; round < StartRounds; round++)
@@ -94,6 +110,8 @@ public static partial class DrawComparison
         }
         return (Median(game), Median(baseline));
     }
+
+    private static string Invariant(FormattableString text) => text.ToString(CultureInfo.InvariantCulture);
 
     /// <summary>
     /// Both programs' pictures at the same frame, compared. Each steps with its own real frame
@@ -168,6 +186,7 @@ public static partial class DrawComparison
         start.Environment["DISPLAY"] = screen.Display;
         // The player's own settings stay out of reach.
         start.Environment["XDG_CONFIG_HOME"] = Path.Combine(Path.GetTempPath(), "hollowmere-bench-settings");
+        start.Environment["XDG_CACHE_HOME"] = CacheFolder;
         return start;
     }
 
