@@ -10,8 +10,8 @@ namespace Hollowmere.Bench;
 /// Quick headless figures without the full benchmark run: the engine step of the busy scene
 /// (1,000 objects), 1,000 still colliders under ray casts, the meadow's step with the player
 /// running in circles and under random input, the managed bytes each allocates per frame, and how
-/// long a change to the largest shipped scene takes (the frame that reads and builds it plus the
-/// next, which starts it).
+/// long a change into each shipped scene takes (the frame that reads and builds it plus the next,
+/// which starts it).
 /// </summary>
 public static class AllocationCheck
 {
@@ -111,26 +111,38 @@ public static class AllocationCheck
         Console.WriteLine(Invariant($"  allocated per frame: {(double)allocated / frames:F1} bytes; {allocatingFrames} of {frames} frames allocated, {steadyAllocatingFrames} of them without an event ({eventFrames} frames held one)"));
     }
 
+    /// <summary>Changes into every shipped scene in turn, from the one before; the largest (by objects) is the one the target is for.</summary>
     private static void MeasureSceneChange()
     {
         using Run run = MeadowScene.NewRun(holdKeys: false);
-        var times = new double[SceneChanges];
-        for (int i = 0; i < SceneChanges; i++)
+        string[] scenes = [.. Directory.EnumerateFiles(Path.Combine(run.Options.ContentRoot!, "scenes"), "*.json")
+            .Select(Path.GetFileNameWithoutExtension).Order(StringComparer.Ordinal).Cast<string>()];
+        var times = scenes.ToDictionary(name => name, _ => new List<double>());
+        var objects = new Dictionary<string, int>();
+        for (int i = 0; i < SceneChanges * scenes.Length; i++)
         {
+            string scene = scenes[i % scenes.Length];
             run.Step(1.0 / 60.0);
-            run.RequestSceneLoad("Meadow");
+            run.RequestSceneLoad(scene);
             var watch = Stopwatch.StartNew();
             run.Step(1.0 / 60.0);
             run.Step(1.0 / 60.0);
-            times[i] = watch.Elapsed.TotalMilliseconds;
+            times[scene].Add(watch.Elapsed.TotalMilliseconds);
+            objects[scene] = run.Scene.Objects.Count;
         }
-        // The first change pays for compiling the loader's code paths once per process.
-        double first = times[0];
-        double[] later = times[1..];
-        Array.Sort(later);
-        double median = later[later.Length / 2];
-        Console.WriteLine(Invariant($"scene change to the meadow (read, build, start; the largest shipped scene): first {first:F2} ms, then median {median:F2} ms, max {later[^1]:F2} ms"));
-        Console.WriteLine(Invariant($"  (target within one {SceneChangeBudgetMs} ms frame: {(median <= SceneChangeBudgetMs ? "met" : "NOT met")})"));
+        string largest = scenes.MaxBy(name => objects[name])!;
+        Console.WriteLine("scene change (read, build, start: the frame that loads and the next), into each shipped scene:");
+        foreach (string scene in scenes)
+        {
+            // The first change into a scene pays for compiling its components' code once per process.
+            double first = times[scene][0];
+            List<double> later = [.. times[scene].Skip(1).Order()];
+            double median = later[later.Count / 2];
+            string verdict = scene == largest
+                ? Invariant($" (the largest; target within one {SceneChangeBudgetMs} ms frame: {(median <= SceneChangeBudgetMs ? "met" : "NOT met")})")
+                : "";
+            Console.WriteLine(Invariant($"  {scene} ({objects[scene]} objects): first {first:F2} ms, then median {median:F2} ms, max {later[^1]:F2} ms{verdict}"));
+        }
     }
 
     private static string Invariant(FormattableString text) => text.ToString(CultureInfo.InvariantCulture);
