@@ -60,7 +60,14 @@ public static class AllocationCheck
         {
             Console.WriteLine($"meadow under random input (keys, pad, mouse, wheel, menus), {RandomFrames} frames:");
             var play = new RandomPlay(meadow, seed: 7);
-            Measure(meadow, play.Frame, RandomFrames, stepTargetMs: null);
+            var visited = new HashSet<string>();
+            Measure(meadow, () =>
+            {
+                bool happened = play.Frame();
+                visited.Add(meadow.Scene.Name);
+                return happened;
+            }, RandomFrames, stepTargetMs: null);
+            Console.WriteLine($"  (scenes played: {string.Join(", ", visited.Order(StringComparer.Ordinal))})");
         }
         MeasureSceneChange();
     }
