@@ -1,6 +1,7 @@
 using Hollowmere.Engine.Content;
 using Hollowmere.Engine.Input;
 using Hollowmere.Engine.Runtime;
+using Hollowmere.Gameplay.Items;
 using Hollowmere.Gameplay.Shared;
 
 namespace Hollowmere.Bench;
@@ -8,7 +9,8 @@ namespace Hollowmere.Bench;
 /// <summary>The shipped meadow with the player running in circles: models, animation, footsteps, particles, physics, cameras and UI all busy.</summary>
 public static class MeadowScene
 {
-    public static Run NewRun()
+    /// <summary>The meadow, loaded; <paramref name="holdKeys"/> sets the player running in circles.</summary>
+    public static Run NewRun(bool holdKeys = true)
     {
         var run = new Run(new RunOptions
         {
@@ -19,6 +21,12 @@ public static class MeadowScene
         });
         GameContent.Prepare(run);
         run.LoadScene("Meadow");
+        if (!holdKeys)
+        {
+            return run;
+        }
+        // The opening narration would hold the player in a dialogue; heard already, it stays away.
+        run.SingletonOf<Inventory>()!.AddToCollectedObjectsList("heardopening");
         InputRouter input = run.System<InputRouter>();
         input.SetKey("Keyboard/W", true);
         input.SetKey("Keyboard/LeftShift", true);

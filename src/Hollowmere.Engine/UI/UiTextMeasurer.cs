@@ -30,28 +30,39 @@ public sealed class ApproximateTextMeasurer : IUiTextMeasurer
         }
         float charWidth = CharacterWidth * fontSize;
         int perLine = float.IsPositiveInfinity(wrapWidth) ? int.MaxValue : Math.Max(1, (int)(wrapWidth / charWidth));
-        int lines = 0;
+        int lines = 1;
         int widest = 0;
-        foreach (string paragraph in text.Split('\n'))
+        int length = 0;
+        // Word by word in place (the layout measures every frame, so nothing is split into new strings).
+        for (int start = 0; ; )
         {
-            int length = 0;
-            lines++;
-            foreach (string word in paragraph.Split(' '))
+            int found = text.AsSpan(start).IndexOfAny(' ', '\n');
+            int end = found < 0 ? text.Length : start + found;
+            int word = end - start;
+            int needed = length == 0 ? word : length + 1 + word;
+            if (length > 0 && needed > perLine)
             {
-                int needed = length == 0 ? word.Length : length + 1 + word.Length;
-                if (length > 0 && needed > perLine)
-                {
-                    widest = Math.Max(widest, length);
-                    lines++;
-                    length = word.Length;
-                }
-                else
-                {
-                    length = needed;
-                }
+                widest = Math.Max(widest, length);
+                lines++;
+                length = word;
             }
-            widest = Math.Max(widest, length);
+            else
+            {
+                length = needed;
+            }
+            if (end == text.Length)
+            {
+                break;
+            }
+            if (text[end] == '\n')
+            {
+                widest = Math.Max(widest, length);
+                lines++;
+                length = 0;
+            }
+            start = end + 1;
         }
+        widest = Math.Max(widest, length);
         return new Vector2(widest * charWidth, fontSize + (lines - 1) * LineStep * fontSize);
     }
 }
