@@ -92,11 +92,13 @@ internal sealed class DesktopHost
         InputRouter input = run.System<InputRouter>();
         UiSystem ui = UiSystem.Of(run);
         AppServices app = AppServices.Of(run);
+        var focusPause = new FocusLossPause(input);
         int frames = 0;
         while (true)
         {
             ApplyFrameRate(app.TargetFrameRate);
             devices.Feed(input, ui, MenuUp());
+            focusPause.Update(Raylib.IsWindowFocused(), playing: !MenuUp());
             run.Step(Math.Min(Raylib.GetFrameTime(), MaxFrameSeconds));
             if (run.GetService<AudioPlayback>() is { } playback)
             {
