@@ -72,7 +72,8 @@ internal sealed record LaunchOptions
                 options = options with { FrameStats = true };
                 continue;
             }
-            if (option is not ("--scene" or "--frames" or "--screenshot" or "--content" or "--input-script"))
+            // Only what the help lists is accepted, so the help cannot fall behind the parser.
+            if (!Options.Any(o => o.Option == option && o.Value.Length > 0))
             {
                 error = Fail($"unknown option '{option}'");
                 return null;
