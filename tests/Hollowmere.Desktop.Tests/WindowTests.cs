@@ -207,7 +207,7 @@ public sealed class WindowTests(VirtualScreen screen, PlayableContent playable, 
         output.WriteLine($"dotnet {GameProcess.GamePath} {string.Join(' ', args)}, focus moved away and back with xdotool");
 
         Task<GameResult> running = GameProcess.RunAsync(args, screen.Display);
-        await WindowInput.FocusAwayAndBack(screen.Display, 0.8, 0.5);
+        await WindowInput.FocusAwayAndBack(screen.Display, 1.2, 0.5);
         GameResult game = await running;
 
         output.WriteLine(game.ToString());
