@@ -13,7 +13,7 @@ internal sealed record LaunchOptions
         ("--screenshot", "FILE.png", "save the last frame to FILE.png"),
         ("--content", "DIR", "read the game's content from DIR instead of the repository's content/"),
         ("--input-script", "FILE", "play the timed input in FILE from the first frame (as in content/scripts/)"),
-        ("--frame-stats", "", "run without the frame cap and print frame-time figures at exit"),
+        ("--frame-stats", "", "run without the frame cap, say when the first frame is shown, and print frame-time figures at exit"),
         ("--help, -h", "", "print this help and exit"),
         ("--version", "", "print the game's version and exit"),
     ];
