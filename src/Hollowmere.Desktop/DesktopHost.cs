@@ -111,6 +111,7 @@ internal sealed class DesktopHost
         InputRouter input = run.System<InputRouter>();
         UiSystem ui = UiSystem.Of(run);
         AppServices app = AppServices.Of(run);
+        var focusPause = new FocusLossPause(input);
         int frames = 0;
         while (true)
         {
@@ -119,6 +120,7 @@ internal sealed class DesktopHost
             if (frames > 0)
             {
                 devices.Feed(input, ui, MenuUp());
+                focusPause.Update(Raylib.IsWindowFocused(), playing: !MenuUp());
                 run.Step(Math.Min(Raylib.GetFrameTime(), MaxFrameSeconds));
             }
             // Also after that first step: the window size and full screen asked for in it.

@@ -22,7 +22,12 @@ internal static class Launcher
         }
         if (options.HelpRequested)
         {
-            Console.WriteLine(LaunchOptions.Usage);
+            Console.WriteLine(LaunchOptions.Help());
+            return ExitCode.Success;
+        }
+        if (options.VersionRequested)
+        {
+            Console.WriteLine($"Hollowmere {GameVersion.Text}");
             return ExitCode.Success;
         }
 

@@ -240,6 +240,23 @@ public sealed class WindowTests(VirtualScreen screen, PlayableContent playable, 
         Assert.True(panel > 60_000, $"{panel} pixels of the options panel's colour after a real Escape press. See {shot}");
     }
 
+    [Fact]
+    public async Task LosingTheWindowsFocusPausesTheGameAndGettingItBackDoesNotResume()
+    {
+        string shot = FreshScreenshotPath("Focus-lost.png");
+        string[] args = ["--content", playable.Root, "--scene", "Walkabout", "--frames", "240", "--screenshot", shot];
+        output.WriteLine($"dotnet {GameProcess.GamePath} {string.Join(' ', args)}, focus moved away and back with xdotool");
+
+        Task<GameResult> running = GameProcess.RunAsync(args, screen.Display);
+        await WindowInput.FocusAwayAndBack(screen.Display, 1.2, 0.5);
+        GameResult game = await running;
+
+        output.WriteLine(game.ToString());
+        Assert.True(game.ExitCode == 0, game.ToString());
+        int panel = ColorCounts(PngImage.Read(shot)).GetValueOrDefault(OptionsPanelColor);
+        Assert.True(panel > 60_000, $"{panel} pixels of the options panel's colour after the focus went away and came back. See {shot}");
+    }
+
     [Theory]
     [InlineData(null)]
     [InlineData(":4095")]

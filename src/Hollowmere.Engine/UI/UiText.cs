@@ -5,8 +5,17 @@ namespace Hollowmere.Engine.UI;
 /// <summary>Text inside the widget's rectangle.</summary>
 public sealed class UiText : UiWidget
 {
-    /// <summary>The text shown.</summary>
+    /// <summary>The text shown (to a keyboard and mouse player, when the wordings below are given).</summary>
     public string text = "";
+
+    /// <summary>The text shown instead while the gamepad is the device used last; empty: <see cref="text"/>.</summary>
+    public string gamepadText = "";
+
+    /// <summary>The text shown instead while touch is the device used last; empty: <see cref="text"/>.</summary>
+    public string touchText = "";
+
+    /// <summary>The wording shown now, for the device used last.</summary>
+    public string ShownText => DeviceWording.ForLastDevice(Run, text, gamepadText, touchText);
 
     /// <summary>Text height in pixels at the reference screen height.</summary>
     public float fontSize = 24f;
@@ -37,10 +46,10 @@ public sealed class UiText : UiWidget
         {
             return rect;
         }
-        System.Numerics.Vector2 size = measurer.Measure(text, fontSize * scale, wrap ? rect.Width : float.PositiveInfinity);
+        System.Numerics.Vector2 size = measurer.Measure(ShownText, fontSize * scale, wrap ? rect.Width : float.PositiveInfinity);
         return new UiRect(rect.X, rect.Y, wrap ? rect.Width : size.X, size.Y);
     }
 
     internal override void Draw(UiDrawList list, UiRect rect, float scale) =>
-        list.Text(this, rect, text, fontSize * scale, color, alignment, wrap, maxVisibleCharacters);
+        list.Text(this, rect, ShownText, fontSize * scale, color, alignment, wrap, maxVisibleCharacters);
 }

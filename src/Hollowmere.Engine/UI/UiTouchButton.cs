@@ -9,7 +9,9 @@ namespace Hollowmere.Engine.UI;
 /// Pressing it delivers the <see cref="action"/>'s button press (started, then performed) from the
 /// touch device, and letting go delivers its release, exactly as a key bound to the action would;
 /// <see cref="IsHeld"/>, <see cref="pressed"/> and <see cref="released"/> tell the rest. Hiding the
-/// button while it is held releases it.
+/// button while it is held releases it. Touch buttons are shown only where touch input exists
+/// (<see cref="InputRouter.TouchPresent"/>): with keyboard, mouse or gamepad alone they stay out of
+/// the layout, though their object's active state is untouched.
 /// </summary>
 public sealed class UiTouchButton : UiControl
 {
@@ -39,6 +41,9 @@ public sealed class UiTouchButton : UiControl
 
     /// <summary>Touch controls are for the pointer; keys and gamepads have their own buttons.</summary>
     public override bool Navigable => false;
+
+    /// <inheritdoc/>
+    protected override bool SuitsDevices => Run.System<InputRouter>().TouchPresent;
 
     internal override void PointerDown(Vector2 position)
     {

@@ -11,8 +11,17 @@ namespace Hollowmere.Engine.UI;
 /// </summary>
 public sealed class UiWorldLabel : Component
 {
-    /// <summary>The text shown.</summary>
+    /// <summary>The text shown (to a keyboard and mouse player, when the wordings below are given).</summary>
     public string text = "";
+
+    /// <summary>The text shown instead while the gamepad is the device used last; empty: <see cref="text"/>.</summary>
+    public string gamepadText = "";
+
+    /// <summary>The text shown instead while touch is the device used last; empty: <see cref="text"/>.</summary>
+    public string touchText = "";
+
+    /// <summary>The wording shown now, for the device used last.</summary>
+    public string ShownText => DeviceWording.ForLastDevice(Run, text, gamepadText, touchText);
 
     /// <summary>Text height in pixels at the reference screen height.</summary>
     public float fontSize = 22f;
