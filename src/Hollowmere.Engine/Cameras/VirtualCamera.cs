@@ -1,5 +1,6 @@
 using Hollowmere.Engine.Hooks;
 using Hollowmere.Engine.Scene;
+using Hollowmere.Engine.SceneFiles;
 
 namespace Hollowmere.Engine.Cameras;
 
@@ -24,6 +25,7 @@ public sealed class VirtualCamera : Component
     public CameraNoise noise = new();
 
     /// <summary>Vertical field of view in degrees given to the main camera while live.</summary>
+    [ValueRange(1, 179)]
     public float fieldOfView = 60f;
 
     // Bookkeeping of the camera system: the priority it last saw and when the camera last joined or rose.

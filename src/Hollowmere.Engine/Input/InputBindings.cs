@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Hollowmere.Engine.Content;
 using Hollowmere.Engine.SceneFiles;
 
 namespace Hollowmere.Engine.Input;
@@ -57,9 +58,24 @@ public sealed class InputBindings
     public static InputBindings LoadFromContent(string contentRoot)
     {
         string path = Path.Combine(contentRoot, ContentFile);
-        return File.Exists(path)
-            ? Parse(File.ReadAllText(path), ContentFile)
-            : throw new InputFileException(ContentFile, 0, $"the bindings file is missing (looked in {contentRoot})");
+        if (!File.Exists(path))
+        {
+            throw new InputFileException(ContentFile, 0, $"the bindings file is missing (looked in {contentRoot})");
+        }
+        return Parse(ReadFile(path, ContentFile), ContentFile);
+    }
+
+    /// <summary>A bindings file's or input script's text; one that cannot be read is an <see cref="InputFileException"/>.</summary>
+    internal static string ReadFile(string path, string file)
+    {
+        try
+        {
+            return BoundedFile.ReadText(path, BoundedFile.ContentLimit);
+        }
+        catch (Exception error) when (error is IOException or UnauthorizedAccessException)
+        {
+            throw new InputFileException(file, 0, $"the file cannot be read: {error.Message}");
+        }
     }
 
     /// <summary>Reads bindings text; <paramref name="file"/> names it in error messages.</summary>

@@ -40,11 +40,29 @@ internal sealed class SceneBlueprint(string sceneName, ObjectPlan[] objects)
             IReadOnlyList<Component> components = built[i].Components;
             for (int c = 0; c < objects[i].Components.Count; c++)
             {
-                if (components[c] is ICheckedOnLoad checkedComponent && checkedComponent.CheckOnLoad() is { } problem)
+                if (components[c] is ICheckedOnLoad checkedComponent
+                    && Located(objects[i].Components[c].Location, "checking its values", checkedComponent.CheckOnLoad) is { } problem)
                 {
                     throw objects[i].Components[c].Location.Error(problem);
                 }
             }
+        }
+    }
+
+    /// <summary>
+    /// Runs component code the loader calls (a constructor, a setter, a check); what it throws
+    /// becomes a located scene error, because a value the reader accepted may still be refused there.
+    /// </summary>
+    private static T Located<T>(SceneFileLocation location, string doing, Func<T> action)
+    {
+        try
+        {
+            return action();
+        }
+        catch (Exception error) when (error is not SceneFileException)
+        {
+            Exception cause = error is System.Reflection.TargetInvocationException { InnerException: { } inner } ? inner : error;
+            throw location.Error($"{doing} failed: {cause.GetType().Name}: {cause.Message}");
         }
     }
 
@@ -63,7 +81,7 @@ internal sealed class SceneBlueprint(string sceneName, ObjectPlan[] objects)
             transform.LocalScale = plan.Scale;
             foreach (ComponentPlan component in plan.Components)
             {
-                var instance = (Component)Activator.CreateInstance(component.Type)!;
+                var instance = Located(component.Location, "making it", () => (Component)Activator.CreateInstance(component.Type)!);
                 sceneObject.Attach(instance);
                 instance.Enabled = component.Enabled;
             }
@@ -77,7 +95,11 @@ internal sealed class SceneBlueprint(string sceneName, ObjectPlan[] objects)
             {
                 foreach ((var field, ValuePlan value) in objects[i].Components[c].Fields)
                 {
-                    field.Set(components[c], value(context));
+                    Located(objects[i].Components[c].Location with { FieldName = field.Name }, "setting it", () =>
+                    {
+                        field.Set(components[c], value(context));
+                        return 0;
+                    });
                 }
             }
         }

@@ -75,6 +75,10 @@ internal sealed partial class SceneReader
         var location = new SceneFileLocation(file, entry.Line);
         CheckKeys(entry, location, ObjectKeys, "scene object");
         string name = ReadName(entry, location);
+        if (objects.Count >= SceneLimits.MaxObjects)
+        {
+            throw location.Error($"the scene builds more than {SceneLimits.MaxObjects} objects (templates included); split it, or use fewer template instances");
+        }
         var plan = new ObjectPlan(name, location with { ObjectName = name }) { Parent = parent };
         int index = objects.Count;
         objects.Add(plan);
@@ -104,6 +108,10 @@ internal sealed partial class SceneReader
             throw location.At(template.Line).Error($"\"template\" names a template file, not {template.Describe()}");
         }
         string templateName = template.Text!;
+        if (templateStack.Count >= SceneLimits.MaxTemplateDepth)
+        {
+            throw location.At(template.Line).Error($"templates are nested more than {SceneLimits.MaxTemplateDepth} deep ({string.Join(" -> ", templateStack.Reverse().Take(4))} -> ...)");
+        }
         if (templateStack.Contains(templateName))
         {
             throw location.At(template.Line).Error($"template '{templateName}' uses itself ({string.Join(" -> ", templateStack.Reverse().Append(templateName))})");
@@ -206,6 +214,7 @@ internal sealed partial class SceneReader
             {
                 throw at.Error($"a tag is a non-empty text, not {property.Value.Describe()}");
             }
+            CheckLength(property.Value.Text, "a tag", at);
             objects[FindInInstance(instance, property.Name, at)].Tag = property.Value.Text;
         }
     }
@@ -229,7 +238,7 @@ internal sealed partial class SceneReader
         if (entry["tag"] is { } tag)
         {
             plan.Tag = tag.Kind == JsonValueKind.String && tag.Text!.Length > 0
-                ? tag.Text
+                ? CheckLength(tag.Text, "\"tag\"", location.At(tag.Line))
                 : throw location.At(tag.Line).Error($"\"tag\" is a non-empty text, not {tag.Describe()}");
         }
         if (entry["active"] is { } active)
@@ -243,17 +252,15 @@ internal sealed partial class SceneReader
         }
         if (entry["position"] is { } position)
         {
-            plan.Position = ReadVector3(position, location.At(position.Line), "\"position\" as three numbers [x, y, z]");
+            plan.Position = ReadPlacement(position, location.At(position.Line), "\"position\"", "three numbers [x, y, z]");
         }
         if (entry["rotation"] is { } rotation)
         {
-            plan.Rotation = ReadVector3(rotation, location.At(rotation.Line), "\"rotation\" as three Euler degrees [x, y, z]");
+            plan.Rotation = ReadPlacement(rotation, location.At(rotation.Line), "\"rotation\"", "three Euler degrees [x, y, z]");
         }
         if (entry["scale"] is { } scale)
         {
-            plan.Scale = scale.Kind == JsonValueKind.Number
-                ? new Vector3((float)scale.Number)
-                : ReadVector3(scale, location.At(scale.Line), "\"scale\" as one number or three");
+            plan.Scale = ReadPlacement(scale, location.At(scale.Line), "\"scale\"", "one number or three");
         }
     }
 
@@ -271,7 +278,7 @@ internal sealed partial class SceneReader
             {
                 throw at.Error("each component is an object with a \"type\"");
             }
-            string typeName = typeNode.Text!;
+            string typeName = CheckLength(typeNode.Text!, "a component type", at);
             Type type = catalog.Find(typeName)
                 ?? throw (at with { ComponentName = typeName }).Error($"there is no component type '{typeName}'{Suggest(typeName, catalog.Names)}");
             var component = new ComponentPlan(type, at with { ComponentName = typeName });
@@ -309,7 +316,7 @@ internal sealed partial class SceneReader
             {
                 throw at.Error($"needs a list of at least {field.MinItems} items, found {written.Value.Describe()}{(written.Value.Kind == JsonValueKind.Array ? $" of {written.Value.Items.Count}" : "")}");
             }
-            component.Fields.Add((field, ReadValue(field.Type, written.Value, at, written.Scope)));
+            component.Fields.Add((field, ReadMember(field, written.Value, at, written.Scope)));
         }
         foreach (SettableMember required in metadata.Fields.Values)
         {
@@ -327,7 +334,28 @@ internal sealed partial class SceneReader
         {
             throw location.At(name.Line).Error($"\"name\" is a non-empty text without '/', not {name.Describe()}");
         }
-        return name.Text;
+        return CheckLength(name.Text, "\"name\"", location.At(name.Line));
+    }
+
+    private static string CheckLength(string text, string what, SceneFileLocation at) =>
+        text.Length <= SceneLimits.MaxNameLength
+            ? text
+            : throw at.Error($"{what} is at most {SceneLimits.MaxNameLength} characters, not {text.Length} (\"{text[..40]}...\")");
+
+    /// <summary>
+    /// A position, rotation or scale: finite and within <see cref="SceneLimits.MaxCoordinate"/>, so
+    /// a slip such as 1e30 stops the load instead of placing an object where nothing can be seen.
+    /// </summary>
+    private static Vector3 ReadPlacement(JsonTree node, SceneFileLocation at, string key, string form)
+    {
+        Vector3 value = node.Kind == JsonValueKind.Number && key == "\"scale\""
+            ? new Vector3((float)node.Number)
+            : ReadVector3(node, at, $"{key} as {form}");
+        if (!(Math.Abs(value.X) <= SceneLimits.MaxCoordinate && Math.Abs(value.Y) <= SceneLimits.MaxCoordinate && Math.Abs(value.Z) <= SceneLimits.MaxCoordinate))
+        {
+            throw at.Error($"{key} numbers lie between -{SceneLimits.MaxCoordinate:0e0} and {SceneLimits.MaxCoordinate:0e0}, found {node.Describe()}");
+        }
+        return value;
     }
 
     private static void CheckKeys(JsonTree entry, SceneFileLocation location, string[] allowed, string what)

@@ -16,11 +16,11 @@ internal sealed class TypeMetadata
         IEnumerable<SettableMember> fields = type.GetFields(instance)
             .Where(f => !f.IsInitOnly && !f.IsLiteral && f.GetCustomAttribute<NotInSceneAttribute>() is null
                         && (f.IsPublic || f.GetCustomAttribute<SceneFieldAttribute>() is not null))
-            .Select(f => new SettableMember(f.Name, f.FieldType, f.SetValue, f.GetCustomAttribute<MinItemsAttribute>()?.Count ?? 0));
+            .Select(f => new SettableMember(f.Name, f.FieldType, f.SetValue, f.GetCustomAttribute<MinItemsAttribute>()?.Count ?? 0, f.GetCustomAttribute<ValueRangeAttribute>()));
         // A property is settable only when it asks to be: most are run-time state readable by others.
         IEnumerable<SettableMember> properties = type.GetProperties(instance)
             .Where(p => p.GetCustomAttribute<SceneFieldAttribute>() is not null && p.SetMethod is not null && p.GetIndexParameters().Length == 0)
-            .Select(p => new SettableMember(p.Name, p.PropertyType, p.SetValue, p.GetCustomAttribute<MinItemsAttribute>()?.Count ?? 0));
+            .Select(p => new SettableMember(p.Name, p.PropertyType, p.SetValue, p.GetCustomAttribute<MinItemsAttribute>()?.Count ?? 0, p.GetCustomAttribute<ValueRangeAttribute>()));
         Fields = fields.Concat(properties)
             .GroupBy(m => m.Name)
             .ToDictionary(g => g.Key, g => g.First(), StringComparer.Ordinal);
@@ -42,4 +42,4 @@ internal sealed class TypeMetadata
 }
 
 /// <summary>A field or marked property a scene file can set.</summary>
-internal sealed record SettableMember(string Name, Type Type, Action<object?, object?> Set, int MinItems);
+internal sealed record SettableMember(string Name, Type Type, Action<object?, object?> Set, int MinItems, ValueRangeAttribute? Range);

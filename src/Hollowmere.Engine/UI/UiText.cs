@@ -1,4 +1,5 @@
 using Hollowmere.Engine.Mathematics;
+using Hollowmere.Engine.SceneFiles;
 
 namespace Hollowmere.Engine.UI;
 
@@ -9,6 +10,7 @@ public sealed class UiText : UiWidget
     public string text = "";
 
     /// <summary>Text height in pixels at the reference screen height.</summary>
+    [ValueRange(1, 500)]
     public float fontSize = 24f;
 
     /// <summary>Text colour.</summary>

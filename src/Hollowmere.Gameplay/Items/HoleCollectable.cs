@@ -19,6 +19,7 @@ public sealed class HoleCollectable : Component
     private const float FlightHeight = 2f;
 
     /// <summary>Uniform scale the collectable shrinks (or grows) to while it flies.</summary>
+    [ValueRange(0, 100)]
     public float minScaleSize = 1f;
 
     private Transform? playerTransform;

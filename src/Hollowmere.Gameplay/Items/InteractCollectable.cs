@@ -17,6 +17,7 @@ namespace Hollowmere.Gameplay.Items;
 public sealed class InteractCollectable : Component, IInteractable
 {
     /// <summary>Height above the player's origin at which the item is held up.</summary>
+    [ValueRange(-1000, 1000)]
     public float yOffset;
 
     /// <summary>Invoked when the player picks the item up.</summary>

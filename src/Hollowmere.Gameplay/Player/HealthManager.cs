@@ -13,9 +13,11 @@ namespace Hollowmere.Gameplay.Player;
 public sealed class HealthManager : Component
 {
     /// <summary>Remaining hits.</summary>
+    [ValueRange(0, 1000)]
     public int hitPoints;
 
     /// <summary>Seconds of invulnerability after an accepted hit.</summary>
+    [ValueRange(0, 3600)]
     public float invulTime;
 
     /// <summary>Invoked when a hit brings the hit points to 0 or below.</summary>
@@ -32,6 +34,7 @@ public sealed class HealthManager : Component
     public SceneObject? screenSplat;
 
     /// <summary>How long the splat stays shown.</summary>
+    [ValueRange(0, 3600)]
     public float screenSplatDuration;
 
     /// <summary>False while invulnerable.</summary>

@@ -28,15 +28,18 @@ public sealed class PlayerController : Component
     private const float RunPitch = 1.1f;
 
     /// <summary>Speed factor while walking (units per second at full input).</summary>
+    [ValueRange(0, 100)]
     public float walkSpeed;
 
     /// <summary>Speed factor while running.</summary>
+    [ValueRange(0, 100)]
     public float runSpeed;
 
     /// <summary>Plays while running.</summary>
     public ParticleEmitter? dashParticles;
 
     /// <summary>Fraction (0 to 1) of the remaining turn taken each frame.</summary>
+    [ValueRange(0, 1000)]
     public float rotateSlerpRate;
 
     private Transform? cameraTransform;

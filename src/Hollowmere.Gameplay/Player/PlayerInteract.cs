@@ -3,6 +3,7 @@ using Hollowmere.Engine.Mathematics;
 using Hollowmere.Engine.Physics;
 using Hollowmere.Engine.Rendering;
 using Hollowmere.Engine.Scene;
+using Hollowmere.Engine.SceneFiles;
 using Hollowmere.Engine.Sequences;
 using Hollowmere.Gameplay.Items;
 using Hollowmere.Gameplay.Shared;
@@ -28,6 +29,7 @@ public sealed class PlayerInteract : Component
     public Transform? interactRayCastPoint;
 
     /// <summary>Length of the ray in world units.</summary>
+    [ValueRange(0, 1000)]
     public float interactDistance;
 
     /// <summary>Shovel model in the player's hand.</summary>
