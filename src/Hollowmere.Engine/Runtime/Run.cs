@@ -167,6 +167,22 @@ public sealed class Run : IDisposable
         return true;
     }
 
+    /// <summary>
+    /// What a later claimant of a singleton slot does (<see cref="ClaimSingleton"/> returned false):
+    /// it destroys its own object, unless that object is the holder's own, for then the live
+    /// singleton would go with it; there the duplicate only switches itself off, with one log line.
+    /// </summary>
+    public void RefuseDuplicate<T>(T duplicate) where T : Component
+    {
+        if (SingletonOf<T>() is { } holder && ReferenceEquals(holder.SceneObject, duplicate.SceneObject))
+        {
+            duplicate.Enabled = false;
+            Log.Write($"'{duplicate.SceneObject.Name}' holds two {typeof(T).Name} components; the second is switched off.");
+            return;
+        }
+        duplicate.SceneObject.Destroy();
+    }
+
     /// <summary>The component holding the singleton slot of the type, or null.</summary>
     public T? SingletonOf<T>() where T : Component =>
         singletons.TryGetValue(typeof(T), out Component? holder) && holder.IsSet() ? (T)holder : null;

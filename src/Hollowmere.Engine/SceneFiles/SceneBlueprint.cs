@@ -22,6 +22,7 @@ internal sealed class SceneBlueprint(string sceneName, ObjectPlan[] objects)
         try
         {
             Create(run, built);
+            CheckNeeds(run, built);
             Check(built);
         }
         catch
@@ -32,6 +33,43 @@ internal sealed class SceneBlueprint(string sceneName, ObjectPlan[] objects)
         }
         return scene;
     }
+
+    /// <summary>
+    /// Each <see cref="NeedsInSceneAttribute"/> must be met by a component of the new scene or of an
+    /// object kept from an earlier one; checked once the fields are set, since a need may depend on one.
+    /// </summary>
+    private void CheckNeeds(Run run, SceneObject[] built)
+    {
+        Dictionary<Type, bool>? found = null;
+        for (int i = 0; i < objects.Length; i++)
+        {
+            for (int c = 0; c < objects[i].Components.Count; c++)
+            {
+                ComponentPlan plan = objects[i].Components[c];
+                foreach (SceneNeed need in TypeMetadata.Of(plan.Type).Needs)
+                {
+                    if (need.When is { } when && !when(built[i].Components[c]))
+                    {
+                        continue;
+                    }
+                    found ??= [];
+                    if (!found.TryGetValue(need.Type, out bool present))
+                    {
+                        present = objects.Any(o => o.Components.Any(p => need.Type.IsAssignableFrom(p.Type))) || IsKept(run, need.Type);
+                        found[need.Type] = present;
+                    }
+                    if (!present)
+                    {
+                        string name = need.Type.Name;
+                        throw plan.Location.Error($"needs {("AEIOU".Contains(name[0]) ? "an" : "a")} {name} somewhere in the scene (or on an object kept from an earlier scene), and there is none");
+                    }
+                }
+            }
+        }
+    }
+
+    private static bool IsKept(Run run, Type type) =>
+        run.Scene.Objects.Any(o => o.IsAlive && !o.building && o.KeptAcrossLoads && o.Components.Any(type.IsInstanceOfType));
 
     private void Check(SceneObject[] built)
     {

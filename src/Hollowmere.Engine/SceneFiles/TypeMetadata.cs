@@ -24,6 +24,7 @@ internal sealed class TypeMetadata
         Fields = fields.Concat(properties)
             .GroupBy(m => m.Name)
             .ToDictionary(g => g.Key, g => g.First(), StringComparer.Ordinal);
+        Needs = [.. type.GetCustomAttributes<NeedsInSceneAttribute>(inherit: true).Select(need => new SceneNeed(need.Type, NeedCondition(type, need)))];
         EntryPoints = type.GetMethods(BindingFlags.Instance | BindingFlags.Public)
             .Where(m => m.GetCustomAttribute<HookEntryPointAttribute>(inherit: true) is not null && m.GetParameters().Length <= 1)
             .GroupBy(m => m.Name)
@@ -38,8 +39,33 @@ internal sealed class TypeMetadata
     /// <summary>Entry points by name; an operation may be overloaded on its argument type. A result is dropped when a hook calls it.</summary>
     public IReadOnlyDictionary<string, MethodInfo[]> EntryPoints { get; }
 
+    /// <summary>What a component of the type needs elsewhere in the scene (its <see cref="NeedsInSceneAttribute"/> marks).</summary>
+    public IReadOnlyList<SceneNeed> Needs { get; }
+
     public static TypeMetadata Of(Type type) => Cache.GetOrAdd(type, static t => new TypeMetadata(t));
+
+    private static Func<object, bool>? NeedCondition(Type type, NeedsInSceneAttribute need)
+    {
+        if (need.When is not { } name)
+        {
+            return null;
+        }
+        const BindingFlags any = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
+        // A mark naming a member that is not a bool is a programming mistake, found the first time the type is loaded.
+        if (type.GetField(name, any) is { FieldType: var fieldType } field && fieldType == typeof(bool))
+        {
+            return component => (bool)field.GetValue(component)!;
+        }
+        if (type.GetProperty(name, any) is { PropertyType: var propertyType } property && propertyType == typeof(bool))
+        {
+            return component => (bool)property.GetValue(component)!;
+        }
+        throw new InvalidOperationException($"[NeedsInScene(When = \"{name}\")] on {type.Name} names no bool field or property.");
+    }
 }
+
+/// <summary>A component type the scene must hold, optionally only while a bool member of the needing component is true.</summary>
+internal sealed record SceneNeed(Type Type, Func<object, bool>? When);
 
 /// <summary>A field or marked property a scene file can set.</summary>
 internal sealed record SettableMember(string Name, Type Type, Action<object?, object?> Set, int MinItems, ValueRangeAttribute? Range);

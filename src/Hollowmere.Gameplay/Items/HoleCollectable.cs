@@ -13,6 +13,7 @@ namespace Hollowmere.Gameplay.Items;
 /// An item buried in a dig spot. When the spot is dug it announces itself, pops out along its own
 /// z axis, flies to the player and vanishes. One tagged "Carrot" counts as a carrot.
 /// </summary>
+[NeedsInScene(typeof(Inventory))]
 public sealed class HoleCollectable : Component
 {
     private const float FlightSpeed = 20f;

@@ -68,7 +68,7 @@ public sealed class Inventory : Component
     {
         if (!Run.ClaimSingleton(this))
         {
-            SceneObject.Destroy();
+            Run.RefuseDuplicate(this);
         }
     }
 

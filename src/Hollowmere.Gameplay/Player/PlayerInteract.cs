@@ -15,6 +15,7 @@ namespace Hollowmere.Gameplay.Player;
 /// object in front; an interactable one gets the prompt, and the interact input uses it. Doors,
 /// dig spots and things to stab or chop also start a short tool sequence in the player controller.
 /// </summary>
+[NeedsInScene(typeof(Inventory))]
 public sealed class PlayerInteract : Component
 {
     private static readonly Color DebugRayColor = new(1f, 0f, 0f);
