@@ -1,15 +1,14 @@
-using Hollowmere.Engine.Animation;
 using Hollowmere.Engine.Content;
 using Hollowmere.Engine.Input;
 using Hollowmere.Engine.Runtime;
-using Hollowmere.Engine.SceneFiles;
 using Hollowmere.Gameplay.Shared;
 
 namespace Hollowmere.Desktop;
 
 /// <summary>
-/// From command line to exit code. Every expected failure becomes one line on standard error and
-/// an exit code, never a stack trace: players and launch scripts read these.
+/// From command line to exit code. Every failure becomes one line on standard error and exit code
+/// 1 (2 for a wrong command line), never a stack trace: players and launch scripts read these. A
+/// fault of the game itself also writes its full trace to the log (standard output).
 /// </summary>
 internal static class Launcher
 {
@@ -36,20 +35,21 @@ internal static class Launcher
             return Fail($"Hollowmere: {notFound.Message} (pass --content DIR)", ExitCode.Failure);
         }
 
-        using var run = new Run(new RunOptions
-        {
-            ContentRoot = contentRoot,
-            // Fixed, so that a scripted window test sees the same run on every launch.
-            Seed = 1,
-            LogSink = Console.WriteLine,
-            ComponentAssemblies = [GameplayComponents.Assembly],
-        });
-
-        // The scene, the bindings and the input script are read before the window opens, so a
-        // designer's mistake is reported even on a machine without a screen, and no window flashes
-        // up for a game that cannot run.
+        Run? run = null;
         try
         {
+            run = new Run(new RunOptions
+            {
+                ContentRoot = contentRoot,
+                // Fixed, so that a scripted window test sees the same run on every launch.
+                Seed = 1,
+                LogSink = Console.WriteLine,
+                ComponentAssemblies = [GameplayComponents.Assembly],
+            });
+
+            // The scene, the bindings and the input script are read before the window opens, so a
+            // designer's mistake is reported even on a machine without a screen, and no window flashes
+            // up for a game that cannot run.
             GameContent.Prepare(run);
             UseBindings(run, contentRoot);
             if (options.InputScriptPath is { } script)
@@ -57,21 +57,23 @@ internal static class Launcher
                 run.System<InputRouter>().Play(InputScript.Load(script));
             }
             run.LoadScene(options.Scene);
+            return DesktopHost.Play(run, options);
         }
-        catch (InputFileException broken)
+        catch (ContentFileException broken)
         {
             return Fail($"Hollowmere: {broken.Message}", ExitCode.Failure);
         }
-        catch (SceneFileException broken)
+        catch (Exception unexpected)
         {
-            return Fail($"Hollowmere: {broken.Message}", ExitCode.Failure);
+            // A fault of the game itself: the player gets one line and an exit code, the log the whole story.
+            Action<string> log = run is null ? Console.WriteLine : run.Log.Write;
+            log($"Hollowmere stopped: {unexpected}");
+            return Fail($"Hollowmere: stopped by an internal error: {unexpected.GetType().Name}: {unexpected.Message} (the log has the details)", ExitCode.Failure);
         }
-        catch (ModelFileException broken)
+        finally
         {
-            return Fail($"Hollowmere: {broken.Message}", ExitCode.Failure);
+            run?.Dispose();
         }
-
-        return DesktopHost.Play(run, options);
     }
 
     /// <summary>

@@ -28,6 +28,7 @@ public sealed class Run : IDisposable
     private readonly List<Component> doomedComponents = [];
     private readonly HashSet<SceneObject> doomedObjects = [];
     private readonly SceneLibrary sceneLibrary;
+    private readonly RepeatedLines exceptionLog;
     private string? pendingLoad;
     private bool inFrame;
     private bool flushing;
@@ -37,6 +38,7 @@ public sealed class Run : IDisposable
     {
         Options = options ?? new RunOptions();
         Log = new GameLog(Options.LogSink);
+        exceptionLog = new RepeatedLines(Log);
         Clock = new GameClock();
         Random = new RandomSource(Options.Seed);
         Lifecycle = new Lifecycle(this);
@@ -85,8 +87,14 @@ public sealed class Run : IDisposable
     /// <summary>Timed sequences and scheduled calls.</summary>
     public SequenceRunner Sequences { get; }
 
-    /// <summary>Every exception that escaped a component, as logged.</summary>
+    /// <summary>
+    /// Every exception that escaped a component, one line each (repeats included, though the log
+    /// counts them), up to the first <see cref="MaxRecordedExceptions"/>.
+    /// </summary>
     public IReadOnlyList<string> Exceptions => exceptions;
+
+    /// <summary>How many exception lines <see cref="Exceptions"/> keeps, so a run that throws every frame does not grow without end.</summary>
+    public const int MaxRecordedExceptions = 10_000;
 
     /// <summary>The scene load waiting for the frame boundary, if any.</summary>
     public string? PendingSceneLoad => pendingLoad;
@@ -268,6 +276,7 @@ public sealed class Run : IDisposable
         PerformPendingLoad();
         StepSystems(FramePhase.EndOfFrame);
         Settings.Flush();
+        exceptionLog.EndFrame();
     }
 
     /// <summary>Delivers a trigger-volume or particle moment; engine systems call this in the physics phase.</summary>
@@ -286,16 +295,21 @@ public sealed class Run : IDisposable
     }
 
     /// <summary>Logs an exception that escaped a component and records it for tests.</summary>
-    public void ReportException(Exception exception, Component component, string moment) =>
-        Report($"Exception in '{component.SceneObject.Name}' {component.GetType().Name}.{moment}: {exception.GetType().Name}: {exception.Message}", exception);
+    /// <remarks>The same exception from the same place frame after frame is logged once, then counted (see docs/architecture.md).</remarks>
+    public void ReportException(Exception exception, Component component, string moment)
+    {
+        string source = $"'{component.SceneObject.Name}' {component.GetType().Name}.{moment}";
+        Report(source, $"Exception in {source}: {exception.GetType().Name}: {exception.Message}", exception);
+    }
 
     /// <summary>Logs an exception that escaped code not owned by a component (an engine system, a callback added in code).</summary>
     public void ReportException(Exception exception, string source) =>
-        Report($"Exception in {source}: {exception.GetType().Name}: {exception.Message}", exception);
+        Report(source, $"Exception in {source}: {exception.GetType().Name}: {exception.Message}", exception);
 
     /// <summary>Writes pending settings and forgets the run as current.</summary>
     public void Dispose()
     {
+        exceptionLog.Flush();
         Settings.Flush();
         if (ReferenceEquals(current, this))
         {
@@ -342,11 +356,13 @@ public sealed class Run : IDisposable
         }
     }
 
-    private void Report(string line, Exception exception)
+    private void Report(string source, string line, Exception exception)
     {
-        exceptions.Add(line);
-        Log.Write(line);
-        Log.Write(exception.StackTrace ?? "(no stack trace)");
+        if (exceptions.Count < MaxRecordedExceptions)
+        {
+            exceptions.Add(line);
+        }
+        exceptionLog.Write(source, line, exception.StackTrace ?? "(no stack trace)");
     }
 
     /// <summary>Builds the new scene (throwing, with nothing changed, when it fails its checks), unloads the old one, then starts the new one.</summary>
