@@ -5,7 +5,6 @@ using Hollowmere.Engine.Cameras;
 using Hollowmere.Engine.Input;
 using Hollowmere.Engine.Runtime;
 using Hollowmere.Engine.UI;
-using Hollowmere.Gameplay.Player;
 using Raylib_cs;
 
 namespace Hollowmere.Desktop;
@@ -96,13 +95,13 @@ internal sealed class DesktopHost
         while (true)
         {
             ApplyFrameRate(app.TargetFrameRate);
-            devices.Feed(input, ui, MenuUp());
+            devices.Feed(input, ui, MenuUp(app));
             run.Step(Math.Min(Raylib.GetFrameTime(), MaxFrameSeconds));
             if (run.GetService<AudioPlayback>() is { } playback)
             {
                 sound.Follow(playback);
             }
-            devices.CaptureCursor(!MenuUp());
+            devices.CaptureCursor(!MenuUp(app));
             Draw(ui);
 
             frames++;
@@ -120,7 +119,7 @@ internal sealed class DesktopHost
     }
 
     /// <summary>True when the player is not steering a character: paused, or a scene without one (a menu).</summary>
-    private bool MenuUp() => run.Scene.FindFirst<PlayerController>() is not { gamePaused: false };
+    private static bool MenuUp(AppServices app) => !app.SteeringCharacter;
 
     private void ApplyFrameRate(int asked)
     {

@@ -80,15 +80,8 @@ internal static class Launcher
     /// Reads the bindings before the scene's input receivers look for them. A content folder
     /// without a bindings file still runs (a scene viewed with no input); a broken one does not.
     /// </summary>
-    private static void UseBindings(Run run, string contentRoot)
-    {
-        bool present = File.Exists(Path.Combine(contentRoot, InputBindings.ContentFile));
-        if (!present)
-        {
-            run.Log.Write($"Input: {contentRoot} has no {InputBindings.ContentFile}; keys and gamepads reach no action.");
-        }
-        run.System<InputRouter>().UseBindings(present ? InputBindings.LoadFromContent(contentRoot) : InputBindings.Empty);
-    }
+    private static void UseBindings(Run run, string contentRoot) =>
+        run.System<InputRouter>().UseBindings(InputBindings.LoadOrEmpty(contentRoot, run.Log));
 
     public static int Fail(string message, int exitCode)
     {

@@ -59,7 +59,8 @@ public sealed class HealthManager : Component
             0 => 2,
             _ => -1,
         };
-        if (streak >= 0)
+        // A manager made in code may hold fewer streaks than the three a scene must give.
+        if (streak >= 0 && streak < bloodStreaks.Length)
         {
             bloodStreaks[streak].IfSet()?.SetActive(true);
         }

@@ -150,6 +150,7 @@ public sealed class PlayerController : Component
         }
         bool wasPaused = gamePaused;
         gamePaused = !gamePaused;
+        AppServices.Of(Run).SteeringCharacter = !gamePaused;
         PauseMenu? pauseMenu = Run.Scene.FindFirst<PauseMenu>();
         if (!wasPaused)
         {
@@ -210,6 +211,12 @@ public sealed class PlayerController : Component
         cameraTransform = MainCamera.Find(Run);
         axisController = Run.Scene.FindFirst<OrbitInputController>();
     }
+
+    /// <inheritdoc/>
+    protected override void OnEnabled() => AppServices.Of(Run).SteeringCharacter = !gamePaused;
+
+    /// <inheritdoc/>
+    protected override void OnDisabled() => AppServices.Of(Run).SteeringCharacter = false;
 
     /// <inheritdoc/>
     protected override void OnFrame()
