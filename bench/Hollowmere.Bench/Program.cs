@@ -12,6 +12,11 @@ public static class Program
             AllocationCheck.Run();
             return;
         }
+        if (args.Length > 0 && args[0] == "--fuzz")
+        {
+            Environment.ExitCode = FuzzRun.Run(args);
+            return;
+        }
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
     }
 }

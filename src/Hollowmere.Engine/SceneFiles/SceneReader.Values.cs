@@ -36,7 +36,7 @@ internal sealed partial class SceneReader
         }
     }
 
-    private static string Format(double value) => value.ToString("G6", CultureInfo.InvariantCulture);
+    private static string Format(double value) => value.ToString("0.######", CultureInfo.InvariantCulture);
 
     private ValuePlan ReadValue(Type type, JsonTree node, SceneFileLocation at, int scope)
     {

@@ -1,0 +1,330 @@
+using System.Diagnostics;
+using System.Text;
+using System.Text.RegularExpressions;
+using Hollowmere.Engine.Content;
+using Hollowmere.Engine.Input;
+using Hollowmere.Engine.Runtime;
+using Hollowmere.Gameplay.Shared;
+
+namespace Hollowmere.Testing;
+
+/// <summary>What became of one mutant.</summary>
+public enum FuzzOutcome
+{
+    /// <summary>The load stopped with a content error naming the file (and line).</summary>
+    LocatedError,
+
+    /// <summary>The scene loaded and ran its frames without an exception.</summary>
+    Ran,
+
+    /// <summary>The load threw something other than a located content error.</summary>
+    CrashedAtLoad,
+
+    /// <summary>A component or system threw while the scene ran.</summary>
+    ThrewWhileRunning,
+
+    /// <summary>A frame itself threw (an engine fault).</summary>
+    CrashedWhileRunning,
+}
+
+/// <summary>One mutant's outcome, with what was changed and what happened, for a failure message.</summary>
+public sealed record FuzzResult(int Index, string File, string Mutation, FuzzOutcome Outcome, string Detail);
+
+/// <summary>
+/// A seeded mutation fuzz over the shipped scenes and templates: each mutant is one content file
+/// with one to three small edits (a number, a text or a value replaced, a token dropped or copied,
+/// the file cut short...), loaded in a fresh run and, when it loads, run for a number of frames.
+/// The only acceptable outcomes are a located error and a clean run.
+/// </summary>
+public static partial class ContentFuzz
+{
+    private static readonly string[] Numbers = ["0", "-1", "1e39", "-1e39", "1e400", "1e30", "2147483647", "-2147483648", "1.5", "1e-45", "99999999999", "1e6", "-0", "NaN"];
+    private static readonly string[] Texts = ["\"\"", "\"\\uD800\"", "\"\\uDFFFx\"", "\"../x\"", "\"a/b\"", "\".\"", "\"Player\"", "\"Inventory\"", "\"#zzzzzz\"", "\"Sphere\"", "\"sounds/none\""];
+    private static readonly string[] Keys = ["Keyboard/W", "Keyboard/A", "Keyboard/S", "Keyboard/D", "Keyboard/E", "Keyboard/E", "Keyboard/LeftShift", "Keyboard/Escape"];
+    private static readonly string[] Values = ["null", "true", "false", "[]", "{}", "0", "\"x\"", "[null]", "[[1, 2, 3]]", "{\"a\": 1}"];
+
+    /// <summary>Every shipped scene and template file, relative to the content folder.</summary>
+    public static IReadOnlyList<string> Targets(string contentRoot) =>
+        [.. new[] { "scenes", "templates" }
+            .SelectMany(folder => Directory.EnumerateFiles(Path.Combine(contentRoot, folder), "*.json")
+                .Select(path => $"{folder}/{Path.GetFileName(path)}"))
+            .Order(StringComparer.Ordinal)];
+
+    /// <summary>
+    /// Runs <paramref name="count"/> mutants from <paramref name="seed"/> (the same seed gives the
+    /// same mutants), spread over the machine's cores, each in its own copy of the content folder.
+    /// </summary>
+    public static IReadOnlyList<FuzzResult> Run(int count, int seed, int frames = 120, string? contentRoot = null)
+    {
+        string shipped = contentRoot ?? ContentLocator.Find();
+        IReadOnlyList<string> targets = Targets(shipped);
+        var results = new FuzzResult[count];
+        int workers = Math.Max(1, Math.Min(Environment.ProcessorCount, count));
+        int next = -1;
+        var threads = new List<Thread>();
+        for (int w = 0; w < workers; w++)
+        {
+            var thread = new Thread(() =>
+            {
+                using var worker = new Worker(shipped);
+                int index;
+                while ((index = Interlocked.Increment(ref next)) < count)
+                {
+                    try
+                    {
+                        results[index] = worker.RunOne(index, seed, targets[index % targets.Count], frames);
+                    }
+                    catch (Exception harness)
+                    {
+                        results[index] = new FuzzResult(index, targets[index % targets.Count], "(harness)", FuzzOutcome.CrashedAtLoad, harness.ToString());
+                    }
+                }
+            }, 64 * 1024 * 1024);
+            threads.Add(thread);
+            thread.Start();
+        }
+        foreach (Thread thread in threads)
+        {
+            thread.Join();
+        }
+        return results;
+    }
+
+    /// <summary>The text of one mutant: one to three edits of <paramref name="text"/>, chosen by <paramref name="random"/>.</summary>
+    public static string Mutate(string text, Random random, out string description)
+    {
+        var done = new List<string>();
+        // Mostly one edit, so that many mutants still load and the frames get to run them.
+        int edits = random.Next(10) switch { < 6 => 1, < 9 => 2, _ => 3 };
+        for (int e = 0; e < edits; e++)
+        {
+            text = MutateOnce(text, random, out string what);
+            done.Add(what);
+        }
+        description = string.Join("; ", done);
+        return text;
+    }
+
+    private static string MutateOnce(string text, Random random, out string what)
+    {
+        List<Match> tokens = [.. Token().Matches(text).Cast<Match>()];
+        if (tokens.Count == 0)
+        {
+            what = "empty";
+            return text;
+        }
+        Match token = tokens[random.Next(tokens.Count)];
+        string Replace(string by) => string.Concat(text.AsSpan(0, token.Index), by, text.AsSpan(token.Index + token.Length));
+        // Number and value edits are the likeliest to load and then misbehave, so they come most often.
+        int pick = random.Next(20);
+        int kind = pick switch { < 6 => 0, < 8 => 1, < 11 => 2, _ => pick - 8 };
+        switch (kind)
+        {
+            case 0:
+                Match number = PickOf(tokens, random, t => char.IsDigit(t.Value[^1])) ?? token;
+                string n = Numbers[random.Next(Numbers.Length)];
+                what = $"number {Shorten(number.Value)} -> {n}";
+                return string.Concat(text.AsSpan(0, number.Index), n, text.AsSpan(number.Index + number.Length));
+            case 1:
+                Match str = PickOf(tokens, random, t => t.Value[0] == '"') ?? token;
+                string s = random.Next(8) == 0 ? $"\"{new string('n', random.Next(2) == 0 ? 300 : 100_000)}\"" : Texts[random.Next(Texts.Length)];
+                what = $"text {Shorten(str.Value)} -> {Shorten(s)}";
+                return string.Concat(text.AsSpan(0, str.Index), s, text.AsSpan(str.Index + str.Length));
+            case 2:
+                string v = Values[random.Next(Values.Length)];
+                what = $"{Shorten(token.Value)} -> {v}";
+                return Replace(v);
+            case 3:
+                what = $"dropped {Shorten(token.Value)}";
+                return Replace("");
+            case 4:
+                what = $"doubled {Shorten(token.Value)}";
+                return Replace(token.Value + token.Value);
+            case 5:
+                Match other = tokens[random.Next(tokens.Count)];
+                what = $"{Shorten(token.Value)} -> {Shorten(other.Value)}";
+                return Replace(other.Value);
+            case 6:
+                int cut = random.Next(text.Length);
+                what = $"cut at {cut}";
+                return text[..cut];
+            case 7:
+                int start = random.Next(text.Length);
+                int length = Math.Min(text.Length - start, 1 + random.Next(40));
+                what = $"removed {length} characters at {start}";
+                return text.Remove(start, length);
+            case 8:
+                string[] lines = text.Split('\n');
+                int from = random.Next(lines.Length), to = random.Next(lines.Length);
+                what = $"line {from + 1} copied before line {to + 1}";
+                return string.Join('\n', lines.Take(to).Append(lines[from]).Concat(lines.Skip(to)));
+            case 9:
+                string deep = string.Concat(Enumerable.Repeat("[", 20 + random.Next(200))) + string.Concat(Enumerable.Repeat("]", 20 + random.Next(200)));
+                what = $"{Shorten(token.Value)} -> nested lists";
+                return Replace(deep);
+            case 10:
+                char garbage = "\u0000\u0001\u007f\ufeff\u00e9\ud800\"\\,:{}[]"[random.Next(14)];
+                int at = random.Next(text.Length + 1);
+                what = $"inserted U+{(int)garbage:X4} at {at}";
+                return text.Insert(at, garbage.ToString());
+            default:
+                Match key = PickOf(tokens, random, t => t.Value[0] == '"') ?? token;
+                Match sameKind = PickOf(tokens, random, t => t.Value[0] == '"') ?? token;
+                what = $"text {Shorten(key.Value)} -> {Shorten(sameKind.Value)}";
+                return string.Concat(text.AsSpan(0, key.Index), sameKind.Value, text.AsSpan(key.Index + key.Length));
+        }
+    }
+
+    private static Match? PickOf(List<Match> tokens, Random random, Func<Match, bool> kind)
+    {
+        var fitting = tokens.Where(kind).ToList();
+        return fitting.Count == 0 ? null : fitting[random.Next(fitting.Count)];
+    }
+
+    private static string Shorten(string text) => text.Length <= 30 ? text : text[..30] + "...";
+
+    // Strings, numbers, literals and punctuation: enough to make edits that keep most of a file's shape.
+    [GeneratedRegex(@"""(?:[^""\\\n]|\\.)*""|-?\d+(?:\.\d+)?(?:[eE][-+]?\d+)?|true|false|null|[{}\[\],:]")]
+    private static partial Regex Token();
+
+    /// <summary>One thread's private content folder and settings folder.</summary>
+    private sealed class Worker : IDisposable
+    {
+        private readonly string root = Directory.CreateTempSubdirectory("hollowmere-fuzz").FullName;
+        private readonly string content;
+        private readonly string settings;
+        private readonly Dictionary<string, string> scenesUsing = [];
+
+        public Worker(string shipped)
+        {
+            content = Path.Combine(root, "content");
+            settings = Path.Combine(root, "settings");
+            foreach (string file in Directory.EnumerateFiles(shipped, "*", SearchOption.AllDirectories))
+            {
+                string copy = Path.Combine(content, Path.GetRelativePath(shipped, file));
+                Directory.CreateDirectory(Path.GetDirectoryName(copy)!);
+                File.Copy(file, copy);
+            }
+        }
+
+        public FuzzResult RunOne(int index, int seed, string target, int frames)
+        {
+            var random = new Random(HashCode.Combine(seed, index));
+            string path = Path.Combine(content, target);
+            string original = File.ReadAllText(path);
+            string mutant = Mutate(original, random, out string mutation);
+            // Lenient, so that a raw lone surrogate becomes the replacement character as an editor would save it.
+            File.WriteAllText(path, mutant, new UTF8Encoding(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: false));
+            try
+            {
+                (FuzzOutcome outcome, string detail) = Play(SceneFor(target), frames);
+                return new FuzzResult(index, target, mutation, outcome, detail);
+            }
+            finally
+            {
+                File.WriteAllText(path, original);
+                if (Directory.Exists(settings))
+                {
+                    Directory.Delete(settings, recursive: true);
+                }
+            }
+        }
+
+        /// <summary>A scene file is loaded itself; a template through the first scene that uses it.</summary>
+        private string SceneFor(string target)
+        {
+            string name = Path.GetFileNameWithoutExtension(target);
+            if (target.StartsWith("scenes/", StringComparison.Ordinal))
+            {
+                return name;
+            }
+            if (!scenesUsing.TryGetValue(name, out string? scene))
+            {
+                scene = Directory.EnumerateFiles(Path.Combine(content, "scenes"), "*.json").Order(StringComparer.Ordinal)
+                    .Where(f => File.ReadAllText(f).Contains($"\"template\": \"{name}\"", StringComparison.Ordinal))
+                    .Select(Path.GetFileNameWithoutExtension).FirstOrDefault() ?? WriteHostScene(name);
+                scenesUsing[name] = scene!;
+            }
+            return scene;
+        }
+
+        private string WriteHostScene(string template)
+        {
+            string scene = $"FuzzHost_{template}";
+            File.WriteAllText(Path.Combine(content, "scenes", scene + ".json"),
+                $$"""{ "objects": [ { "name": "Inventory", "components": [ { "type": "Inventory" } ] }, { "template": "{{template}}" } ] }""");
+            return scene;
+        }
+
+        private (FuzzOutcome, string) Play(string scene, int frames)
+        {
+            using var run = new Run(new RunOptions
+            {
+                ContentRoot = content,
+                Seed = 1,
+                SettingsFolder = settings,
+                ComponentAssemblies = [GameplayComponents.Assembly],
+            });
+            try
+            {
+                GameContent.Prepare(run);
+                run.LoadScene(scene);
+            }
+            catch (ContentFileException located) when (located.Message.StartsWith(located.File, StringComparison.Ordinal) && located.File.Length > 0)
+            {
+                return (FuzzOutcome.LocatedError, located.Message);
+            }
+            catch (Exception other)
+            {
+                return (FuzzOutcome.CrashedAtLoad, other.ToString());
+            }
+            try
+            {
+                // Seeded play: walking, looking, using and pausing reach what a mutant changed.
+                var player = new Random(scene.GetHashCode(StringComparison.Ordinal) ^ frames);
+                InputRouter input = run.System<InputRouter>();
+                for (int i = 0; i < frames; i++)
+                {
+                    if (player.Next(8) == 0)
+                    {
+                        input.SetKey(Keys[player.Next(Keys.Length)], player.Next(2) == 0);
+                    }
+                    input.AddMouseDelta(new System.Numerics.Vector2(player.Next(-20, 21), player.Next(-5, 6)));
+                    run.Step(1.0 / 60.0);
+                }
+            }
+            catch (Exception crash)
+            {
+                return (FuzzOutcome.CrashedWhileRunning, crash.ToString());
+            }
+            return run.Exceptions.Count == 0
+                ? (FuzzOutcome.Ran, "")
+                : (FuzzOutcome.ThrewWhileRunning, string.Join(Environment.NewLine, run.Exceptions.Take(3)));
+        }
+
+        public void Dispose() => Directory.Delete(root, recursive: true);
+    }
+
+    /// <summary>Counts by outcome, in the enumeration's order: "LocatedError 812, Ran 1188, ...".</summary>
+    public static string Summarise(IReadOnlyList<FuzzResult> results) =>
+        string.Join(", ", Enum.GetValues<FuzzOutcome>().Select(o => $"{o} {results.Count(r => r.Outcome == o)}"));
+
+    /// <summary>The first few failures, each with its file, edits and what happened.</summary>
+    public static string DescribeFailures(IReadOnlyList<FuzzResult> results, int max = 5)
+    {
+        var text = new StringBuilder();
+        foreach (FuzzResult failure in results.Where(r => r.Outcome is not (FuzzOutcome.LocatedError or FuzzOutcome.Ran)).Take(max))
+        {
+            text.AppendLine($"#{failure.Index} {failure.File} [{failure.Mutation}] {failure.Outcome}: {failure.Detail.Split('\n')[0]}");
+        }
+        return text.ToString();
+    }
+
+    /// <summary>Time for a run, for the bench's report.</summary>
+    public static (IReadOnlyList<FuzzResult> Results, TimeSpan Elapsed) Timed(int count, int seed)
+    {
+        var clock = Stopwatch.StartNew();
+        IReadOnlyList<FuzzResult> results = Run(count, seed);
+        return (results, clock.Elapsed);
+    }
+}
