@@ -43,10 +43,12 @@ public static partial class ContentFuzz
     private static readonly string[] Keys = ["Keyboard/W", "Keyboard/A", "Keyboard/S", "Keyboard/D", "Keyboard/E", "Keyboard/E", "Keyboard/LeftShift", "Keyboard/Escape"];
     private static readonly string[] Values = ["null", "true", "false", "[]", "{}", "0", "\"x\"", "[null]", "[[1, 2, 3]]", "{\"a\": 1}"];
 
-    /// <summary>Every shipped scene and template file, relative to the content folder.</summary>
+    /// <summary>Every shipped scene, template, model, animation, bindings and input-script file, relative to the content folder.</summary>
     public static IReadOnlyList<string> Targets(string contentRoot) =>
-        [.. new[] { "scenes", "templates" }
-            .SelectMany(folder => Directory.EnumerateFiles(Path.Combine(contentRoot, folder), "*.json")
+        [.. new[] { "scenes", "templates", "models", "animations", "input", "scripts" }
+            .Where(folder => Directory.Exists(Path.Combine(contentRoot, folder)))
+            .SelectMany(folder => Directory.EnumerateFiles(Path.Combine(contentRoot, folder))
+                .Where(path => path.EndsWith(".json", StringComparison.Ordinal) || path.EndsWith(".input", StringComparison.Ordinal))
                 .Select(path => $"{folder}/{Path.GetFileName(path)}"))
             .Order(StringComparer.Ordinal)];
 
@@ -217,7 +219,8 @@ public static partial class ContentFuzz
             File.WriteAllText(path, mutant, new UTF8Encoding(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: false));
             try
             {
-                (FuzzOutcome outcome, string detail) = Play(SceneFor(target), frames);
+                string? script = target.StartsWith("scripts/", StringComparison.Ordinal) ? path : null;
+                (FuzzOutcome outcome, string detail) = Play(SceneFor(target), script, frames);
                 return new FuzzResult(index, target, mutation, outcome, detail);
             }
             finally
@@ -230,13 +233,20 @@ public static partial class ContentFuzz
             }
         }
 
-        /// <summary>A scene file is loaded itself; a template through the first scene that uses it.</summary>
+        /// <summary>
+        /// A scene file is loaded itself; a template through the first scene that uses it; models,
+        /// animations, bindings and input scripts through the meadow, which uses them all.
+        /// </summary>
         private string SceneFor(string target)
         {
             string name = Path.GetFileNameWithoutExtension(target);
             if (target.StartsWith("scenes/", StringComparison.Ordinal))
             {
                 return name;
+            }
+            if (!target.StartsWith("templates/", StringComparison.Ordinal))
+            {
+                return "Meadow";
             }
             if (!scenesUsing.TryGetValue(name, out string? scene))
             {
@@ -256,7 +266,7 @@ public static partial class ContentFuzz
             return scene;
         }
 
-        private (FuzzOutcome, string) Play(string scene, int frames)
+        private (FuzzOutcome, string) Play(string scene, string? script, int frames)
         {
             using var run = new Run(new RunOptions
             {
@@ -267,10 +277,16 @@ public static partial class ContentFuzz
             });
             try
             {
+                // As the launcher does: assets, bindings and the input script before the scene.
                 GameContent.Prepare(run);
+                run.System<InputRouter>().UseBindings(InputBindings.LoadOrEmpty(content, run.Log));
+                if (script is not null)
+                {
+                    run.System<InputRouter>().Play(InputScript.Load(script));
+                }
                 run.LoadScene(scene);
             }
-            catch (ContentFileException located) when (located.Message.StartsWith(located.File, StringComparison.Ordinal) && located.File.Length > 0)
+            catch (ContentFileException located) when (located.File.Length > 0 && located.Message.StartsWith(located.File, StringComparison.Ordinal))
             {
                 return (FuzzOutcome.LocatedError, located.Message);
             }

@@ -90,6 +90,7 @@ internal sealed class SceneBlueprint(string sceneName, ObjectPlan[] objects)
     /// <summary>
     /// Runs component code the loader calls (a constructor, a setter, a check); what it throws
     /// becomes a located scene error, because a value the reader accepted may still be refused there.
+    /// A content error it meets (a broken bindings file read by an input check) keeps its own location.
     /// </summary>
     private static T Located<T>(SceneFileLocation location, string doing, Func<T> action)
     {
@@ -97,7 +98,7 @@ internal sealed class SceneBlueprint(string sceneName, ObjectPlan[] objects)
         {
             return action();
         }
-        catch (Exception error) when (error is not SceneFileException)
+        catch (Exception error) when (error is not Content.ContentFileException)
         {
             Exception cause = error is System.Reflection.TargetInvocationException { InnerException: { } inner } ? inner : error;
             throw location.Error($"{doing} failed: {cause.GetType().Name}: {cause.Message}");

@@ -6,7 +6,7 @@ namespace Hollowmere.Gameplay.Tests.Content;
 public sealed class ContentFuzzTests(ITestOutputHelper output)
 {
     [Fact]
-    public void Every_mutant_of_every_shipped_scene_and_template_is_a_located_error_or_a_clean_run()
+    public void Every_mutant_of_every_shipped_content_file_is_a_located_error_or_a_clean_run()
     {
         IReadOnlyList<FuzzResult> results = ContentFuzz.Run(count: 4000, seed: 7);
         output.WriteLine(ContentFuzz.Summarise(results));
