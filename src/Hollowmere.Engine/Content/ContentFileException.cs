@@ -9,7 +9,7 @@ public abstract class ContentFileException : Exception
 {
     /// <summary>Records the location and the problem; <paramref name="message"/> is the full text shown.</summary>
     protected ContentFileException(string file, int line, string problem, string message)
-        : base(message)
+        : base(Clamp(message))
     {
         File = file;
         Line = line;
@@ -24,4 +24,10 @@ public abstract class ContentFileException : Exception
 
     /// <summary>What is wrong, without the location.</summary>
     public string Problem { get; }
+
+    /// <summary>The longest message shown: an enormous name quoted in full would bury the line it is on.</summary>
+    public const int MaxMessageLength = 1000;
+
+    private static string Clamp(string message) =>
+        message.Length <= MaxMessageLength ? message : $"{message[..(MaxMessageLength - 40)]}... ({message.Length} characters in all)";
 }

@@ -133,6 +133,12 @@ public sealed class ContentMistakeTests : IDisposable
         string field = new('x', 150);
         var error = Assert.Throws<SceneFileException>(() => game.Run.LoadSceneText("Broken", Probe($"\"{field}\": 1")));
         Assert.EndsWith($"RangedProbe has no field '{field}'", error.Message);
+
+        // A pasted blob as a field name: the message stays readable.
+        var blob = Assert.Throws<SceneFileException>(() => game.Run.LoadSceneText("Broken", Probe($"\"{new string('x', 1_000_000)}\": 1")));
+        Assert.StartsWith("scenes/Broken.json:1: object 'A', component 'RangedProbe', field 'xxx", blob.Message);
+        Assert.EndsWith(" characters in all)", blob.Message);
+        Assert.True(blob.Message.Length <= Hollowmere.Engine.Content.ContentFileException.MaxMessageLength);
     }
 
     public static TheoryData<string, string> BrokenModels => new()
