@@ -171,6 +171,10 @@ internal sealed class ModelReader(string? contentRoot)
         {
             throw Error(file, node.Line, "a model needs at least one part");
         }
+        if (node.Items.Count > SceneLimits.MaxModelParts)
+        {
+            throw Error(file, node.Line, $"a model has at most {SceneLimits.MaxModelParts} parts, not {node.Items.Count}");
+        }
         var parts = new List<ModelPart>();
         foreach (JsonTree item in node.Items)
         {
@@ -323,9 +327,9 @@ internal sealed class ModelReader(string? contentRoot)
     }
 
     private static string ReadName(JsonTree item, string file, string what) =>
-        item["name"] is { Kind: JsonValueKind.String, Text: { Length: > 0 } name }
+        item["name"] is { Kind: JsonValueKind.String, Text: { Length: > 0 and <= SceneLimits.MaxNameLength } name }
             ? name
-            : throw Error(file, item.Line, $"a {what} needs a \"name\"");
+            : throw Error(file, item.Line, $"a {what} needs a \"name\" of 1 to {SceneLimits.MaxNameLength} characters");
 
     private static Vector3 ReadVector(JsonTree? node, string file, string what, Vector3 fallback)
     {

@@ -271,7 +271,12 @@ internal sealed partial class SceneReader
             return;
         }
         var location = new SceneFileLocation(file, list.Line, plan.Path);
-        foreach (JsonTree entry in ListOf(list, location, "\"components\""))
+        IReadOnlyList<JsonTree> entries = ListOf(list, location, "\"components\"");
+        if (plan.Components.Count + entries.Count > SceneLimits.MaxComponentsPerObject)
+        {
+            throw location.Error($"an object holds at most {SceneLimits.MaxComponentsPerObject} components, not {plan.Components.Count + entries.Count}");
+        }
+        foreach (JsonTree entry in entries)
         {
             var at = location.At(entry.Line);
             if (entry.Kind != JsonValueKind.Object || entry["type"] is not { Kind: JsonValueKind.String } typeNode)

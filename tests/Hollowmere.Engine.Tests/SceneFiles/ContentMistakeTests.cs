@@ -104,6 +104,7 @@ public sealed class ContentMistakeTests : IDisposable
         { """{ "objects": [ { "template": "Fan0" } ] }""", "the scene builds more than 20000 objects" },
         { """{ "objects": [ { "template": "Deep0" } ] }""", "templates are nested more than 16 deep" },
         { "{ \"objects\": [" + string.Concat(Enumerable.Repeat("[", 100)) + "] }", "scenes/Broken.json:1: this is not valid JSON" },
+        { Probe("\"plain\": 1 } " + string.Concat(Enumerable.Repeat(", { \"type\": \"RangedProbe\" }", 64)) + ", { \"type\": \"RangedProbe\""), "object 'A', an object holds at most 64 components, not 66" },
     };
 
     [Theory]
@@ -146,6 +147,8 @@ public sealed class ContentMistakeTests : IDisposable
         { """{ "parts": [ { "name": "\uD800", "size": [1, 1, 1] } ] }""", "models/Broken.json:1: a text holds a lone surrogate escape" },
         { """{ "parts": [ { "name": "A", "size": [1, 1e39, 1] } ] }""", "\"size\" numbers lie between -1e6 and 1e6" },
         { """{ "parts": [ { "name": "A", "size": [1, 1, 1] } ], "clips": [ { "name": "C", "length": 1e9, "tracks": {} } ] }""", "\"length\" is a number of seconds above 0 and at most 3600" },
+        { "{ \"parts\": [" + string.Join(", ", Enumerable.Repeat("""{ "name": "P", "size": [1, 1, 1] }""", 1001)) + "] }", "a model has at most 1000 parts, not 1001" },
+        { $$"""{ "parts": [ { "name": "{{new string('p', 201)}}", "size": [1, 1, 1] } ] }""", "a part needs a \"name\" of 1 to 200 characters" },
     };
 
     [Theory]
