@@ -21,6 +21,9 @@ internal sealed partial class SceneReader
     private readonly List<ObjectPlan> objects = [];
     private readonly Stack<string> templateStack = new();
 
+    // Within one load a template file is looked at once, however many instances it has.
+    private readonly Dictionary<string, (string File, JsonTree Root)> templatesThisLoad = new(StringComparer.Ordinal);
+
     public SceneReader(SceneLibrary library, ComponentCatalog catalog, AssetLibrary assets)
     {
         this.library = library;
@@ -116,7 +119,12 @@ internal sealed partial class SceneReader
         {
             throw location.At(template.Line).Error($"template '{templateName}' uses itself ({string.Join(" -> ", templateStack.Reverse().Append(templateName))})");
         }
-        (string templateFile, JsonTree templateNode) = library.ReadTemplate(templateName, location.At(template.Line));
+        if (!templatesThisLoad.TryGetValue(templateName, out var read))
+        {
+            read = library.ReadTemplate(templateName, location.At(template.Line));
+            templatesThisLoad[templateName] = read;
+        }
+        (string templateFile, JsonTree templateNode) = read;
         templateStack.Push(templateName);
         int first = objects.Count;
         int index;
