@@ -40,6 +40,9 @@ public static partial class ContentFuzz
 {
     private static readonly string[] Numbers = ["0", "-1", "1e39", "-1e39", "1e400", "1e30", "2147483647", "-2147483648", "1.5", "1e-45", "99999999999", "1e6", "-0", "NaN"];
     private static readonly string[] Texts = ["\"\"", "\"\\uD800\"", "\"\\uDFFFx\"", "\"../x\"", "\"a/b\"", "\".\"", "\"Player\"", "\"Inventory\"", "\"#zzzzzz\"", "\"Sphere\"", "\"sounds/none\""];
+    // Every component a scene may name, to add to an object or put in another's place.
+    private static readonly Lazy<string[]> ComponentTypes = new(() => [.. Hollowmere.Engine.SceneFiles.ComponentCatalog.For([GameplayComponents.Assembly]).Names]);
+
     private static readonly string[] Keys = ["Keyboard/W", "Keyboard/A", "Keyboard/S", "Keyboard/D", "Keyboard/E", "Keyboard/E", "Keyboard/LeftShift", "Keyboard/Escape"];
     private static readonly string[] Values = ["null", "true", "false", "[]", "{}", "0", "\"x\"", "[null]", "[[1, 2, 3]]", "{\"a\": 1}"];
 
@@ -118,8 +121,8 @@ public static partial class ContentFuzz
         Match token = tokens[random.Next(tokens.Count)];
         string Replace(string by) => string.Concat(text.AsSpan(0, token.Index), by, text.AsSpan(token.Index + token.Length));
         // Number and value edits are the likeliest to load and then misbehave, so they come most often.
-        int pick = random.Next(20);
-        int kind = pick switch { < 6 => 0, < 8 => 1, < 11 => 2, _ => pick - 8 };
+        int pick = random.Next(22);
+        int kind = pick switch { < 6 => 0, < 8 => 1, < 11 => 2, < 20 => pick - 8, _ => 12 };
         switch (kind)
         {
             case 0:
@@ -169,6 +172,22 @@ public static partial class ContentFuzz
                 int at = random.Next(text.Length + 1);
                 what = $"inserted U+{(int)garbage:X4} at {at}";
                 return text.Insert(at, garbage.ToString());
+            case 12:
+                // A component where the file never had one: does it cope with the object it lands on?
+                string type = ComponentTypes.Value[random.Next(ComponentTypes.Value.Length)];
+                int list = text.IndexOf("\"components\": [", random.Next(text.Length), StringComparison.Ordinal);
+                if (list < 0)
+                {
+                    list = text.IndexOf("\"components\": [", StringComparison.Ordinal);
+                }
+                if (list < 0)
+                {
+                    what = $"no components list for {type}";
+                    return text;
+                }
+                int after = list + "\"components\": [".Length;
+                what = $"added a {type} component";
+                return text.Insert(after, $" {{ \"type\": \"{type}\" }},");
             default:
                 Match key = PickOf(tokens, random, t => t.Value[0] == '"') ?? token;
                 Match sameKind = PickOf(tokens, random, t => t.Value[0] == '"') ?? token;
