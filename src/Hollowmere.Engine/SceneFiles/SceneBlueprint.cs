@@ -105,6 +105,13 @@ internal sealed class SceneBlueprint(string sceneName, ObjectPlan[] objects)
         }
     }
 
+    private static void Located(SceneFileLocation location, string doing, Action action) =>
+        Located(location, doing, () =>
+        {
+            action();
+            return true;
+        });
+
     private void Create(Run run, SceneObject[] built)
     {
         for (int i = 0; i < objects.Length; i++)
@@ -134,11 +141,8 @@ internal sealed class SceneBlueprint(string sceneName, ObjectPlan[] objects)
             {
                 foreach ((var field, ValuePlan value) in objects[i].Components[c].Fields)
                 {
-                    Located(objects[i].Components[c].Location with { FieldName = field.Name }, "setting it", () =>
-                    {
-                        field.Set(components[c], value(context));
-                        return 0;
-                    });
+                    Component target = components[c];
+                    Located(objects[i].Components[c].Location with { FieldName = field.Name }, "setting it", () => field.Set(target, value(context)));
                 }
             }
         }

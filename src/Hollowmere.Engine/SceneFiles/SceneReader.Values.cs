@@ -10,7 +10,10 @@ using Hollowmere.Engine.Scene;
 
 namespace Hollowmere.Engine.SceneFiles;
 
-/// <summary>Field values: every value is checked against its field's type here, so building cannot fail.</summary>
+/// <summary>
+/// Field values: every value is checked against its field's type and range here, so building fails
+/// only where component code (a setter, a load check) refuses what the file says.
+/// </summary>
 internal sealed partial class SceneReader
 {
     /// <summary>A field's value, checked against the field's type and its declared range.</summary>
