@@ -268,7 +268,9 @@ internal sealed partial class SceneReader
         }
         if (entry["scale"] is { } scale)
         {
-            plan.Scale = ReadPlacement(scale, location.At(scale.Line), "\"scale\"", "one number or three");
+            plan.Scale = scale.Kind == JsonValueKind.Number
+                ? ReadPlacement(new Vector3((float)scale.Number), scale, location.At(scale.Line), "\"scale\"")
+                : ReadPlacement(scale, location.At(scale.Line), "\"scale\"", "one number or three");
         }
     }
 
@@ -359,11 +361,11 @@ internal sealed partial class SceneReader
     /// A position, rotation or scale: finite and within <see cref="SceneLimits.MaxCoordinate"/>, so
     /// a slip such as 1e30 stops the load instead of placing an object where nothing can be seen.
     /// </summary>
-    private static Vector3 ReadPlacement(JsonTree node, SceneFileLocation at, string key, string form)
+    private static Vector3 ReadPlacement(JsonTree node, SceneFileLocation at, string key, string form) =>
+        ReadPlacement(ReadVector3(node, at, $"{key} as {form}"), node, at, key);
+
+    private static Vector3 ReadPlacement(Vector3 value, JsonTree node, SceneFileLocation at, string key)
     {
-        Vector3 value = node.Kind == JsonValueKind.Number && key == "\"scale\""
-            ? new Vector3((float)node.Number)
-            : ReadVector3(node, at, $"{key} as {form}");
         if (!(Math.Abs(value.X) <= SceneLimits.MaxCoordinate && Math.Abs(value.Y) <= SceneLimits.MaxCoordinate && Math.Abs(value.Z) <= SceneLimits.MaxCoordinate))
         {
             throw at.Error($"{key} numbers lie between -{SceneLimits.MaxCoordinate:0e0} and {SceneLimits.MaxCoordinate:0e0}, found {node.Describe()}");
