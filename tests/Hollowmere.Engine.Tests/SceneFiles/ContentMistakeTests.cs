@@ -119,6 +119,26 @@ public sealed class ContentMistakeTests : IDisposable
     }
 
     [Fact]
+    public async Task A_scene_or_template_that_is_a_pipe_or_an_endless_device_is_refused_without_waiting()
+    {
+        if (OperatingSystem.IsWindows())
+        {
+            return;
+        }
+        File.CreateSymbolicLink(Path.Combine(content, "scenes", "Endless.json"), "/dev/zero");
+        using (System.Diagnostics.Process mkfifo = System.Diagnostics.Process.Start("mkfifo", Path.Combine(content, "templates", "Pipe.json")))
+        {
+            await mkfifo.WaitForExitAsync();
+        }
+        using TestGame game = TestGame.Start(contentRoot: content);
+        var endless = await Task.Run(() => Assert.Throws<SceneFileException>(() => game.Run.LoadScene("Endless"))).WaitAsync(TimeSpan.FromSeconds(10));
+        Assert.StartsWith("scenes/Endless.json: the file cannot be read: ", endless.Message);
+        Assert.EndsWith("is not a regular file (a character device)", endless.Message);
+        var pipe = await Task.Run(() => Assert.Throws<SceneFileException>(() => game.Run.LoadSceneText("Uses", """{ "objects": [ { "template": "Pipe" } ] }"""))).WaitAsync(TimeSpan.FromSeconds(10));
+        Assert.EndsWith("is not a regular file (a pipe)", pipe.Message);
+    }
+
+    [Fact]
     public void References_may_be_null_and_values_in_range_load()
     {
         using TestGame game = TestGame.Start(contentRoot: content).LoadText(Probe("\"target\": null, \"radius\": 10, \"limit\": 100, \"extent\": [0, 5, 2], \"entries\": [ { \"gain\": -1 } ]"));
