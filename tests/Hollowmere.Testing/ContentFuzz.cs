@@ -58,8 +58,10 @@ public static partial class ContentFuzz
     /// <summary>
     /// Runs <paramref name="count"/> mutants from <paramref name="seed"/> (the same seed gives the
     /// same mutants), spread over the machine's cores, each in its own copy of the content folder.
+    /// With <paramref name="playScript"/>, a mutant without an input script of its own plays the
+    /// first shipped one (the meadow's dig), so longer runs reach pickups and dig spots.
     /// </summary>
-    public static IReadOnlyList<FuzzResult> Run(int count, int seed, int frames = 120, string? contentRoot = null)
+    public static IReadOnlyList<FuzzResult> Run(int count, int seed, int frames = 120, string? contentRoot = null, bool playScript = false)
     {
         string shipped = contentRoot ?? ContentLocator.Find();
         IReadOnlyList<string> targets = Targets(shipped);
@@ -71,7 +73,7 @@ public static partial class ContentFuzz
         {
             var thread = new Thread(() =>
             {
-                using var worker = new Worker(shipped);
+                using var worker = new Worker(shipped, playScript);
                 int index;
                 while ((index = Interlocked.Increment(ref next)) < count)
                 {
@@ -215,9 +217,11 @@ public static partial class ContentFuzz
         private readonly string content;
         private readonly string settings;
         private readonly Dictionary<string, string> scenesUsing = [];
+        private readonly bool playScript;
 
-        public Worker(string shipped)
+        public Worker(string shipped, bool playScript)
         {
+            this.playScript = playScript;
             content = Path.Combine(root, "content");
             settings = Path.Combine(root, "settings");
             foreach (string file in Directory.EnumerateFiles(shipped, "*", SearchOption.AllDirectories))
@@ -238,7 +242,9 @@ public static partial class ContentFuzz
             File.WriteAllText(path, mutant, new UTF8Encoding(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: false));
             try
             {
-                string? script = target.StartsWith("scripts/", StringComparison.Ordinal) ? path : null;
+                string? script = target.StartsWith("scripts/", StringComparison.Ordinal) ? path
+                    : playScript ? Directory.EnumerateFiles(Path.Combine(content, "scripts"), "*.input").Order(StringComparer.Ordinal).FirstOrDefault()
+                    : null;
                 (FuzzOutcome outcome, string detail) = Play(SceneFor(target), script, frames);
                 return new FuzzResult(index, target, mutation, outcome, detail);
             }
@@ -355,11 +361,11 @@ public static partial class ContentFuzz
         return text.ToString();
     }
 
-    /// <summary>Time for a run, for the bench's report.</summary>
-    public static (IReadOnlyList<FuzzResult> Results, TimeSpan Elapsed) Timed(int count, int seed)
+    /// <summary>A run and the time it took, for the bench's report.</summary>
+    public static (IReadOnlyList<FuzzResult> Results, TimeSpan Elapsed) Timed(int count, int seed, int frames = 120, bool playScript = false)
     {
         var clock = Stopwatch.StartNew();
-        IReadOnlyList<FuzzResult> results = Run(count, seed);
+        IReadOnlyList<FuzzResult> results = Run(count, seed, frames, playScript: playScript);
         return (results, clock.Elapsed);
     }
 }
