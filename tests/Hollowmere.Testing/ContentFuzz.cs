@@ -321,16 +321,20 @@ public static partial class ContentFuzz
             }
             try
             {
-                // Seeded play: walking, looking, using and pausing reach what a mutant changed.
+                // Seeded play: walking, looking, using and pausing reach what a mutant changed. A
+                // script plays alone, so that it does what it was written to do.
                 var player = new Random(scene.GetHashCode(StringComparison.Ordinal) ^ frames);
                 InputRouter input = run.System<InputRouter>();
                 for (int i = 0; i < frames; i++)
                 {
-                    if (player.Next(8) == 0)
+                    if (script is null && player.Next(8) == 0)
                     {
                         input.SetKey(Keys[player.Next(Keys.Length)], player.Next(2) == 0);
                     }
-                    input.AddMouseDelta(new System.Numerics.Vector2(player.Next(-20, 21), player.Next(-5, 6)));
+                    if (script is null)
+                    {
+                        input.AddMouseDelta(new System.Numerics.Vector2(player.Next(-20, 21), player.Next(-5, 6)));
+                    }
                     run.Step(1.0 / 60.0);
                 }
             }

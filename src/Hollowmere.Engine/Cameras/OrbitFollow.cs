@@ -10,7 +10,7 @@ namespace Hollowmere.Engine.Cameras;
 /// same object turns and zooms it. Yaw 0 and pitch 0 put the camera behind the target on +Z,
 /// looking along −Z; positive pitch raises the camera and looks down.
 /// </summary>
-public sealed class OrbitFollow : CameraBody
+public sealed class OrbitFollow : CameraBody, ICheckedOnLoad
 {
     /// <summary>Distance from the pivot; changes with zoom, kept within the limits.</summary>
     [ValueRange(0, 1e4)]
@@ -54,6 +54,16 @@ public sealed class OrbitFollow : CameraBody
 
     /// <summary>The centre of the orbit in the last frame.</summary>
     public Vector3 Pivot { get; private set; }
+
+    /// <summary>Each lower limit must not lie above its upper limit: the camera could stand nowhere.</summary>
+    public string? CheckOnLoad() =>
+        minRadius > maxRadius ? Inverted(nameof(minRadius), minRadius, nameof(maxRadius), maxRadius)
+        : minYaw > maxYaw ? Inverted(nameof(minYaw), minYaw, nameof(maxYaw), maxYaw)
+        : minPitch > maxPitch ? Inverted(nameof(minPitch), minPitch, nameof(maxPitch), maxPitch)
+        : null;
+
+    private static string Inverted(string low, float lowValue, string high, float highValue) =>
+        FormattableString.Invariant($"{low} ({lowValue}) is greater than {high} ({highValue})");
 
     /// <inheritdoc/>
     protected internal override void PlaceCamera(VirtualCamera camera, float deltaSeconds)

@@ -96,6 +96,7 @@ public sealed class ContentMistakeTests : IDisposable
         { Probe("\"line\": { \"speaker\": null }"), "field 'line.speaker', null is only for references" },
         { Probe("\"doneEvent\": null"), "field 'doneEvent', null is only for references" },
         { Probe("\"doneEvent\": [ { \"target\": \"A\", \"component\": \"FieldProbe\", \"call\": \"Say\", \"arg\": null } ]"), "hook target 'A' has no FieldProbe component" },
+        { """{ "objects": [ { "name": "Cam", "components": [ { "type": "VirtualCamera" }, { "type": "OrbitFollow", "minRadius": 2.5, "maxRadius": 0 } ] } ] }""", "object 'Cam', component 'OrbitFollow', minRadius (2.5) is greater than maxRadius (0)" },
         { Probe("\"Fragile\": 1"), "field 'Fragile', setting it failed: ArgumentOutOfRangeException: refused by the setter" },
         { """{ "objects": [ { "name": "A", "position": [0, 1e30, 0] } ] }""", "object 'A', \"position\" numbers lie between -1e6 and 1e6" },
         { """{ "objects": [ { "name": "A", "scale": 1e39 } ] }""", "object 'A', \"scale\" numbers lie between -1e6 and 1e6" },
