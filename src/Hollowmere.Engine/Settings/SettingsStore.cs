@@ -159,7 +159,7 @@ public sealed class SettingsStore
         double value = node.GetValue<double>();
         return float.IsFinite((float)value)
             ? (float)value
-            : throw new ArgumentOutOfRangeException(nameof(node), value, $"{value.ToString("R", System.Globalization.CultureInfo.InvariantCulture)} is beyond the float range");
+            : throw new ArgumentOutOfRangeException(nameof(node), value, $"{node.ToJsonString()} is beyond the float range");
     }
 
     /// <summary>Sections a later version of the game (or a player's tool) wrote are written back untouched.</summary>

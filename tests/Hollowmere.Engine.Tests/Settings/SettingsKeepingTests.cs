@@ -33,17 +33,32 @@ public sealed class SettingsKeepingTests : IDisposable
         Assert.Contains("\"version\": 3", saved);
     }
 
-    [Fact]
-    public void A_float_beyond_the_float_range_is_refused_with_a_log_line_and_the_original_kept()
+    [Theory]
+    [InlineData("1e39")]
+    [InlineData("-1e400")]
+    public void A_float_beyond_the_float_range_is_refused_with_a_log_line_and_the_original_kept(string beyond)
     {
-        string original = """{ "floats": { "MasterVolume": 1e39, "MusicVolume": -2 }, "ints": { "Quality": 2 } }""";
+        string original = $$"""{ "floats": { "MasterVolume": {{beyond}}, "MusicVolume": -2 }, "ints": { "Quality": 2 } }""";
         File.WriteAllText(SettingsFile, original);
         var store = new SettingsStore(folder, log);
         Assert.False(store.HasKey("MasterVolume"));
         Assert.Equal((-2f, 2), (store.GetFloat("MusicVolume"), store.GetInt("Quality")));
         string line = Assert.Single(log.Lines);
-        Assert.Contains("refused floats.MasterVolume (1E+39 is beyond the float range)", line);
+        Assert.Contains($"refused floats.MasterVolume ({beyond} is beyond the float range)", line);
         Assert.Equal(original, File.ReadAllText(SettingsFile + ".unreadable"));
+    }
+
+    [Theory]
+    [InlineData("{ \"strings\": { \"Name\": \"\\uD800\" } }")]
+    [InlineData("{ \"strings\": { \"\\uD800\": \"Maud\" } }")]
+    [InlineData("{ \"ints\": { \"Quality\": 1e10 } }")]
+    public void A_text_that_is_no_text_or_a_number_beyond_its_kind_sets_the_file_aside(string contents)
+    {
+        File.WriteAllText(SettingsFile, contents);
+        var store = new SettingsStore(folder, log);
+        Assert.False(store.HasKey("Name") || store.HasKey("Quality") || store.HasKey("MasterVolume"));
+        Assert.StartsWith($"Settings file {store.FilePath} could not be read", Assert.Single(log.Lines));
+        Assert.Equal(contents, File.ReadAllText(SettingsFile + ".unreadable"));
     }
 
     [Fact]
