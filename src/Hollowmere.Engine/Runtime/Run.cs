@@ -222,7 +222,8 @@ public sealed class Run : IDisposable
 
     /// <summary>
     /// Loads a scene by name at once: everything not kept is destroyed, then the new scene's objects
-    /// are built. A broken scene file throws <see cref="SceneFileException"/> and changes nothing.
+    /// are built. A broken scene file throws <see cref="SceneFileException"/> (a broken bindings file
+    /// read by the load, its <see cref="Input.InputFileException"/>) and changes nothing.
     /// Inside a frame use <see cref="RequestSceneLoad"/>.
     /// </summary>
     public void LoadScene(string sceneName)
