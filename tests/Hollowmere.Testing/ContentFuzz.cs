@@ -38,7 +38,7 @@ public sealed record FuzzResult(int Index, string File, string Mutation, FuzzOut
 /// </summary>
 public static partial class ContentFuzz
 {
-    private static readonly string[] Numbers = ["0", "-1", "1e39", "-1e39", "1e400", "1e30", "2147483647", "-2147483648", "1.5", "1e-45", "99999999999", "1e6", "-0", "NaN"];
+    private static readonly string[] Numbers = ["0", "-1", "1000", "50000", "0.001", "-50000", "1e39", "-1e39", "1e400", "1e30", "2147483647", "-2147483648", "1.5", "1e-45", "99999999999", "1e6", "-0", "NaN"];
     private static readonly string[] Texts = ["\"\"", "\"\\uD800\"", "\"\\uDFFFx\"", "\"../x\"", "\"a/b\"", "\".\"", "\"Player\"", "\"Inventory\"", "\"#zzzzzz\"", "\"Sphere\"", "\"sounds/none\""];
     // Every component a scene may name, to add to an object or put in another's place.
     private static readonly Lazy<string[]> ComponentTypes = new(() => [.. Hollowmere.Engine.SceneFiles.ComponentCatalog.For([GameplayComponents.Assembly]).Names]);
