@@ -260,6 +260,11 @@ internal sealed unsafe class DeviceInput
         {
             ui.Focus.Submit();
         }
+        // Backing out of an open list; Escape stays the pause key, so it is Backspace or East.
+        if (Raylib.IsKeyPressed(KeyboardKey.Backspace) || (pad >= 0 && Raylib.IsGamepadButtonPressed(pad, GamepadButton.RightFaceRight)))
+        {
+            ui.Focus.Cancel();
+        }
     }
 
     private static (KeyboardKey, string)[] BuildKeys()

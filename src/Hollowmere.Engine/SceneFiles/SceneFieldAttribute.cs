@@ -20,6 +20,13 @@ public sealed class MinItemsAttribute(int count) : Attribute
 }
 
 /// <summary>
+/// A reference field (an object, a component, an asset) the component cannot work without: a
+/// scene that leaves it unset, or writes null, does not load.
+/// </summary>
+[AttributeUsage(AttributeTargets.Field | AttributeTargets.Property)]
+public sealed class SceneRequiredAttribute : Attribute;
+
+/// <summary>
 /// The closed range a number field's scene value must lie in (sizes, radii, counts, limits,
 /// durations); a value outside it stops the load with the field's file and line.
 /// </summary>

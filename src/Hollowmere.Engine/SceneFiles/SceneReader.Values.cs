@@ -19,11 +19,32 @@ internal sealed partial class SceneReader
     /// <summary>A field's value, checked against the field's type and its declared range.</summary>
     private ValuePlan ReadMember(SettableMember field, JsonTree node, SceneFileLocation at, int scope)
     {
+        if (node.IsNull && field.Required)
+        {
+            throw at.Error($"must be set: {field.Type.Name} {field.Name} cannot work without one, so null is refused");
+        }
+        if (node.IsNull && field.DeclaredNullable)
+        {
+            return static _ => null;
+        }
         if (field.Range is { } range)
         {
             CheckRange(node, range, at);
         }
         return ReadValue(field.Type, node, at, scope);
+    }
+
+    /// <summary>A required member the file does not write stops the load, naming it.</summary>
+    private static void CheckRequired(TypeMetadata metadata, Func<string, bool> written, SceneFileLocation at)
+    {
+        foreach (SettableMember member in metadata.Fields.Values)
+        {
+            if (member.Required && !written(member.Name))
+            {
+                throw (at with { FieldName = at.FieldName is { } outer ? $"{outer}.{member.Name}" : member.Name })
+                    .Error($"must be set: the {metadata.Type.Name} cannot work without its {member.Type.Name}, and the scene gives none");
+            }
+        }
     }
 
     /// <summary>Every number written for the field (one, or each of a vector's or list's) must lie in its range.</summary>
@@ -207,6 +228,7 @@ internal sealed partial class SceneReader
             }
             fields.Add((field, ReadMember(field, property.Value, fieldAt, scope)));
         }
+        CheckRequired(metadata, name => node[name] is not null, at);
         return context =>
         {
             object record = Activator.CreateInstance(type)!;

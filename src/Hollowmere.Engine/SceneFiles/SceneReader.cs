@@ -333,6 +333,7 @@ internal sealed partial class SceneReader
             }
             component.Fields.Add((field, ReadMember(field, written.Value, at, written.Scope)));
         }
+        CheckRequired(metadata, name => component.Written.Exists(w => w.Field == name), component.Location);
         foreach (SettableMember required in metadata.Fields.Values)
         {
             if (required.MinItems > 0 && !component.Written.Exists(w => w.Field == required.Name))

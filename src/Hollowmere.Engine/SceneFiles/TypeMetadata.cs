@@ -13,14 +13,24 @@ internal sealed class TypeMetadata
     {
         Type = type;
         const BindingFlags instance = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
+        // Not thread-safe, so one per type; the declared "T?" tells which values a member's code expects may be absent.
+        var nullability = new NullabilityInfoContext();
         IEnumerable<SettableMember> fields = type.GetFields(instance)
             .Where(f => !f.IsInitOnly && !f.IsLiteral && f.GetCustomAttribute<NotInSceneAttribute>() is null
                         && (f.IsPublic || f.GetCustomAttribute<SceneFieldAttribute>() is not null))
-            .Select(f => new SettableMember(f.Name, f.FieldType, f.SetValue, f.GetCustomAttribute<MinItemsAttribute>()?.Count ?? 0, f.GetCustomAttribute<ValueRangeAttribute>()));
+            .Select(f => new SettableMember(f.Name, f.FieldType, f.SetValue, f.GetCustomAttribute<MinItemsAttribute>()?.Count ?? 0, f.GetCustomAttribute<ValueRangeAttribute>())
+            {
+                Required = f.GetCustomAttribute<SceneRequiredAttribute>() is not null,
+                DeclaredNullable = nullability.Create(f).WriteState == NullabilityState.Nullable,
+            });
         // A property is settable only when it asks to be: most are run-time state readable by others.
         IEnumerable<SettableMember> properties = type.GetProperties(instance)
             .Where(p => p.GetCustomAttribute<SceneFieldAttribute>() is not null && p.SetMethod is not null && p.GetIndexParameters().Length == 0)
-            .Select(p => new SettableMember(p.Name, p.PropertyType, p.SetValue, p.GetCustomAttribute<MinItemsAttribute>()?.Count ?? 0, p.GetCustomAttribute<ValueRangeAttribute>()));
+            .Select(p => new SettableMember(p.Name, p.PropertyType, p.SetValue, p.GetCustomAttribute<MinItemsAttribute>()?.Count ?? 0, p.GetCustomAttribute<ValueRangeAttribute>())
+            {
+                Required = p.GetCustomAttribute<SceneRequiredAttribute>() is not null,
+                DeclaredNullable = nullability.Create(p).WriteState == NullabilityState.Nullable,
+            });
         Fields = fields.Concat(properties)
             .GroupBy(m => m.Name)
             .ToDictionary(g => g.Key, g => g.First(), StringComparer.Ordinal);
@@ -68,4 +78,11 @@ internal sealed class TypeMetadata
 internal sealed record SceneNeed(Type Type, Func<object, bool>? When);
 
 /// <summary>A field or marked property a scene file can set.</summary>
-internal sealed record SettableMember(string Name, Type Type, Action<object?, object?> Set, int MinItems, ValueRangeAttribute? Range);
+internal sealed record SettableMember(string Name, Type Type, Action<object?, object?> Set, int MinItems, ValueRangeAttribute? Range)
+{
+    /// <summary>Marked <see cref="SceneRequiredAttribute"/>: the scene must set it to something.</summary>
+    public bool Required { get; init; }
+
+    /// <summary>Declared <c>T?</c>: its code expects it may be absent, so a scene may write null even for a text, list or record.</summary>
+    public bool DeclaredNullable { get; init; }
+}

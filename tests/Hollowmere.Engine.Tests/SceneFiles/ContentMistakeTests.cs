@@ -44,6 +44,16 @@ public sealed class RangedProbe : Component
     }
 }
 
+/// <summary>A reference it cannot do without, and a record whose code copes with its absence.</summary>
+public sealed class TargetedProbe : Component
+{
+    [SceneRequired]
+    public SceneObject? target;
+
+    [System.Diagnostics.CodeAnalysis.AllowNull]
+    public ProbeLine optional = new();
+}
+
 public sealed class RangedEntry
 {
     [ValueRange(-1, 1)]
@@ -97,6 +107,8 @@ public sealed class ContentMistakeTests : IDisposable
         { Probe("\"doneEvent\": null"), "field 'doneEvent', null is only for references" },
         { Probe("\"doneEvent\": [ { \"target\": \"A\", \"component\": \"FieldProbe\", \"call\": \"Say\", \"arg\": null } ]"), "hook target 'A' has no FieldProbe component" },
         { """{ "objects": [ { "name": "Cam", "components": [ { "type": "VirtualCamera" }, { "type": "OrbitFollow", "minRadius": 2.5, "maxRadius": 0 } ] } ] }""", "object 'Cam', component 'OrbitFollow', minRadius (2.5) is greater than maxRadius (0)" },
+        { """{ "objects": [ { "name": "A", "components": [ { "type": "TargetedProbe" } ] } ] }""", "object 'A', component 'TargetedProbe', field 'target', must be set: the TargetedProbe cannot work without its SceneObject, and the scene gives none" },
+        { """{ "objects": [ { "name": "A", "components": [ { "type": "TargetedProbe", "target": null } ] } ] }""", "field 'target', must be set: SceneObject target cannot work without one, so null is refused" },
         { Probe("\"Fragile\": 1"), "field 'Fragile', setting it failed: ArgumentOutOfRangeException: refused by the setter" },
         { """{ "objects": [ { "name": "A", "position": [0, 1e30, 0] } ] }""", "object 'A', \"position\" numbers lie between -1e6 and 1e6" },
         { """{ "objects": [ { "name": "A", "scale": 1e39 } ] }""", "object 'A', \"scale\" numbers lie between -1e6 and 1e6" },
@@ -146,6 +158,15 @@ public sealed class ContentMistakeTests : IDisposable
         RangedProbe probe = game.Get<RangedProbe>("A");
         Assert.Equal((10f, 100, new Vector3(0, 5, 2), -1f), (probe.radius, probe.limit, probe.extent, probe.entries[0].gain));
         Assert.False(probe.target.IsSet());
+    }
+
+    [Fact]
+    public void A_field_declared_to_allow_null_takes_it_and_a_required_one_set_loads()
+    {
+        using TestGame game = TestGame.Start(contentRoot: content).LoadText("""{ "objects": [ { "name": "A", "components": [ { "type": "TargetedProbe", "target": "A", "optional": null } ] } ] }""");
+        TargetedProbe probe = game.Get<TargetedProbe>("A");
+        Assert.Same(game.Find("A"), probe.target);
+        Assert.Null(probe.optional);
     }
 
     [Fact]
