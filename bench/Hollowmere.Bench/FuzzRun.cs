@@ -15,7 +15,7 @@ public static class FuzzRun
         int seed = Option(args, "--seed", 1);
         int frames = Option(args, "--frames", 120);
         bool playScript = args.Contains("--play-script");
-        (IReadOnlyList<FuzzResult> results, TimeSpan elapsed) = ContentFuzz.Timed(count, seed, frames, playScript);
+        (IReadOnlyList<FuzzResult> results, TimeSpan elapsed) = ContentFuzz.Timed(count, seed, frames, playScript, slow: line => Console.WriteLine($"slow: {line}"));
         Console.WriteLine($"content fuzz: {count} mutants, seed {seed}, {frames} frames{(playScript ? " with the input script" : "")}, {elapsed.TotalSeconds:0.0} s");
         Console.WriteLine(ContentFuzz.Summarise(results));
         foreach (var group in results.GroupBy(r => r.File).OrderBy(g => g.Key, StringComparer.Ordinal))

@@ -61,22 +61,27 @@ public static partial class ContentFuzz
     /// With <paramref name="playScript"/>, a mutant without an input script of its own plays the
     /// first shipped one (the meadow's dig), so longer runs reach pickups and dig spots.
     /// </summary>
-    public static IReadOnlyList<FuzzResult> Run(int count, int seed, int frames = 120, string? contentRoot = null, bool playScript = false)
+    public static IReadOnlyList<FuzzResult> Run(int count, int seed, int frames = 120, string? contentRoot = null, bool playScript = false, Action<string>? slow = null)
     {
         string shipped = contentRoot ?? ContentLocator.Find();
         IReadOnlyList<string> targets = Targets(shipped);
         var results = new FuzzResult[count];
         int workers = Math.Max(1, Math.Min(Environment.ProcessorCount, count));
         int next = -1;
+        // Which mutant each worker is on and since when, so one that takes far too long can be named while it runs.
+        var running = new (int Index, long Since)[workers];
         var threads = new List<Thread>();
         for (int w = 0; w < workers; w++)
         {
+            int slot = w;
+            running[slot] = (-1, 0);
             var thread = new Thread(() =>
             {
                 using var worker = new Worker(shipped, playScript);
                 int index;
                 while ((index = Interlocked.Increment(ref next)) < count)
                 {
+                    running[slot] = (index, Stopwatch.GetTimestamp());
                     try
                     {
                         results[index] = worker.RunOne(index, seed, targets[index % targets.Count], frames);
@@ -90,11 +95,32 @@ public static partial class ContentFuzz
             threads.Add(thread);
             thread.Start();
         }
+        var reported = new HashSet<int>();
         foreach (Thread thread in threads)
         {
-            thread.Join();
+            while (!thread.Join(TimeSpan.FromSeconds(1)))
+            {
+                ReportSlow(running, reported, seed, targets, slow);
+            }
         }
         return results;
+    }
+
+    private static void ReportSlow((int Index, long Since)[] running, HashSet<int> reported, int seed, IReadOnlyList<string> targets, Action<string>? slow)
+    {
+        if (slow is null)
+        {
+            return;
+        }
+        foreach ((int index, long since) in running.ToArray())
+        {
+            if (index >= 0 && Stopwatch.GetElapsedTime(since) > TimeSpan.FromSeconds(10) && reported.Add(index))
+            {
+                string target = targets[index % targets.Count];
+                Mutate(File.ReadAllText(Path.Combine(ContentLocator.Find(), target)), MutantRandom(seed, index), out string mutation);
+                slow($"#{index} {target} [{mutation}] has run for over 10 s");
+            }
+        }
     }
 
     /// <summary>The text of one mutant: one to three edits of <paramref name="text"/>, chosen by <paramref name="random"/>.</summary>
@@ -198,6 +224,9 @@ public static partial class ContentFuzz
         }
     }
 
+    // HashCode and string hashes change from process to process; the same seed must give the same mutants on every run.
+    private static Random MutantRandom(int seed, int index) => new(unchecked((seed * 1_000_003) ^ (index * 7_919) ^ 0x5bd1e995));
+
     private static Match? PickOf(List<Match> tokens, Random random, Func<Match, bool> kind)
     {
         var fitting = tokens.Where(kind).ToList();
@@ -234,7 +263,7 @@ public static partial class ContentFuzz
 
         public FuzzResult RunOne(int index, int seed, string target, int frames)
         {
-            var random = new Random(HashCode.Combine(seed, index));
+            var random = MutantRandom(seed, index);
             string path = Path.Combine(content, target);
             string original = File.ReadAllText(path);
             string mutant = Mutate(original, random, out string mutation);
@@ -323,7 +352,7 @@ public static partial class ContentFuzz
             {
                 // Seeded play: walking, looking, using and pausing reach what a mutant changed. A
                 // script plays alone, so that it does what it was written to do.
-                var player = new Random(scene.GetHashCode(StringComparison.Ordinal) ^ frames);
+                var player = new Random(unchecked(scene.Length * 7919 + scene[0] * 31 + frames));
                 InputRouter input = run.System<InputRouter>();
                 for (int i = 0; i < frames; i++)
                 {
@@ -366,10 +395,10 @@ public static partial class ContentFuzz
     }
 
     /// <summary>A run and the time it took, for the bench's report.</summary>
-    public static (IReadOnlyList<FuzzResult> Results, TimeSpan Elapsed) Timed(int count, int seed, int frames = 120, bool playScript = false)
+    public static (IReadOnlyList<FuzzResult> Results, TimeSpan Elapsed) Timed(int count, int seed, int frames = 120, bool playScript = false, Action<string>? slow = null)
     {
         var clock = Stopwatch.StartNew();
-        IReadOnlyList<FuzzResult> results = Run(count, seed, frames, playScript: playScript);
+        IReadOnlyList<FuzzResult> results = Run(count, seed, frames, playScript: playScript, slow: slow);
         return (results, clock.Elapsed);
     }
 }

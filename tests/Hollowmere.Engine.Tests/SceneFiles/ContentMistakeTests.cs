@@ -109,6 +109,7 @@ public sealed class ContentMistakeTests : IDisposable
         { """{ "objects": [ { "name": "Cam", "components": [ { "type": "VirtualCamera" }, { "type": "OrbitFollow", "minRadius": 2.5, "maxRadius": 0 } ] } ] }""", "object 'Cam', component 'OrbitFollow', minRadius (2.5) is greater than maxRadius (0)" },
         { """{ "objects": [ { "name": "A", "components": [ { "type": "TargetedProbe" } ] } ] }""", "object 'A', component 'TargetedProbe', field 'target', must be set: the TargetedProbe cannot work without its SceneObject, and the scene gives none" },
         { """{ "objects": [ { "name": "A", "components": [ { "type": "TargetedProbe", "target": null } ] } ] }""", "field 'target', must be set: SceneObject target cannot work without one, so null is refused" },
+        { """{ "objects": [ { "name": "Ground", "components": [ { "type": "NavigationSurface", "size": [5000, 4, 5000], "cellSize": 0.05 } ] } ] }""", "component 'NavigationSurface', the grid would hold 100000 x 100000 cells, more than 1000000" },
         { Probe("\"Fragile\": 1"), "field 'Fragile', setting it failed: ArgumentOutOfRangeException: refused by the setter" },
         { """{ "objects": [ { "name": "A", "position": [0, 1e30, 0] } ] }""", "object 'A', \"position\" numbers lie between -1e6 and 1e6" },
         { """{ "objects": [ { "name": "A", "scale": 1e39 } ] }""", "object 'A', \"scale\" numbers lie between -1e6 and 1e6" },
