@@ -90,6 +90,7 @@ public static partial class ContentFuzz
                     {
                         results[index] = new FuzzResult(index, targets[index % targets.Count], "(harness)", FuzzOutcome.CrashedAtLoad, harness.ToString());
                     }
+                    running[slot] = (-1, 0);
                 }
             }, 64 * 1024 * 1024);
             threads.Add(thread);
