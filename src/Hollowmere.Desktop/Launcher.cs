@@ -35,21 +35,32 @@ internal static class Launcher
             return Fail($"Hollowmere: {notFound.Message} (pass --content DIR)", ExitCode.Failure);
         }
 
-        Run? run = null;
+        // The content is read while the window opens (see GameStart); a designer's mistake is still
+        // reported before the first frame, and even on a machine without a screen.
         try
         {
-            run = new Run(new RunOptions
-            {
-                ContentRoot = contentRoot,
-                // Fixed, so that a scripted window test sees the same run on every launch.
-                Seed = 1,
-                LogSink = Console.WriteLine,
-                ComponentAssemblies = [GameplayComponents.Assembly],
-            });
+            using var start = GameStart.Begin(() => Prepare(options, contentRoot), ReportPreparationFailure);
+            return DesktopHost.Play(start, options);
+        }
+        catch (Exception unexpected)
+        {
+            return ReportFault(unexpected);
+        }
+    }
 
-            // The scene, the bindings and the input script are read before the window opens, so a
-            // designer's mistake is reported even on a machine without a screen, and no window flashes
-            // up for a game that cannot run.
+    /// <summary>The run with its assets, bindings and input script, and the first scene loaded.</summary>
+    private static Run Prepare(LaunchOptions options, string contentRoot)
+    {
+        var run = new Run(new RunOptions
+        {
+            ContentRoot = contentRoot,
+            // Fixed, so that a scripted window test sees the same run on every launch.
+            Seed = 1,
+            LogSink = Console.WriteLine,
+            ComponentAssemblies = [GameplayComponents.Assembly],
+        });
+        try
+        {
             GameContent.Prepare(run);
             UseBindings(run, contentRoot);
             if (options.InputScriptPath is { } script)
@@ -57,23 +68,25 @@ internal static class Launcher
                 run.System<InputRouter>().Play(InputScript.Load(script));
             }
             run.LoadScene(options.Scene);
-            return DesktopHost.Play(run, options);
+            return run;
         }
-        catch (ContentFileException broken)
+        catch
         {
-            return Fail($"Hollowmere: {broken.Message}", ExitCode.Failure);
+            run.Dispose();
+            throw;
         }
-        catch (Exception unexpected)
-        {
-            // A fault of the game itself: the player gets one line and an exit code, the log the whole story.
-            Action<string> log = run is null ? Console.WriteLine : run.Log.Write;
-            log($"Hollowmere stopped: {unexpected}");
-            return Fail($"Hollowmere: stopped by an internal error: {unexpected.GetType().Name}: {unexpected.Message} (the log has the details)", ExitCode.Failure);
-        }
-        finally
-        {
-            run?.Dispose();
-        }
+    }
+
+    /// <summary>One line on standard error and the exit code for whatever stopped the preparation: a content file that cannot be used, or a fault.</summary>
+    private static int? ReportPreparationFailure(Exception exception) => exception is ContentFileException
+        ? Fail($"Hollowmere: {exception.Message}", ExitCode.Failure)
+        : ReportFault(exception);
+
+    /// <summary>A fault of the game itself: the player gets one line and an exit code, the log the whole story.</summary>
+    private static int ReportFault(Exception fault)
+    {
+        Console.WriteLine($"Hollowmere stopped: {fault}");
+        return Fail($"Hollowmere: stopped by an internal error: {fault.GetType().Name}: {fault.Message} (the log has the details)", ExitCode.Failure);
     }
 
     /// <summary>
