@@ -9,7 +9,7 @@ public static class Program
     /// --check-allocations (quick headless figures), --path-cost (forest path requests), --write-tiled
     /// (prints the path of a content copy holding the tiled meadow, to play or look at) and
     /// --draw-compare [meadow] [tiled] [frames] [start] (the game against plain raylib; all when
-    /// none is named).
+    /// none is named) and --fuzz N (the content fuzz, docs/content-checks.md).
     /// </summary>
     public static void Main(string[] args)
     {
@@ -26,6 +26,9 @@ public static class Program
                 return;
             case "--path-cost":
                 ForestPaths.RunQuick();
+                return;
+            case "--fuzz":
+                Environment.ExitCode = FuzzRun.Run(args);
                 return;
             default:
                 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);

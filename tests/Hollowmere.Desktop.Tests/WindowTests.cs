@@ -290,6 +290,7 @@ public sealed class WindowTests(VirtualScreen screen, PlayableContent playable, 
     [InlineData(2, "--screenshot needs a value", "--screenshot")]
     [InlineData(1, "NoSuchScene", "--scene", "NoSuchScene")]
     [InlineData(1, "Misspelt.json:5: object 'Crate', component 'PrimitiveShape', field 'colour'", "--content", "{fixture}", "--scene", "Misspelt")]
+    [InlineData(1, "scenes/Surrogate.json:2: a text holds a lone surrogate escape", "--content", "{fixture}", "--scene", "Surrogate")]
     [InlineData(2, "--input-script file 'no-such.input'", "--input-script", "no-such.input")]
     [InlineData(1, "Broken.input:3: there is no input control 'Keyboard/Foo'", "--input-script", "{scripts}/Broken.input")]
     public async Task RefusedLaunchesExplainThemselvesInOneLine(int exitCode, string mentioned, params string[] args)
