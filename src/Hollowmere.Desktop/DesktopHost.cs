@@ -3,6 +3,8 @@ using Hollowmere.Engine.Application;
 using Hollowmere.Engine.Audio;
 using Hollowmere.Engine.Cameras;
 using Hollowmere.Engine.Input;
+using Hollowmere.Engine.Rendering;
+using Hollowmere.Engine.Transitions;
 using Hollowmere.Engine.Runtime;
 using Hollowmere.Engine.UI;
 using Hollowmere.Gameplay.Player;
@@ -33,7 +35,6 @@ internal sealed class DesktopHost
     private readonly SoundOutput sound;
     private readonly DeviceInput devices = new();
     private readonly FrameStats? stats;
-    private readonly Atmosphere atmosphere = Atmosphere.Dusk;
     private string? framedScene;
     private Camera3D fixedCamera;
     private int frameRate;
@@ -136,13 +137,43 @@ internal sealed class DesktopHost
     private void Draw(UiSystem ui)
     {
         Camera3D camera = ViewCamera(out Vector3 right, out Vector3 up);
+        Atmosphere atmosphere = Atmosphere.From(SceneAtmosphere.Current(run));
         Raylib.BeginDrawing();
-        Raylib.ClearBackground(new Color(Colors.ToByte(atmosphere.FogColor.X), Colors.ToByte(atmosphere.FogColor.Y), Colors.ToByte(atmosphere.FogColor.Z), (byte)255));
+        Raylib.ClearBackground(new Color(Colors.ToByte(atmosphere.Background.X), Colors.ToByte(atmosphere.Background.Y), Colors.ToByte(atmosphere.Background.Z), (byte)255));
         Raylib.BeginMode3D(camera);
         drawer.Draw(run, atmosphere, camera.Position, right, up);
         Raylib.EndMode3D();
         uiDrawer.Draw(ui, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        DrawTransition(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
         Raylib.EndDrawing();
+    }
+
+    /// <summary>The screen transition covering most of the screen, over everything else.</summary>
+    private void DrawTransition(int width, int height)
+    {
+        if (run.GetService<TransitionService>()?.Strongest is not { } transition)
+        {
+            return;
+        }
+        float coverage = transition.Coverage;
+        Engine.Mathematics.Color c = transition.Settings.Color;
+        var color = new Color(Colors.ToByte(c.R), Colors.ToByte(c.G), Colors.ToByte(c.B), Colors.ToByte(c.A));
+        switch (transition.Settings.Effect)
+        {
+            case TransitionEffect.Fade:
+                Raylib.DrawRectangle(0, 0, width, height, color with { A = Colors.ToByte(c.A * coverage) });
+                break;
+            case TransitionEffect.IrisWipe:
+                // The clear circle shrinks from beyond the corners to nothing; the ring around it is the colour.
+                float reach = 0.5f * MathF.Sqrt(width * width + height * height) + 2f;
+                Raylib.DrawRing(new Vector2(width * 0.5f, height * 0.5f), reach * (1f - coverage), reach * 1.05f, 0f, 360f, 96, color);
+                break;
+            case TransitionEffect.SideWipe:
+                int covered = (int)MathF.Ceiling(width * coverage);
+                // In from the left while covering, out by the right while uncovering.
+                Raylib.DrawRectangle(transition.Covering ? 0 : width - covered, 0, covered, height, color);
+                break;
+        }
     }
 
     /// <summary>The main camera's view; a scene without one is seen from a still camera framing what stands in it.</summary>

@@ -116,7 +116,7 @@ internal sealed class SceneDrawer(NativeCache cache)
     private void DrawShape(PrimitiveShape shape)
     {
         Matrix4x4 placement = Matrix4x4.CreateFromQuaternion(shape.Transform.Rotation) * Matrix4x4.CreateTranslation(shape.Transform.Position);
-        DrawPrimitive(shape.kind, Extent(shape.kind, shape.size) * shape.Transform.WorldScale, placement, Colors.ToRaylib(shape.color));
+        DrawPrimitive(shape.kind, Extent(shape.kind, shape.size) * shape.Transform.WorldScale, placement, Colors.ToRaylib(shape.SurfaceColor));
     }
 
     private void DrawModel(ModelRenderer renderer)
@@ -124,10 +124,12 @@ internal sealed class SceneDrawer(NativeCache cache)
         IReadOnlyList<ModelPart> parts = renderer.model!.Parts;
         ReadOnlySpan<Matrix4x4> matrices = renderer.PartMatrices;
         int count = Math.Min(parts.Count, matrices.Length);
+        EngineColor tint = renderer.material?.Color ?? EngineColor.White;
         for (int i = 0; i < count; i++)
         {
             ModelPart part = parts[i];
-            DrawPrimitive(part.Kind, Extent(part.Kind, part.Size), matrices[i], Colors.ToRaylib(part.Color));
+            EngineColor c = part.Color;
+            DrawPrimitive(part.Kind, Extent(part.Kind, part.Size), matrices[i], Colors.ToRaylib(new EngineColor(c.R * tint.R, c.G * tint.G, c.B * tint.B, c.A * tint.A)));
         }
     }
 

@@ -25,7 +25,7 @@ internal sealed class TypeMetadata
             .GroupBy(m => m.Name)
             .ToDictionary(g => g.Key, g => g.First(), StringComparer.Ordinal);
         EntryPoints = type.GetMethods(BindingFlags.Instance | BindingFlags.Public)
-            .Where(m => m.GetCustomAttribute<HookEntryPointAttribute>(inherit: true) is not null && m.GetParameters().Length <= 1)
+            .Where(m => m.GetCustomAttribute<HookEntryPointAttribute>(inherit: true) is not null)
             .GroupBy(m => m.Name)
             .ToDictionary(g => g.Key, g => g.ToArray(), StringComparer.Ordinal);
     }

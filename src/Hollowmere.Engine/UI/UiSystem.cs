@@ -26,6 +26,7 @@ public sealed class UiSystem
     {
         this.run = run;
         Focus = new UiFocus(this);
+        run.System<UiInput>();
     }
 
     /// <summary>The run's UI, made on first use.</summary>

@@ -1,0 +1,64 @@
+using System.Numerics;
+using Hollowmere.Engine.Input;
+using Hollowmere.Engine.Runtime;
+
+namespace Hollowmere.Engine.UI;
+
+/// <summary>
+/// Hands the input actions <see cref="NavigateAction"/> and <see cref="SubmitAction"/> to the UI's
+/// selection, so menus are driven by keys, gamepads and input scripts through the same bindings as
+/// the rest of the game (content/input/bindings.json), in every scene. A direction moves the
+/// selection once when it is first pressed (or turns to another direction), not every frame it is held.
+/// </summary>
+public sealed class UiInput : IFrameSystem
+{
+    /// <summary>The 2D action that moves the selection.</summary>
+    public const string NavigateAction = "UiNavigate";
+
+    /// <summary>The button action that operates the selected control.</summary>
+    public const string SubmitAction = "UiSubmit";
+
+    private UiDirection? held;
+
+    /// <inheritdoc/>
+    public FramePhase Phase => FramePhase.Input;
+
+    /// <inheritdoc/>
+    public void Step(Run run)
+    {
+        if (run.GetService<InputRouter>() is not { } router)
+        {
+            return;
+        }
+        UiFocus focus = UiSystem.Of(run).Focus;
+        IReadOnlyList<InputNotification> notifications = router.FrameNotifications;
+        for (int i = 0; i < notifications.Count; i++)
+        {
+            InputNotification notification = notifications[i];
+            if (notification.Action == SubmitAction && notification.IsPerformed)
+            {
+                focus.Submit();
+            }
+            else if (notification.Action == NavigateAction)
+            {
+                UiDirection? direction = notification.IsCanceled ? null : DirectionOf(notification.ReadVector2());
+                if (direction is { } pressed && direction != held)
+                {
+                    focus.Navigate(pressed);
+                }
+                held = direction;
+            }
+        }
+    }
+
+    private static UiDirection? DirectionOf(Vector2 value)
+    {
+        if (value.LengthSquared() < InputNotification.PressPoint * InputNotification.PressPoint)
+        {
+            return null;
+        }
+        return MathF.Abs(value.X) > MathF.Abs(value.Y)
+            ? value.X > 0f ? UiDirection.Right : UiDirection.Left
+            : value.Y > 0f ? UiDirection.Up : UiDirection.Down;
+    }
+}
