@@ -23,7 +23,11 @@ public sealed class MusicManager : Component
     [NotInScene]
     public AudioSource? musicAudioSource;
 
-    /// <summary>Sets the clip and, if the source is not playing, starts it. An unset clip changes nothing (one log line).</summary>
+    /// <summary>
+    /// Sets the clip and, if the source is not playing, starts it. Giving a source another clip
+    /// stops what it played (as the platform's sources do), so a new track starts at once; the
+    /// track already playing goes on. An unset clip changes nothing (one log line).
+    /// </summary>
     [HookEntryPoint]
     public void ChangeMusicTrack(AudioClip? clip)
     {
@@ -32,7 +36,11 @@ public sealed class MusicManager : Component
             ReportNoClip();
             return;
         }
-        musicAudioSource!.clip = clip;
+        if (!ReferenceEquals(musicAudioSource!.clip, clip))
+        {
+            musicAudioSource.Stop();
+        }
+        musicAudioSource.clip = clip;
         if (!musicAudioSource.IsPlaying)
         {
             musicAudioSource.Play();

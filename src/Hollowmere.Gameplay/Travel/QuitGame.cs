@@ -1,7 +1,6 @@
 using Hollowmere.Engine.Application;
 using Hollowmere.Engine.Hooks;
 using Hollowmere.Engine.Scene;
-using Hollowmere.Engine.SceneFiles;
 using Hollowmere.Engine.Transitions;
 using Hollowmere.Gameplay.Items;
 using Hollowmere.Gameplay.Shared;
@@ -9,7 +8,6 @@ using Hollowmere.Gameplay.Shared;
 namespace Hollowmere.Gameplay.Travel;
 
 /// <summary>The menus' two ways out: to the desktop, and back to the main menu.</summary>
-[NeedsInScene(typeof(Inventory))]
 public sealed class QuitGame : Component
 {
     /// <summary>The scene the game starts at and returns to.</summary>
@@ -37,8 +35,9 @@ public sealed class QuitGame : Component
         TransitionService.Of(Run).TransitionToScene(MainMenuScene, transition, 0f);
         Run.Clock.TimeScale = 1f;
         SceneObject? carrotUI = Run.Scene.FindWithTag(Tags.CarrotUI);
-        Inventory.instance!.ClearInventory();
-        Inventory.instance!.ResetCarrotCount();
+        // The main menu's own scene has no inventory; there is then nothing to empty.
+        Inventory.instance?.ClearInventory();
+        Inventory.instance?.ResetCarrotCount();
         carrotUI?.Destroy();
     }
 }
