@@ -36,6 +36,8 @@ internal sealed class DesktopHost
     private readonly DeviceInput devices = new();
     private readonly FrameStats? stats;
     private string? framedScene;
+    private string? shownScene;
+    private int nextTimedShot;
     private Camera3D fixedCamera;
     private int frameRate;
 
@@ -105,6 +107,11 @@ internal sealed class DesktopHost
             }
             devices.CaptureCursor(!MenuUp());
             Draw(ui);
+            ReportScene();
+            if (!SaveTimedScreenshots())
+            {
+                return ExitCode.Failure;
+            }
 
             frames++;
             stats?.FrameEnded();
@@ -118,6 +125,29 @@ internal sealed class DesktopHost
                 return options.ScreenshotPath is null ? ExitCode.Success : SaveScreenshot(options.ScreenshotPath);
             }
         }
+    }
+
+    /// <summary>Logs each scene as it comes on screen, so a scripted run can be followed from its output.</summary>
+    private void ReportScene()
+    {
+        if (run.Scene.Name != shownScene)
+        {
+            shownScene = run.Scene.Name;
+            run.Log.Write($"Scene '{shownScene}' shown.");
+        }
+    }
+
+    /// <summary>Saves the timed screenshots whose time has come; false when one could not be written.</summary>
+    private bool SaveTimedScreenshots()
+    {
+        while (nextTimedShot < options.TimedScreenshots.Count && run.Clock.UnscaledTime >= options.TimedScreenshots[nextTimedShot].Seconds)
+        {
+            if (SaveScreenshot(options.TimedScreenshots[nextTimedShot++].Path) != ExitCode.Success)
+            {
+                return false;
+            }
+        }
+        return true;
     }
 
     /// <summary>True when the player is not steering a character: paused, or a scene without one (a menu).</summary>

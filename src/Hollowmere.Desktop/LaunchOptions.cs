@@ -3,15 +3,18 @@ namespace Hollowmere.Desktop;
 /// <summary>What the command line asked for.</summary>
 internal sealed record LaunchOptions
 {
-    public const string Usage = "usage: Hollowmere.Desktop [--scene NAME] [--frames N] [--screenshot FILE.png] [--content DIR] [--input-script FILE] [--frame-stats]";
+    public const string Usage = "usage: Hollowmere.Desktop [--scene NAME] [--frames N] [--screenshot FILE.png] [--screenshot-at SECONDS:FILE.png]... [--content DIR] [--input-script FILE] [--frame-stats]";
 
-    public string Scene { get; private init; } = "Meadow";
+    public string Scene { get; private init; } = "MainMenu";
 
     /// <summary>Quit after this many frames; null: run until the window is closed.</summary>
     public int? Frames { get; private init; }
 
     /// <summary>Where to save the last frame as PNG; null: no screenshot.</summary>
     public string? ScreenshotPath { get; private init; }
+
+    /// <summary>Frames to save as PNG when the run's unscaled time first reaches each one's seconds, in the order given.</summary>
+    public IReadOnlyList<TimedScreenshot> TimedScreenshots { get; private init; } = [];
 
     /// <summary>The content folder; null: find it beside the repository.</summary>
     public string? ContentRoot { get; private init; }
@@ -44,7 +47,7 @@ internal sealed record LaunchOptions
                 options = options with { FrameStats = true };
                 continue;
             }
-            if (option is not ("--scene" or "--frames" or "--screenshot" or "--content" or "--input-script"))
+            if (option is not ("--scene" or "--frames" or "--screenshot" or "--screenshot-at" or "--content" or "--input-script"))
             {
                 error = Fail($"unknown option '{option}'");
                 return null;
@@ -60,6 +63,7 @@ internal sealed record LaunchOptions
                 "--scene" when !IsSceneName(value) => $"--scene expects a scene name made of letters, digits and '_', not '{value}'",
                 "--frames" when !int.TryParse(value, out int n) || n < 1 => $"--frames expects a whole number of at least 1, not '{value}'",
                 "--screenshot" when !value.EndsWith(".png", StringComparison.OrdinalIgnoreCase) => $"--screenshot expects a file name ending in .png, not '{value}'",
+                "--screenshot-at" when TimedScreenshot.Parse(value) is null => $"--screenshot-at expects SECONDS:FILE.png (seconds of at least 0), not '{value}'",
                 "--content" when !Directory.Exists(value) => $"--content folder '{value}' does not exist",
                 "--input-script" when !File.Exists(value) => $"--input-script file '{value}' does not exist",
                 _ => null,
@@ -74,6 +78,7 @@ internal sealed record LaunchOptions
                 "--scene" => options with { Scene = value },
                 "--frames" => options with { Frames = int.Parse(value) },
                 "--screenshot" => options with { ScreenshotPath = Path.GetFullPath(value) },
+                "--screenshot-at" => options with { TimedScreenshots = [.. options.TimedScreenshots, TimedScreenshot.Parse(value)!] },
                 "--input-script" => options with { InputScriptPath = Path.GetFullPath(value) },
                 _ => options with { ContentRoot = Path.GetFullPath(value) },
             };
@@ -85,4 +90,20 @@ internal sealed record LaunchOptions
     private static bool IsSceneName(string value) => Hollowmere.Engine.SceneFiles.SceneNames.IsValid(value);
 
     private static string Fail(string problem) => $"Hollowmere: {problem}. {Usage}";
+}
+
+/// <summary>A frame to save once the run's unscaled time reaches <see cref="Seconds"/>.</summary>
+internal sealed record TimedScreenshot(double Seconds, string Path)
+{
+    /// <summary>Reads "SECONDS:FILE.png"; null when it is not that.</summary>
+    public static TimedScreenshot? Parse(string value)
+    {
+        int colon = value.IndexOf(':', StringComparison.Ordinal);
+        if (colon <= 0 || !double.TryParse(value[..colon], System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out double seconds)
+            || seconds < 0 || !double.IsFinite(seconds) || !value.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
+        {
+            return null;
+        }
+        return new TimedScreenshot(seconds, System.IO.Path.GetFullPath(value[(colon + 1)..]));
+    }
 }

@@ -24,6 +24,9 @@ public sealed class WindowTests(VirtualScreen screen, PlayableContent playable, 
     [Theory]
     [InlineData(null)]
     [InlineData("Meadow")]
+    [InlineData("House")]
+    [InlineData("Station")]
+    [InlineData("Train")]
     public async Task TheGameOpensOnItsSceneAndDrawsIt(string? scene)
     {
         string shot = FreshScreenshotPath($"Opening-{scene ?? "default"}.png");
@@ -112,6 +115,46 @@ public sealed class WindowTests(VirtualScreen screen, PlayableContent playable, 
         Assert.True(carrotIcon > 400, $"The carrot counter should be up in the top left: {carrotIcon} pixels of its carrot. See {shot}");
         // A "1" in 34-pixel type is a thin upright stroke; more ink would mean a wider numeral.
         Assert.True(countText is > 40 and < 400, $"The counter should read 1: {countText} pixels of its numeral. See {shot}");
+    }
+
+    [Fact]
+    public async Task AScriptedJourneyGoesFromTheTitleIntoTheMeadowThroughTheCottageDoorAndBack()
+    {
+        // content/scripts/Journey.input: Play at 0.8 s (iris wipe, the meadow at about 2.6 s), the
+        // cottage door at 10.8 s (fade, the house at about 12.3 s), the front door at 14.8 s (the
+        // meadow again at about 16.3 s). The screenshots fall inside each scene and each cover.
+        string script = Path.Combine(playable.Root, "scripts", "Journey.input");
+        (string Name, double Seconds, bool Covered)[] moments =
+        [
+            ("Journey-1-title", 0.6, false), ("Journey-2-iris-covered", 2.7, true), ("Journey-3-meadow", 5.0, false),
+            ("Journey-4-cottage-door", 10.7, false), ("Journey-5-fade-covered", 12.35, true), ("Journey-6-house", 13.6, false),
+            ("Journey-7-meadow-again", 17.6, false),
+        ];
+        string[] shots = [.. moments.Select(m => FreshScreenshotPath(m.Name + ".png"))];
+        string[] timed = [.. moments.Zip(shots).SelectMany(p => new[] { "--screenshot-at", $"{p.First.Seconds.ToString(System.Globalization.CultureInfo.InvariantCulture)}:{p.Second}" })];
+
+        GameResult game = await RunGame(screen.Display, ["--content", playable.Root, "--input-script", script, "--frames", "2200", .. timed]);
+
+        Assert.True(game.ExitCode == 0, game.ToString());
+        string[] scenes = [.. game.StandardOutput.Split('\n').Where(l => l.StartsWith("Scene '", StringComparison.Ordinal)).Select(l => l.Trim())];
+        Assert.Equal(["Scene 'MainMenu' shown.", "Scene 'Meadow' shown.", "Scene 'House' shown.", "Scene 'Meadow' shown."], scenes);
+        for (int i = 0; i < moments.Length; i++)
+        {
+            PngImage image = PngImage.Read(shots[i]);
+            int dark = 0;
+            for (int y = 0; y < image.Height; y++)
+            {
+                for (int x = 0; x < image.Width; x++)
+                {
+                    int color = image.ColorAt(x, y);
+                    dark += Math.Max(color >> 16, Math.Max((color >> 8) & 0xFF, color & 0xFF)) < 40 ? 1 : 0;
+                }
+            }
+            double share = dark / (double)(image.Width * image.Height);
+            Dictionary<int, int> counts = ColorCounts(image);
+            Assert.True(moments[i].Covered ? share > 0.8 : counts.Count >= 4 && share < 0.95,
+                $"{moments[i].Name}: {share:P0} of the screen is dark and it has {counts.Count} colours (expected it {(moments[i].Covered ? "covered" : "showing the scene")}). See {shots[i]}");
+        }
     }
 
     [Theory]
