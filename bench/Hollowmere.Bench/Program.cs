@@ -12,6 +12,11 @@ public static class Program
             AllocationCheck.Run();
             return;
         }
+        if (args.Length > 0 && args[0] == "--scene-change")
+        {
+            SceneChangeTime.Run();
+            return;
+        }
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
     }
 }
