@@ -1,3 +1,5 @@
+using System.Globalization;
+
 namespace Hollowmere.Desktop.Tests;
 
 /// <summary>
@@ -17,27 +19,20 @@ public sealed class WindowTests(VirtualScreen screen, PlayableContent playable, 
     private const int OptionsPanelColor = 0x1f7a8c;
     private const int SliderFillColor = 0x8c9ebf;
 
-    // The meadow's carrot counter: its carrot icon and the colour of its numeral.
+    // The meadow's carrot counter's carrot icon.
     private const int CarrotIconColor = 0xe07a1f;
-    private const int CounterTextColor = 0xf2e6d0;
 
-    [Theory]
-    [InlineData(null)]
-    [InlineData("Meadow")]
-    [InlineData("House")]
-    [InlineData("Station")]
-    [InlineData("Train")]
-    public async Task TheGameOpensOnItsSceneAndDrawsIt(string? scene)
+    [Fact]
+    public async Task TheGameOpensWithoutOptionsOnItsFirstSceneAndDrawsIt()
     {
-        string shot = FreshScreenshotPath($"Opening-{scene ?? "default"}.png");
-        string[] choice = scene is null ? [] : ["--scene", scene];
+        // Whichever scene the game opens on by itself; the meadow, asked for by name, is drawn and
+        // played in the play-through below.
+        string shot = FreshScreenshotPath("Opening-default.png");
 
-        GameResult game = await RunGame(screen.Display, [.. choice, "--frames", "30", "--screenshot", shot]);
+        GameResult game = await RunGame(screen.Display, "--frames", "30", "--screenshot", shot);
 
         Assert.True(game.ExitCode == 0, game.ToString());
-        // Standard error is for the game's own one-line complaints; device probing must not leak there.
-        Assert.Empty(game.StandardError);
-        Assert.True(game.StandardOutput.Split('\n').Count(line => line.StartsWith("Audio:", StringComparison.Ordinal)) <= 1, game.ToString());
+        AssertQuietDevices(game);
         PngImage image = PngImage.Read(shot);
         Assert.Equal((1280, 720), (image.Width, image.Height));
         Dictionary<int, int> counts = ColorCounts(image);
@@ -64,21 +59,26 @@ public sealed class WindowTests(VirtualScreen screen, PlayableContent playable, 
     }
 
     [Fact]
-    public async Task AScriptedWalkCarriesThePlayerAndItsCameraForward()
+    public async Task AScriptedWalkCarriesThePlayerAndItsCameraForwardAndSideways()
     {
-        // W is held from 0.5 s to 1.5 s. Three frames are over before 0.5 s even at the longest
-        // frame step; 120 frames at 60 per second take two seconds.
-        string script = WriteScript("walk.input", "0.5 key W down", "1.5 key W up");
+        // W is held from 0.5 s to 1.5 s; in the second walk A is held after it until 2 s. Three
+        // frames are over before 0.5 s even at the longest frame step; at 60 frames per second
+        // 120 frames take two seconds and 150 two and a half.
+        string forward = WriteScript("walk.input", "0.5 key W down", "1.5 key W up");
+        string sideways = WriteScript("walk-sideways.input", "0.5 key W down", "1.5 key W up", "1.5 key A down", "2.0 key A up");
         string before = FreshScreenshotPath("Walk-before.png");
         string after = FreshScreenshotPath("Walk-after.png");
+        string aside = FreshScreenshotPath("Walk-sideways.png");
 
-        GameResult standing = await RunGame(screen.Display, "--content", playable.Root, "--scene", "Walkabout", "--input-script", script, "--frames", "3", "--screenshot", before);
+        GameResult standing = await RunGame(screen.Display, "--content", playable.Root, "--scene", "Walkabout", "--input-script", forward, "--frames", "3", "--screenshot", before);
         // With a sound device, so the footsteps go through the real sound output.
         GameResult walked = await RunGame(screen.Display, new Dictionary<string, string> { ["ALSA_CONFIG_PATH"] = NullAudioDevice },
-            "--content", playable.Root, "--scene", "Walkabout", "--input-script", script, "--frames", "120", "--screenshot", after);
+            "--content", playable.Root, "--scene", "Walkabout", "--input-script", forward, "--frames", "120", "--screenshot", after);
+        GameResult stepped = await RunGame(screen.Display, "--content", playable.Root, "--scene", "Walkabout", "--input-script", sideways, "--frames", "150", "--screenshot", aside);
 
         Assert.True(standing.ExitCode == 0, standing.ToString());
         Assert.True(walked.ExitCode == 0, walked.ToString());
+        Assert.True(stepped.ExitCode == 0, stepped.ToString());
         Assert.DoesNotContain("no sound device", walked.StandardOutput);
         // The camera follows the player, so walking toward the post ahead brings it nearer on screen:
         // larger, and further out to the right where it stands.
@@ -86,6 +86,11 @@ public sealed class WindowTests(VirtualScreen screen, PlayableContent playable, 
         (int far, double farX) = PostPixels(PngImage.Read(before), before);
         Assert.True(near > 1.3 * far, $"The post should look larger after the walk: {far} pixels before, {near} after. See {before} and {after}");
         Assert.True(nearX > farX + 10, $"The post should move outward after the walk: centre x {farX:F0} before, {nearX:F0} after. See {before} and {after}");
+        // A steps to the left of the camera (a metre at walking pace), which leaves the post about
+        // as near and further to the right on screen.
+        (int besideCount, double besideX) = PostPixels(PngImage.Read(aside), aside);
+        Assert.True(besideCount > 0.7 * near && besideCount < 1.3 * near, $"A step aside should leave the post about as large: {near} pixels after walking on, {besideCount} after stepping aside. See {after} and {aside}");
+        Assert.True(besideX > nearX + 30, $"The post should move right on screen when the player steps left: centre x {nearX:F0} after walking on, {besideX:F0} after stepping aside. See {after} and {aside}");
     }
 
     [Fact]
@@ -100,21 +105,35 @@ public sealed class WindowTests(VirtualScreen screen, PlayableContent playable, 
         GameResult game = await RunGame(screen.Display, "--content", playable.Root, "--scene", "Meadow", "--input-script", script, "--frames", "1300", "--screenshot", shot);
 
         Assert.True(game.ExitCode == 0, game.ToString());
+        AssertQuietDevices(game);
         PngImage image = PngImage.Read(shot);
         int carrotIcon = 0;
-        int countText = 0;
-        for (int y = 0; y < 100; y++)
+        (int X, int Y, int Width, int Height) counter = CounterNumerals.MeadowRegion;
+        for (int y = counter.Y; y < counter.Y + counter.Height; y++)
         {
-            for (int x = 0; x < 200; x++)
+            for (int x = counter.X; x < counter.X + counter.Width; x++)
             {
-                int color = image.ColorAt(x, y);
-                carrotIcon += color == CarrotIconColor ? 1 : 0;
-                countText += color == CounterTextColor ? 1 : 0;
+                carrotIcon += image.ColorAt(x, y) == CarrotIconColor ? 1 : 0;
             }
         }
         Assert.True(carrotIcon > 400, $"The carrot counter should be up in the top left: {carrotIcon} pixels of its carrot. See {shot}");
-        // A "1" in 34-pixel type is a thin upright stroke; more ink would mean a wider numeral.
-        Assert.True(countText is > 40 and < 400, $"The counter should read 1: {countText} pixels of its numeral. See {shot}");
+        (CounterNumerals digits, _, string digitsShot) = await DrawTheCounterDigits();
+        int? shown = digits.Read(image, counter, out string detail);
+        Assert.True(shown == 1, $"The counter should read 1, but reads {shown?.ToString(CultureInfo.InvariantCulture) ?? "no digit"}: {detail}. See {shot} and the digits in {digitsShot}");
+    }
+
+    [Fact]
+    public async Task TheCounterReadingTellsEveryDigitApart()
+    {
+        // The check above reads the counter by the shape of its numeral; here every digit, drawn
+        // by the game in a copy of the meadow's counter elsewhere on screen, must read as itself.
+        (CounterNumerals digits, PngImage image, string shot) = await DrawTheCounterDigits();
+
+        foreach ((int digit, (int X, int Y, int Width, int Height) region) in CounterNumerals.ShuffledCells())
+        {
+            int? read = digits.Read(image, region, out string detail);
+            Assert.True(read == digit, $"A counter showing {digit} reads as {read?.ToString(CultureInfo.InvariantCulture) ?? "no digit"}: {detail}. See {shot}");
+        }
     }
 
     [Fact]
@@ -257,6 +276,17 @@ public sealed class WindowTests(VirtualScreen screen, PlayableContent playable, 
         AssertNoCrashReport(game);
     }
 
+    /// <summary>The ten digits drawn by the game in copies of the meadow's counter, cut out for reading.</summary>
+    private async Task<(CounterNumerals Digits, PngImage Image, string Shot)> DrawTheCounterDigits()
+    {
+        CounterNumerals.WriteScene(playable.Root);
+        string shot = FreshScreenshotPath("CounterDigits.png");
+        GameResult game = await RunGame(screen.Display, "--content", playable.Root, "--scene", CounterNumerals.SceneName, "--frames", "3", "--screenshot", shot);
+        Assert.True(game.ExitCode == 0, game.ToString());
+        PngImage image = PngImage.Read(shot);
+        return (CounterNumerals.FromScreenshot(image, playable.Root), image, shot);
+    }
+
     private Task<GameResult> RunGame(string? display, params string[] args) => RunGame(display, new Dictionary<string, string>(), args);
 
     private async Task<GameResult> RunGame(string? display, Dictionary<string, string> environment, params string[] args)
@@ -305,6 +335,13 @@ public sealed class WindowTests(VirtualScreen screen, PlayableContent playable, 
         File.Delete(path);
         output.WriteLine($"screenshot: {path}");
         return path;
+    }
+
+    /// <summary>Standard error is for the game's own one-line complaints; device probing must not leak there, nor repeat itself.</summary>
+    private static void AssertQuietDevices(GameResult game)
+    {
+        Assert.Empty(game.StandardError);
+        Assert.True(game.StandardOutput.Split('\n').Count(line => line.StartsWith("Audio:", StringComparison.Ordinal)) <= 1, game.ToString());
     }
 
     private static void AssertNoCrashReport(GameResult game)

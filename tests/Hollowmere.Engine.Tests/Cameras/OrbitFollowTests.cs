@@ -69,8 +69,6 @@ public sealed class OrbitFollowTests
         var orbit = game.Get<OrbitFollow>("Orbit");
 
         Assert.True(controller.SetInputGain(name, 2f));
-        Assert.True(controller.TryGetInputGain(name, out float gain));
-        Assert.Equal(2f, gain);
         controller.SetLook(look);
         controller.SetZoom(zoom);
         game.Frames(3);

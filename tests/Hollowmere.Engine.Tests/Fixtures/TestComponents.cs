@@ -96,6 +96,20 @@ public sealed class TestSingleton : Component
     private void Hear() => heard++;
 }
 
+/// <summary>Notes, each frame, which singleton gameplay code would reach statically and whether the run's shared events are its own run's.</summary>
+public sealed class RunWitness : Component
+{
+    public List<TestSingleton?> Singletons { get; } = [];
+
+    public List<bool> OwnSharedEvents { get; } = [];
+
+    protected override void OnFrame()
+    {
+        Singletons.Add(TestSingleton.instance);
+        OwnSharedEvents.Add(ReferenceEquals(Hollowmere.Engine.Runtime.Run.Current.Shared<Announcements>(), Run.Shared<Announcements>()));
+    }
+}
+
 /// <summary>A sound-like asset for reference tests.</summary>
 public sealed class TestClip(string name) : Asset(name);
 

@@ -134,7 +134,6 @@ public sealed class InputReceiverTests
 
         InputNotification heard = game.Get<NotificationRecorder>("Player").Last;
         Assert.Equal(("Run", InputPhase.Performed, 0.99f, InputDeviceKind.Gamepad), (heard.Action, heard.Phase, heard.ReadFloat(), heard.Device));
-        Assert.False(heard.ReadFloat() >= 1f);
         Assert.Null(game.Get<NotificationRecorder>("Bystander").Last.Action);
     }
 

@@ -65,6 +65,7 @@ public sealed class InputRouterTests
         Assert.Equal("Move Started (0, 1) KeyboardMouse | Move Performed (0, 1) KeyboardMouse", Frame(game));
         input.SetKey("Keyboard/D", true);
         Assert.Equal("Move Performed (0.707, 0.707) KeyboardMouse", Frame(game));
+        // The text shows three decimals; the value itself must be exactly one long, and exactly zero on release.
         Assert.Equal(1f, input.FrameNotifications[0].ReadVector2().Length(), 5);
         input.SetKey("Keyboard/W", false);
         Assert.Equal("Move Performed (1, 0) KeyboardMouse", Frame(game));
@@ -84,7 +85,6 @@ public sealed class InputRouterTests
         Assert.Equal([InputPhase.Started, InputPhase.Performed], input.FrameNotifications.Select(n => n.Phase));
         InputNotification trigger = input.FrameNotifications[1];
         Assert.Equal(0.99f, trigger.ReadFloat());
-        Assert.NotEqual(1f, trigger.ReadFloat());
         Assert.Equal(InputDeviceKind.Gamepad, trigger.Device);
 
         input.SetKey("Keyboard/LeftShift", true);

@@ -10,6 +10,7 @@ public sealed class LifecycleTests
 
     private const string A = """{ "name": "A", "components": [ { "type": "MomentRecorder" } ] }""";
     private const string B = """{ "name": "B", "components": [ { "type": "MomentRecorder" } ] }""";
+    private const string C = """{ "name": "C", "components": [ { "type": "MomentRecorder" } ] }""";
 
     public static TheoryData<string, string, int, string> Scenes => new()
     {
@@ -80,18 +81,31 @@ public sealed class LifecycleTests
     [Fact]
     public void Destroyed_object_reads_as_unset_only_after_the_frame_and_two_unset_references_are_equal()
     {
-        using TestGame game = TestGame.Start().LoadText(Scene(A + "," + B));
-        var a = game.Find("A");
-        var recorder = a.Get<MomentRecorder>()!;
-        game.Run.Step(0.016);
-        a.Get<MomentRecorder>()!.destroyOnFrame = true;
+        using TestGame game = TestGame.Start().LoadText(Scene(A + "," + B + "," + C));
+        SceneObject a = game.Find("A");
+        SceneObject b = game.Find("B");
+        MomentRecorder recorder = a.Get<MomentRecorder>()!;
         game.Frames(1);
+        a.Get<MomentRecorder>()!.destroyOnFrame = true;
+        b.Get<MomentRecorder>()!.destroyOnFrame = true;
+        // A scheduled call runs after every frame step of the frame, so it sees A and B after they
+        // asked for their destruction but before the frame is over.
+        var duringTheFrame = new List<bool>();
+        game.Create("Watcher").Add<SequenceProbe>().ScheduleCall(
+            () => duringTheFrame.AddRange([a.IsAlive, a.IsSet(), a != null, recorder != null, a == b]), 0f);
+
+        game.Frames(1);
+
+        Assert.Equal([false, true, true, true, false], duringTheFrame);
+        Assert.False(a.IsSet());
         Assert.True(a == null);
         Assert.True(recorder == null);
-        Assert.False(a.IsSet());
-        SceneObject? never = null;
-        Assert.True(a == never);
-        Assert.True(game.Find("B") != null);
+        // Two different destroyed elements, of different kinds even, are both unset and so equal.
+        Assert.True(a == b);
+        Assert.True(recorder == b);
+        Assert.False(a != b);
+        Assert.True(game.Find("C") != null);
+        Assert.True(game.Find("C") != a);
         Assert.DoesNotContain(a, game.Run.Scene.Objects);
     }
 

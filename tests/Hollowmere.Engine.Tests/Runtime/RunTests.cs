@@ -68,21 +68,49 @@ public sealed class RunTests
     }
 
     [Fact]
-    public void Runs_on_parallel_threads_never_share_static_looking_state()
+    public async Task Runs_on_parallel_threads_never_share_static_looking_state()
     {
-        static int Play(int listeners)
+        // The two threads take turns: each makes its run, then waits until the other has made its
+        // own before reaching for "the current run". So the runs overlap even on a single core.
+        using var turn = new Barrier(2);
+        int Play(int listeners)
         {
             using TestGame game = TestGame.Start();
+            turn.SignalAndWait();
             for (int i = 0; i < listeners; i++)
             {
                 Run.Current.Shared<Announcements>().Announced += () => { };
-                Thread.Yield();
             }
-            return Run.Current.Shared<Announcements>().ListenerCount;
+            turn.SignalAndWait();
+            return ReferenceEquals(Run.Current, game.Run) ? Run.Current.Shared<Announcements>().ListenerCount : -1;
         }
 
-        int[] counts = new int[8];
-        Parallel.For(0, counts.Length, i => counts[i] = Play(i + 1));
-        Assert.Equal(Enumerable.Range(1, counts.Length), counts);
+        // Each on a thread of its own (long-running tasks), since the turns need both at once.
+        Task<int>[] players = [.. new[] { 1, 2 }.Select(listeners => Task.Factory.StartNew(() => Play(listeners), TaskCreationOptions.LongRunning))];
+        int[] counts = await Task.WhenAll(players);
+        Assert.Equal([1, 2], counts);
+    }
+
+    [Fact]
+    public void Two_runs_stepped_in_turn_on_one_thread_each_reach_only_their_own_singletons_and_events()
+    {
+        const string scene = """{ "objects": [ { "name": "Keeper", "components": [ { "type": "TestSingleton" } ] }, { "name": "Witness", "components": [ { "type": "RunWitness" } ] } ] }""";
+        using TestGame first = TestGame.Start().LoadText(scene);
+        using TestGame second = TestGame.Start().LoadText(scene);
+
+        for (int frame = 0; frame < 3; frame++)
+        {
+            first.Frames(1);
+            second.Frames(1);
+        }
+        first.Run.Shared<Announcements>().Announce();
+
+        foreach (TestGame game in new[] { first, second })
+        {
+            var witness = game.Get<RunWitness>("Witness");
+            Assert.All(witness.Singletons, seen => Assert.Same(game.Get<TestSingleton>("Keeper"), seen));
+            Assert.Equal([true, true, true], witness.OwnSharedEvents);
+        }
+        Assert.Equal((1, 0), (first.Get<TestSingleton>("Keeper").heard, second.Get<TestSingleton>("Keeper").heard));
     }
 }

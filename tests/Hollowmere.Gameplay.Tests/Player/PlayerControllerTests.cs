@@ -85,13 +85,17 @@ public sealed class PlayerControllerTests
         game.Frames(5);
         Assert.Equal(50f, player.Transform.Position.Y);
 
+        // The first walking frame still moves with the speed factor of before (none); from the
+        // second on, each 1/60 s frame drops the character 9.8 × 2 (the walk factor) / 60 = 0.3267.
         player.OnMove(PlayerScene.Move(0, 1));
         game.Frames(2);
+        Assert.Equal(49.6733f, player.Transform.Position.Y, 3);
         player.OnMove(PlayerScene.Move(0, 0));
-        float before = player.Transform.Position.Y;
         game.Frames(1);
         Assert.Equal(PlayerState.Idle, player.playerState);
-        Assert.Equal(before - 9.8f * PlayerScene.WalkSpeed * Step, player.Transform.Position.Y, 3);
+        Assert.Equal(49.3467f, player.Transform.Position.Y, 3);
+        game.Frames(3);
+        Assert.Equal(48.3667f, player.Transform.Position.Y, 3);
     }
 
     [Fact]
@@ -113,6 +117,34 @@ public sealed class PlayerControllerTests
         Assert.Equal(30 * Step * PlayerScene.WalkSpeed, Distance("[0, 0, 0]", 0, 1), 3);
     }
 
+    [Theory]
+    [InlineData(0, 0, 1, 0, -1)]
+    [InlineData(0, 1, 0, 1, 0)]
+    [InlineData(90, 0, 1, -1, 0)]
+    [InlineData(90, 1, 0, 0, -1)]
+    [InlineData(180, 0, 1, 0, 1)]
+    [InlineData(180, 1, 0, -1, 0)]
+    [InlineData(-90, 0, 1, 1, 0)]
+    [InlineData(-90, -1, 0, 0, -1)]
+    public void The_camera_turned_about_the_vertical_turns_the_walk_with_it(int yaw, float x, float y, float worldX, float worldZ)
+    {
+        // The camera starts out looking along −Z with +X to its right; a yaw of +90 degrees turns it
+        // to look along −X with −Z to its right.
+        using TestGame game = PlayerScene.Start(out PlayerController player, PlayerScene.Text(cameraRotation: $"[0, {yaw}, 0]"));
+        player.OnMove(PlayerScene.Move(x, y));
+        game.Frames(2);
+        Vector3 start = player.Transform.Position;
+        game.Frames(30);
+        Vector3 moved = player.Transform.Position - start;
+
+        Assert.Equal(30 * Step * PlayerScene.WalkSpeed, new Vector2(moved.X, moved.Z).Length(), 3);
+        Assert.Equal(worldX, moved.X / (30 * Step * PlayerScene.WalkSpeed), 2);
+        Assert.Equal(worldZ, moved.Z / (30 * Step * PlayerScene.WalkSpeed), 2);
+        // And the character has turned to face the way it walks.
+        Assert.Equal(worldX, player.Transform.Forward.X, 0.02f);
+        Assert.Equal(worldZ, player.Transform.Forward.Z, 0.02f);
+    }
+
     [Fact]
     public void A_half_tilted_stick_walks_at_half_speed_and_drives_full_speed_once_running()
     {
@@ -120,32 +152,32 @@ public sealed class PlayerControllerTests
         var half = PlayerScene.Move(0, 0.5f, InputDeviceKind.Gamepad);
         player.OnMove(half);
         game.Frames(2);
-        Vector3 start = player.Transform.Position;
-        game.Frames(1);
-        Assert.Equal(0.5f * PlayerScene.WalkSpeed * Step, Vector3.Distance(start, player.Transform.Position), 4);
+        Assert.Equal(0.5f * PlayerScene.WalkSpeed * Step, StepLength(game, player), 4);
 
+        // A stick is stretched to full length only once the character is already running.
         player.OnRunHeld(PlayerScene.Run(1));
         game.Frames(2);
-        Assert.Equal(new Vector2(0, 0.5f), player.move);
+        Assert.Equal(0.5f * PlayerScene.RunSpeed * Step, StepLength(game, player), 4);
         player.OnMove(half);
-        Assert.Equal(new Vector2(0, 1), player.move);
-        start = player.Transform.Position;
-        game.Frames(1);
-        Assert.Equal(PlayerScene.RunSpeed * Step, Vector3.Distance(start, player.Transform.Position), 4);
+        Assert.Equal(PlayerScene.RunSpeed * Step, StepLength(game, player), 4);
 
+        // Keys are never stretched, not even in a run.
         player.OnMove(PlayerScene.Move(0, 0.5f));
-        Assert.Equal(new Vector2(0, 0.5f), player.move);
+        Assert.Equal(0.5f * PlayerScene.RunSpeed * Step, StepLength(game, player), 4);
     }
 
     [Theory]
-    [InlineData(1.0f, true)]
-    [InlineData(0.99f, false)]
-    [InlineData(0f, false)]
-    public void Running_needs_the_run_input_fully_held(float value, bool running)
+    [InlineData(1.0f, PlayerState.Run)]
+    [InlineData(0.99f, PlayerState.Walk)]
+    [InlineData(0f, PlayerState.Walk)]
+    public void Running_needs_the_run_input_fully_held(float value, PlayerState state)
     {
         using TestGame game = PlayerScene.Start(out PlayerController player);
         player.OnRunHeld(PlayerScene.Run(value));
-        Assert.Equal(running, player.isRunning);
+        player.OnMove(PlayerScene.Move(0, 1));
+        game.Frames(2);
+        Assert.Equal(state, player.playerState);
+        Assert.Equal((state == PlayerState.Run ? PlayerScene.RunSpeed : PlayerScene.WalkSpeed) * Step, StepLength(game, player), 4);
     }
 
     [Fact]
@@ -190,10 +222,19 @@ public sealed class PlayerControllerTests
     public void A_stored_state_lasts_only_until_the_next_frame()
     {
         using TestGame game = PlayerScene.Start(out PlayerController player);
+        var half = PlayerScene.Move(0, 0.5f, InputDeviceKind.Gamepad);
+        player.OnMove(PlayerScene.Move(0, 1));
+        game.Frames(2);
+
+        // A stored run counts for the move input that comes before the next frame: the stick is stretched.
         player.ChangePlayerState(PlayerState.Run);
-        Assert.Equal(PlayerState.Run, player.playerState);
-        game.Frames(1);
-        Assert.Equal(PlayerState.Idle, player.playerState);
+        player.OnMove(half);
+        Assert.Equal(PlayerScene.WalkSpeed * Step, StepLength(game, player), 4);
+
+        // That frame chose Walk again (no run held), so the same stick input now walks at half speed.
+        Assert.Equal(PlayerState.Walk, player.playerState);
+        player.OnMove(half);
+        Assert.Equal(0.5f * PlayerScene.WalkSpeed * Step, StepLength(game, player), 4);
     }
 
     [Fact]
@@ -206,5 +247,14 @@ public sealed class PlayerControllerTests
         Assert.InRange(forward.X, 0.05f, 0.9f);
         game.Frames(60);
         Assert.Equal(1f, player.Transform.Forward.X, 3);
+    }
+
+    /// <summary>How far the character moves across the ground in the next frame.</summary>
+    private static float StepLength(TestGame game, PlayerController player)
+    {
+        Vector3 start = player.Transform.Position;
+        game.Frames(1);
+        Vector3 moved = player.Transform.Position - start;
+        return new Vector2(moved.X, moved.Z).Length();
     }
 }
