@@ -10,8 +10,9 @@ namespace Hollowmere.Engine.Rendering;
 /// A scene's rendering settings: fog (on or off, density, colour), the ambient light that every
 /// surface gets, and the colour behind everything. The defaults are the dusk the game has always been
 /// drawn in. Gameplay changes them at run time (fog triggers); the first enabled one in the scene is
-/// used. A scene that has one is lit only by its <see cref="GlobalLight"/>s, so switching the light's
-/// object off darkens it; a scene without one is drawn in <see cref="Dusk"/>, light included.
+/// used. The scene is lit by its first active <see cref="GlobalLight"/>; when it has lights but all
+/// are switched off, only the ambient remains (the lights go out); a scene with no light at all gets
+/// the dusk light, and a scene without settings is drawn in <see cref="Dusk"/>.
 /// </summary>
 public sealed class SceneAtmosphere : Component
 {
@@ -50,8 +51,18 @@ public sealed class SceneAtmosphere : Component
             return Dusk;
         }
         GlobalLight? light = FindOperating<GlobalLight>(run);
-        Vector3 toward = light is null ? Vector3.UnitY : -Vector3.Normalize(light.Transform.Forward);
-        Vector3 lightColor = light is null ? Vector3.Zero : Rgb(light.color) * MathF.Max(light.intensity, 0f);
+        Vector3 toward = Dusk.TowardLight;
+        Vector3 lightColor = Dusk.LightColor;
+        if (light is not null)
+        {
+            toward = -Vector3.Normalize(light.Transform.Forward);
+            lightColor = Rgb(light.color) * MathF.Max(light.intensity, 0f);
+        }
+        else if (HasAny<GlobalLight>(run))
+        {
+            // The scene's light is switched off: no light but the ambient.
+            lightColor = Vector3.Zero;
+        }
         return new AtmosphereState(
             atmosphere.fog,
             MathF.Max(atmosphere.fogDensity, 0f),
@@ -72,6 +83,18 @@ public sealed class SceneAtmosphere : Component
             }
         }
         return null;
+    }
+
+    private static bool HasAny<T>(Run run) where T : Component
+    {
+        foreach (SceneObject sceneObject in run.Scene.Objects)
+        {
+            if (sceneObject.IsAlive && sceneObject.Get<T>() is not null)
+            {
+                return true;
+            }
+        }
+        return false;
     }
 
     private static Vector3 Rgb(Color color) => new(color.R, color.G, color.B);

@@ -7,7 +7,7 @@ namespace Hollowmere.Engine.Tests.Rendering;
 public sealed class SceneAtmosphereTests
 {
     [Fact]
-    public void A_scene_without_settings_is_drawn_at_dusk_and_one_with_settings_only_in_its_own_light()
+    public void A_scene_without_settings_is_drawn_at_dusk_and_one_with_settings_in_its_own_light_or_none_when_it_is_off()
     {
         using TestGame game = TestGame.Start().LoadText("""{ "objects": [ { "name": "Rock" } ] }""");
         Assert.Equal(SceneAtmosphere.Dusk, SceneAtmosphere.Current(game.Run));
@@ -26,6 +26,10 @@ public sealed class SceneAtmosphereTests
 
         game.Find("Sun").SetActive(false);
         Assert.Equal(Vector3.Zero, SceneAtmosphere.Current(game.Run).LightColor);
+
+        // Settings without any light (a fog trigger added them) keep the dusk light.
+        game.Find("Sun").Destroy();
+        Assert.Equal(SceneAtmosphere.Dusk.LightColor, SceneAtmosphere.Current(game.Run).LightColor);
     }
 
     private sealed class Vector3Comparer(float tolerance) : IEqualityComparer<Vector3>
