@@ -8,7 +8,9 @@ namespace Hollowmere.Engine.UI;
 /// Hands the input actions <see cref="NavigateAction"/> and <see cref="SubmitAction"/> to the UI's
 /// selection, so menus are driven by keys, gamepads and input scripts through the same bindings as
 /// the rest of the game (content/input/bindings.json), in every scene. A direction moves the
-/// selection once when it is first pressed (or turns to another direction), not every frame it is held.
+/// selection once when it is first pressed (or turns to another direction); held, it repeats after
+/// <see cref="RepeatDelay"/> every <see cref="RepeatInterval"/> seconds of real time, as keys do, so a
+/// slider can be swept. Real time, because menus are used while the game is paused.
 /// </summary>
 public sealed class UiInput : IFrameSystem
 {
@@ -18,7 +20,14 @@ public sealed class UiInput : IFrameSystem
     /// <summary>The button action that operates the selected control.</summary>
     public const string SubmitAction = "UiSubmit";
 
+    /// <summary>Seconds a direction is held before it repeats.</summary>
+    public const double RepeatDelay = 0.45;
+
+    /// <summary>Seconds between repeats while a direction stays held.</summary>
+    public const double RepeatInterval = 0.08;
+
     private UiDirection? held;
+    private double nextRepeat;
 
     /// <inheritdoc/>
     public FramePhase Phase => FramePhase.Input;
@@ -45,9 +54,15 @@ public sealed class UiInput : IFrameSystem
                 if (direction is { } pressed && direction != held)
                 {
                     focus.Navigate(pressed);
+                    nextRepeat = run.Clock.UnscaledTime + RepeatDelay;
                 }
                 held = direction;
             }
+        }
+        if (held is { } still && run.Clock.UnscaledTime >= nextRepeat)
+        {
+            focus.Navigate(still);
+            nextRepeat = run.Clock.UnscaledTime + RepeatInterval;
         }
     }
 
