@@ -24,9 +24,10 @@ public sealed class MusicManager : Component
     public AudioSource? musicAudioSource;
 
     /// <summary>
-    /// Sets the clip and, if the source is not playing, starts it. Giving a source another clip
-    /// stops what it played (as the platform's sources do), so a new track starts at once; the
-    /// track already playing goes on. An unset clip changes nothing (one log line).
+    /// Sets the clip and, if the source is not playing, starts it. Another clip than the current one
+    /// stops the source first: a source still playing would go on sounding its old clip, and the
+    /// new track would never start. The same clip again goes on playing. An unset clip changes
+    /// nothing (one log line).
     /// </summary>
     [HookEntryPoint]
     public void ChangeMusicTrack(AudioClip? clip)

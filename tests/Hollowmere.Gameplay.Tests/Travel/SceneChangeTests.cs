@@ -1,6 +1,5 @@
 using System.Numerics;
 using Hollowmere.Engine.Application;
-using Hollowmere.Engine.Physics;
 using Hollowmere.Engine.Transitions;
 using Hollowmere.Gameplay.Items;
 using Hollowmere.Gameplay.Player;
