@@ -59,6 +59,12 @@ public sealed class MusicTests
 
         controls.ChangeMusicTrack(game.Run.Assets.Find<AudioClip>("music/train"));
         Assert.Equal(("music/train", true), (source.clip!.Name, source.IsPlaying));
+        // While one track plays, another replaces it from its start; the same one goes on.
+        game.Advance(0.5);
+        controls.ChangeMusicTrack(game.Run.Assets.Find<AudioClip>("music/train"));
+        Assert.True(source.Time > 0.4f);
+        controls.ChangeMusicTrack(game.Run.Assets.Find<AudioClip>("music/station"));
+        Assert.Equal(("music/station", true, 0f), (source.clip!.Name, source.IsPlaying, source.Time));
         controls.SetMusicVolume(0.7f);
         Assert.Equal(0.7f, source.volume);
     }
