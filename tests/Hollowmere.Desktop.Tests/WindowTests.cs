@@ -258,6 +258,7 @@ public sealed class WindowTests(VirtualScreen screen, PlayableContent playable, 
     [InlineData(2, "'--speed'", "--speed", "3")]
     [InlineData(2, "not '0'", "--frames", "0")]
     [InlineData(2, "--screenshot needs a value", "--screenshot")]
+    [InlineData(2, "--screenshot-at expects SECONDS:FILE.png", "--screenshot-at", "soon:shot.png")]
     [InlineData(1, "NoSuchScene", "--scene", "NoSuchScene")]
     [InlineData(1, "Misspelt.json:5: object 'Crate', component 'PrimitiveShape', field 'colour'", "--content", "{fixture}", "--scene", "Misspelt")]
     [InlineData(2, "--input-script file 'no-such.input'", "--input-script", "no-such.input")]
