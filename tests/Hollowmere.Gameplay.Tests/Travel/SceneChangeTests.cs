@@ -121,6 +121,22 @@ public sealed class SceneChangeTests
         Assert.Equal(0f, music.volume);
     }
 
+    [Fact]
+    public void A_timer_waits_to_be_told_and_each_call_asks_for_the_advert_and_starts_another_change()
+    {
+        using var content = new TravelContent(
+            ("A", TravelContent.Scene("""{ "name": "Timer", "components": [ { "type": "ChangeSceneTimer", "delayTime": 5, "targetSceneName": "B", "transition": "transitions/Fade" } ] }""")),
+            ("B", TravelContent.Scene()));
+        using TestGame game = content.Start("A");
+        game.Advance(1);
+        Assert.Empty(TransitionService.Of(game.Run).Running);
+        var timer = game.Get<ChangeSceneTimer>("Timer");
+        timer.TransitionToSceneOnDelay();
+        timer.TransitionToSceneOnDelay();
+        Assert.Equal(2, TransitionService.Of(game.Run).Running.Count);
+        Assert.Equal([AdvertisingService.StartRequest, AdvertisingService.StartRequest], AppServices.Of(game.Run).Advertising.Requests);
+    }
+
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
