@@ -141,7 +141,8 @@ public sealed class WindowTests(VirtualScreen screen, PlayableContent playable, 
     {
         // content/scripts/Journey.input: Play at 0.8 s (iris wipe, the meadow at about 2.6 s), the
         // cottage door at 10.8 s (fade, the house at about 12.3 s), the front door at 14.8 s (the
-        // meadow again at about 16.3 s). The screenshots fall inside each scene and each cover.
+        // meadow again at about 16.3 s). The screenshots fall inside each scene and each cover; the
+        // 2,600 frames last past the last one even at a little over the 120 frames per second asked for.
         string script = Path.Combine(playable.Root, "scripts", "Journey.input");
         (string Name, double Seconds, bool Covered)[] moments =
         [
@@ -152,7 +153,7 @@ public sealed class WindowTests(VirtualScreen screen, PlayableContent playable, 
         string[] shots = [.. moments.Select(m => FreshScreenshotPath(m.Name + ".png"))];
         string[] timed = [.. moments.Zip(shots).SelectMany(p => new[] { "--screenshot-at", $"{p.First.Seconds.ToString(System.Globalization.CultureInfo.InvariantCulture)}:{p.Second}" })];
 
-        GameResult game = await RunGame(screen.Display, ["--content", playable.Root, "--input-script", script, "--frames", "2200", .. timed]);
+        GameResult game = await RunGame(screen.Display, ["--content", playable.Root, "--input-script", script, "--frames", "2600", .. timed]);
 
         Assert.True(game.ExitCode == 0, game.ToString());
         string[] scenes = [.. game.StandardOutput.Split('\n').Where(l => l.StartsWith("Scene '", StringComparison.Ordinal)).Select(l => l.Trim())];
