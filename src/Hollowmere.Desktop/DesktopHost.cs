@@ -122,6 +122,11 @@ internal sealed class DesktopHost
                 {
                     Console.WriteLine(stats.Summary());
                 }
+                if (nextTimedShot < options.TimedScreenshots.Count)
+                {
+                    TimedScreenshot missed = options.TimedScreenshots[nextTimedShot];
+                    return Launcher.Fail($"Hollowmere: the run ended at {run.Clock.UnscaledTime:F1} s, before the screenshot at {missed.Seconds} s ('{missed.Path}')", ExitCode.Failure);
+                }
                 return options.ScreenshotPath is null ? ExitCode.Success : SaveScreenshot(options.ScreenshotPath);
             }
         }
