@@ -1,4 +1,5 @@
 using Hollowmere.Engine.Animation;
+using Hollowmere.Engine.Assets;
 using Hollowmere.Engine.Content;
 using Hollowmere.Engine.Input;
 using Hollowmere.Engine.Runtime;
@@ -67,6 +68,10 @@ internal static class Launcher
             return Fail($"Hollowmere: {broken.Message}", ExitCode.Failure);
         }
         catch (ModelFileException broken)
+        {
+            return Fail($"Hollowmere: {broken.Message}", ExitCode.Failure);
+        }
+        catch (AssetFileException broken)
         {
             return Fail($"Hollowmere: {broken.Message}", ExitCode.Failure);
         }
