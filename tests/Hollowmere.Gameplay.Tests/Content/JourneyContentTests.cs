@@ -42,6 +42,14 @@ public sealed class JourneyContentTests
         Assert.Equal(new Vector2(0, 3), Flat(game));
         Assert.Equal("music/house", MusicManager.instance!.musicAudioSource!.clip!.Name);
 
+        // The hall wardrobe plays its own opening and stays open.
+        game.Get<Door>("Wardrobe").Interact();
+        game.Frames(1);
+        Assert.Equal(Door.OpenState, game.Get<Engine.Animation.Animator>("Wardrobe").CurrentState());
+        game.Get<Door>("Wardrobe").Interact();
+        game.Advance(2);
+        Assert.False(game.Get<Door>("Wardrobe").isClosed);
+
         var study = game.Get<Door>("StudyDoor");
         study.Interact();
         Assert.True(study.isShaking);
