@@ -6,7 +6,8 @@ namespace Hollowmere.Engine.Audio;
 /// Makes the game's music from code: one short loop per scene mood. Every loop is exactly
 /// <see cref="LoopSeconds"/> long and every tone in it either ends inside the loop or completes whole
 /// cycles over it, so the loop joins without a click. The clips never change, so they are made
-/// once per process and shared by every run.
+/// once per process and shared by every run, and each computes its samples only when first played
+/// (about 7 ms a loop), so the game starts without waiting for music it may never play.
 /// </summary>
 public static class MusicGenerator
 {
@@ -33,10 +34,13 @@ public static class MusicGenerator
 
     private const float Tau = 2f * MathF.PI;
 
-    private static readonly Lazy<IReadOnlyList<AudioClip>> Clips = new(() => [Menu(), Meadow(), House(), Station(), Train()]);
+    private static readonly IReadOnlyList<AudioClip> Clips =
+    [
+        Loop(MenuName, Menu), Loop(MeadowName, Meadow), Loop(HouseName, House), Loop(StationName, Station), Loop(TrainName, Train),
+    ];
 
-    /// <summary>Every loop (made on first use).</summary>
-    public static IReadOnlyList<AudioClip> All => Clips.Value;
+    /// <summary>Every loop (samples made on first use).</summary>
+    public static IReadOnlyList<AudioClip> All => Clips;
 
     /// <summary>Adds every loop to <paramref name="assets"/>.</summary>
     public static void RegisterAll(AssetLibrary assets)
@@ -47,7 +51,7 @@ public static class MusicGenerator
         }
     }
 
-    private static AudioClip Menu()
+    private static float[] Menu()
     {
         float[] s = Buffer();
         // A minor: A, C, E, then up to A; one note every half second.
@@ -58,10 +62,10 @@ public static class MusicGenerator
         {
             Pluck(s, n * 0.5f, notes[n % notes.Length] * (n >= 8 ? 0.5f : 1f), 1.4f, 0.35f);
         }
-        return Finish(MenuName, s, 0.45f);
+        return Finish(s, 0.45f);
     }
 
-    private static AudioClip Meadow()
+    private static float[] Meadow()
     {
         float[] s = Buffer();
         ReadOnlySpan<float> tune = [392f, 440f, 523.25f, 587.33f, 523.25f, 440f, 392f, 329.63f];
@@ -72,10 +76,10 @@ public static class MusicGenerator
             Pluck(s, n * 1f, tune[n], 0.9f, 0.3f);
             Pluck(s, n * 1f + 0.5f, tune[(n + 2) % tune.Length] * 0.5f, 0.6f, 0.15f);
         }
-        return Finish(MeadowName, s, 0.4f);
+        return Finish(s, 0.4f);
     }
 
-    private static AudioClip House()
+    private static float[] House()
     {
         float[] s = Buffer();
         // A music box a little flat, with gaps where the mechanism catches.
@@ -88,10 +92,10 @@ public static class MusicGenerator
             }
         }
         Drone(s, 55f, 0.1f);
-        return Finish(HouseName, s, 0.35f);
+        return Finish(s, 0.35f);
     }
 
-    private static AudioClip Station()
+    private static float[] Station()
     {
         float[] s = Buffer();
         Drone(s, 41.25f, 0.35f);
@@ -101,10 +105,10 @@ public static class MusicGenerator
             Pluck(s, n * 2f + 0.25f, 116.54f, 1.5f, 0.3f);
             Pluck(s, n * 2f + 1.25f, 110f, 1.2f, 0.2f);
         }
-        return Finish(StationName, s, 0.4f);
+        return Finish(s, 0.4f);
     }
 
-    private static AudioClip Train()
+    private static float[] Train()
     {
         float[] s = Buffer();
         uint noise = 0x7A11;
@@ -125,10 +129,14 @@ public static class MusicGenerator
             Clack(s, n * 1f + 0.18f);
         }
         Drone(s, 36.875f, 0.3f);
-        return Finish(TrainName, s, 0.45f);
+        return Finish(s, 0.45f);
     }
 
-    private static float[] Buffer() => new float[(int)(LoopSeconds * SampleRate)];
+    private static int LoopSamples => (int)(LoopSeconds * SampleRate);
+
+    private static AudioClip Loop(string name, Func<float[]> make) => new(name, LoopSamples, SampleRate, make);
+
+    private static float[] Buffer() => new float[LoopSamples];
 
     /// <summary>A steady tone over the whole loop, rounded to whole cycles of the loop so it joins cleanly.</summary>
     private static void Drone(float[] s, float frequency, float level)
@@ -164,7 +172,7 @@ public static class MusicGenerator
         }
     }
 
-    private static AudioClip Finish(string name, float[] samples, float peak)
+    private static float[] Finish(float[] samples, float peak)
     {
         float loudest = 0f;
         foreach (float sample in samples)
@@ -176,6 +184,6 @@ public static class MusicGenerator
         {
             samples[i] *= scale;
         }
-        return new AudioClip(name, samples, SampleRate);
+        return samples;
     }
 }
