@@ -17,6 +17,11 @@ public static class Program
             SceneChangeTime.Run();
             return;
         }
+        if (args.Length > 0 && args[0] == "--path-cost")
+        {
+            ForestPaths.RunQuick();
+            return;
+        }
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
     }
 }

@@ -73,6 +73,7 @@ internal sealed class DesktopHost
         }
         // Escape pauses the game; it must not be raylib's key for closing the window.
         Raylib.SetExitKey(KeyboardKey.Null);
+        Display.Of(run).Resolutions = WindowModes.List();
 
         var cache = new NativeCache();
         var host = new DesktopHost(run, options, cache);
@@ -101,6 +102,10 @@ internal sealed class DesktopHost
             ApplyFrameRate(app.TargetFrameRate);
             devices.Feed(input, ui, MenuUp());
             run.Step(Math.Min(Raylib.GetFrameTime(), MaxFrameSeconds));
+            if (Display.Of(run).TakeRequest() is { } resize)
+            {
+                WindowModes.Apply(resize, run.Log);
+            }
             if (run.GetService<AudioPlayback>() is { } playback)
             {
                 sound.Follow(playback);

@@ -21,6 +21,12 @@ public sealed class Animator : Component
     /// <summary>Playback speed multiplier of every layer.</summary>
     public float speed = 1f;
 
+    /// <summary>State changes made by the animator itself from its bool parameters, judged in order each frame; the first that applies to a layer wins.</summary>
+    public List<AnimatorTransition> transitions = [];
+
+    /// <summary>Hooks run at set times of the states' clips.</summary>
+    public List<AnimationEvent> events = [];
+
     private readonly Dictionary<string, bool> bools = new(StringComparer.Ordinal);
     private readonly HashSet<(string Name, int Layer)> reportedUnknown = [];
     private Model? bound;
@@ -133,7 +139,7 @@ public sealed class Animator : Component
         return bound?.FindClip(stateName)?.Layer ?? -1;
     }
 
-    /// <summary>Stores a named flag for gameplay to read back.</summary>
+    /// <summary>Sets a bool parameter; the <see cref="transitions"/> that test it are judged in the next late step.</summary>
     public void SetBool(string name, bool value) => bools[name] = value;
 
     /// <summary>A flag stored with <see cref="SetBool"/>; false when never set.</summary>
@@ -161,12 +167,14 @@ public sealed class Animator : Component
         {
             return;
         }
+        TakeTransitions();
         float seconds = Run.Clock.FrameTime * speed;
         ReadOnlySpan<ModelPart> parts = bound.PartSpan;
         foreach (AnimatorLayer layer in layers)
         {
             layer.Step(seconds, parts, sample, sampleWeights);
         }
+        RaiseEvents();
         Span<PartPose> poses = renderer!.WritablePoses;
         layers[0].Output.CopyTo(poses);
         for (int l = 1; l < layers.Length; l++)
@@ -178,6 +186,63 @@ public sealed class Animator : Component
                 if (weight > 0f)
                 {
                     poses[p] = PartPose.Blend(poses[p], layer.Output[p], weight);
+                }
+            }
+        }
+    }
+
+    private void TakeTransitions()
+    {
+        Span<bool> moved = stackalloc bool[layers.Length];
+        for (int i = 0; i < transitions.Count; i++)
+        {
+            AnimatorTransition transition = transitions[i];
+            AnimationClip? target = bound!.FindClip(transition.to);
+            if (target is null)
+            {
+                ReportUnknown(transition.to, -1);
+                continue;
+            }
+            AnimatorLayer layer = layers[target.Layer];
+            if (moved[target.Layer] || ReferenceEquals(layer.Clip, target) || (transition.from.Length > 0 && layer.Clip?.Name != transition.from) || !Holds(transition))
+            {
+                continue;
+            }
+            moved[target.Layer] = true;
+            layer.Switch(target, transition.duration);
+        }
+    }
+
+    private bool Holds(AnimatorTransition transition)
+    {
+        foreach (AnimatorCondition condition in transition.conditions)
+        {
+            if (GetBool(condition.parameter) != condition.value)
+            {
+                return false;
+            }
+        }
+        return true;
+    }
+
+    private void RaiseEvents()
+    {
+        if (events.Count == 0)
+        {
+            return;
+        }
+        foreach (AnimatorLayer layer in layers)
+        {
+            if (layer.Clip is not { } clip)
+            {
+                continue;
+            }
+            for (int i = 0; i < events.Count; i++)
+            {
+                AnimationEvent e = events[i];
+                if (e.state == clip.Name && layer.Passed(e.time))
+                {
+                    e.animationEvent.Invoke();
                 }
             }
         }
@@ -260,6 +325,11 @@ internal sealed class AnimatorLayer
 
     public float Time { get; private set; }
 
+    /// <summary>Clip time before the last step, and whether the state was entered just before it (so a time of 0 counts).</summary>
+    private float previousTime;
+    private bool entered;
+    private bool steppedSinceEntry;
+
     public bool Fading { get; private set; }
 
     /// <summary>The layer's pose; on layers above the base only parts with weight above 0 count.</summary>
@@ -275,6 +345,7 @@ internal sealed class AnimatorLayer
     {
         Clip = clip;
         Time = 0f;
+        steppedSinceEntry = false;
         Fading = duration > 0f;
         if (Fading)
         {
@@ -285,8 +356,28 @@ internal sealed class AnimatorLayer
         }
     }
 
+    /// <summary>
+    /// True when the last step reached <paramref name="clipTime"/> of the clip: on any pass of a
+    /// looping clip, on the first pass of one that holds its end.
+    /// </summary>
+    public bool Passed(float clipTime)
+    {
+        AnimationClip clip = Clip!;
+        if (!clip.Loop || clip.Length <= 0f)
+        {
+            return (entered ? previousTime <= clipTime : previousTime < clipTime) && clipTime <= Time;
+        }
+        float t = Math.Clamp(clipTime, 0f, clip.Length);
+        double before = Math.Floor((previousTime - t) / clip.Length);
+        double after = Math.Floor((Time - t) / clip.Length);
+        return after > before || (entered && previousTime == t);
+    }
+
     public void Step(float seconds, ReadOnlySpan<ModelPart> parts, PartPose[] sample, float[] sampleWeights)
     {
+        previousTime = Time;
+        entered = !steppedSinceEntry;
+        steppedSinceEntry = true;
         Time += seconds;
         for (int i = 0; i < parts.Length; i++)
         {

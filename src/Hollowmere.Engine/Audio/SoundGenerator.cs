@@ -6,7 +6,7 @@ namespace Hollowmere.Engine.Audio;
 /// Makes the game's sound effects from code (no recorded files), the same samples every time: each
 /// sound draws its noise from its own fixed seed.
 /// </summary>
-public static class SoundGenerator
+public static partial class SoundGenerator
 {
     /// <summary>Sample rate of every generated clip.</summary>
     public const int SampleRate = 44100;
@@ -45,7 +45,7 @@ public static class SoundGenerator
     }
 
     /// <summary>Makes every generated clip.</summary>
-    public static IReadOnlyList<AudioClip> CreateAll() => [Footstep(), MenuTick(), Dig(), Pickup(), Splat(), LightsOut(), DoorOpen(), DoorLocked()];
+    public static IReadOnlyList<AudioClip> CreateAll() => [Footstep(), MenuTick(), Dig(), Pickup(), Splat(), LightsOut(), DoorOpen(), DoorLocked(), .. ForestSounds()];
 
     /// <summary>Makes <see cref="FootstepName"/>.</summary>
     public static AudioClip Footstep()

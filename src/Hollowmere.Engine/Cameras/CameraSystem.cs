@@ -165,7 +165,7 @@ public sealed class CameraSystem : IFrameSystem
         Vector3 position = live.Transform.Position;
         Quaternion rotation = live.Transform.Rotation;
         float fieldOfView = live.fieldOfView;
-        float amplitude = live.noise.amplitudeGain;
+        float amplitude = live.noise?.amplitudeGain ?? 0f;
         if (IsBlending)
         {
             blendElapsed = MathF.Min(blendElapsed + delta, blendDuration);
@@ -186,8 +186,8 @@ public sealed class CameraSystem : IFrameSystem
     private void Present(CameraView main, VirtualCamera live, float delta)
     {
         // The phase advances by the frequency of the moment, so changing the frequency never jumps the shake.
-        noisePhase += delta * live.noise.frequencyGain;
-        CameraShake.Offsets(noisePhase, viewAmplitude, out Vector3 positionOffset, out Quaternion rotationOffset);
+        noisePhase += delta * (live.noise?.frequencyGain ?? 0f);
+        NoiseShape.Offsets(noisePhase, viewAmplitude, out Vector3 positionOffset, out Quaternion rotationOffset);
         main.Transform.Position = viewPosition + Vector3.Transform(positionOffset, viewRotation);
         main.Transform.Rotation = viewRotation * rotationOffset;
         main.fieldOfView = viewFieldOfView;

@@ -20,7 +20,7 @@ public sealed class VirtualCamera : Component
     /// <summary>What the camera keeps aimed at; unset: the body (or the transform) decides the aim.</summary>
     public Transform? lookAt;
 
-    /// <summary>Shake added to the view while this camera is live.</summary>
+    /// <summary>Shake added to the view while this camera is live; a scene that writes null here gets no shake.</summary>
     public CameraNoise noise = new();
 
     /// <summary>Vertical field of view in degrees given to the main camera while live.</summary>

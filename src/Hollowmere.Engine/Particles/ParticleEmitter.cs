@@ -1,6 +1,7 @@
 using System.Numerics;
 using Hollowmere.Engine.Hooks;
 using Hollowmere.Engine.Mathematics;
+using Hollowmere.Engine.Physics;
 using Hollowmere.Engine.Scene;
 
 namespace Hollowmere.Engine.Particles;
@@ -10,7 +11,10 @@ namespace Hollowmere.Engine.Particles;
 /// them in world space (moving the emitter leaves its particles where they are). Particles live in a
 /// fixed array of <see cref="maxParticles"/>; when it is full new ones are dropped. The random
 /// directions come from the run's random source, so a seeded run repeats them. Simulated in the late
-/// step by scaled time, so a time scale of 0 freezes them.
+/// step by scaled time, so a time scale of 0 freezes them. With <see cref="collideWithWorld"/> each
+/// particle's move is a ray against the solid colliders and capsule movers; a particle that hits
+/// one dies there (or bounces), and every component on the emitter's object hears of the body hit
+/// in that frame's physics phase (its particle-hit moment).
 /// </summary>
 public sealed class ParticleEmitter : Component
 {
@@ -53,6 +57,22 @@ public sealed class ParticleEmitter : Component
     /// <summary>Most particles alive at once.</summary>
     public int maxParticles = 100;
 
+    /// <summary>Particles hit solid colliders and capsule movers (triggers are passed through).</summary>
+    public bool collideWithWorld;
+
+    /// <summary>Layers the particles can hit, bit <c>1 &lt;&lt; layer</c> each.</summary>
+    public int collisionLayers = PhysicsWorld.AllLayers;
+
+    /// <summary>Particles die where they hit; otherwise they bounce off with <see cref="bounce"/> of their speed.</summary>
+    public bool dieOnHit = true;
+
+    /// <summary>Share of the speed kept by a bouncing particle, 0 to 1.</summary>
+    [SceneFiles.ValueRange(0, 1)]
+    public float bounce = 0.3f;
+
+    private readonly List<SceneObject> hits = [];
+    private PhysicsWorld? world;
+
     private Particle[] particles = [];
     private int alive;
     private bool emitting;
@@ -68,6 +88,9 @@ public sealed class ParticleEmitter : Component
     /// <summary>True while new particles are being sent out.</summary>
     public bool IsEmitting => emitting;
 
+    /// <summary>Bodies hit since the last physics phase, one entry per particle hit, in order.</summary>
+    internal List<SceneObject> PendingHits => hits;
+
     /// <summary>
     /// Starts emitting from the beginning and sends out the burst; every emitter on a descendant
     /// object does the same. An emitter that is already emitting carries on unchanged, so calling
@@ -82,7 +105,14 @@ public sealed class ParticleEmitter : Component
     public void StopEmitting() => ForEachInTree(SceneObject, static emitter => emitter.emitting = false);
 
     /// <inheritdoc/>
-    protected override void OnCreated() => particles = new Particle[Math.Max(maxParticles, 0)];
+    protected override void OnCreated()
+    {
+        particles = new Particle[Math.Max(maxParticles, 0)];
+        Run.System<ParticleCollisions>().Add(this);
+    }
+
+    /// <inheritdoc/>
+    protected override void OnDestroyed() => Run.System<ParticleCollisions>().Remove(this);
 
     /// <inheritdoc/>
     protected override void OnStarted()
@@ -150,10 +180,37 @@ public sealed class ParticleEmitter : Component
                 continue;
             }
             p.Velocity += fall;
+            if (collideWithWorld && Collide(ref p, seconds))
+            {
+                particles[i] = particles[--alive];
+                continue;
+            }
             p.Position += p.Velocity * seconds;
             p.Color = Mix(startColor, endColor, p.Age / p.Lifetime);
             i++;
         }
+    }
+
+    /// <summary>Casts the particle's move; true when it hit something and dies.</summary>
+    private bool Collide(ref Particle p, float seconds)
+    {
+        Vector3 motion = p.Velocity * seconds;
+        float distance = motion.Length();
+        world ??= Run.System<PhysicsWorld>();
+        if (distance <= 1e-6f || !world.RayCast(p.Position, motion, distance, out RayHit hit, collisionLayers))
+        {
+            return false;
+        }
+        hits.Add(hit.SceneObject);
+        if (dieOnHit)
+        {
+            return true;
+        }
+        Vector3 reflected = p.Velocity - 2f * Vector3.Dot(p.Velocity, hit.Normal) * hit.Normal;
+        p.Velocity = reflected * Math.Clamp(bounce, 0f, 1f);
+        // Leave it just off the surface, so the next move does not start inside what it hit.
+        p.Position = hit.Point + hit.Normal * 0.01f - p.Velocity * seconds;
+        return false;
     }
 
     private void Emit(int count)

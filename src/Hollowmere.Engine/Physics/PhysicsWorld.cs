@@ -87,6 +87,9 @@ public sealed class PhysicsWorld : IFrameSystem
         }
     }
 
+    /// <summary>Every collider of the run, in creation order (the navigation surface reads them when it builds).</summary>
+    internal IReadOnlyList<Collider> Colliders => colliders;
+
     internal void Add(Collider collider) => colliders.Add(collider);
 
     internal void Remove(Collider collider) => colliders.Remove(collider);

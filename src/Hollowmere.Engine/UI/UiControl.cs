@@ -51,6 +51,13 @@ public abstract class UiControl : UiWidget
     /// <summary>Left or right while selected: true when the control used it (a slider moves), false to navigate.</summary>
     internal virtual bool Adjust(int steps) => false;
 
+    /// <summary>A direction while selected: true when the control used it (a slider takes left and right), false to move the selection.</summary>
+    internal virtual bool Steer(UiDirection direction) =>
+        direction is UiDirection.Left or UiDirection.Right && Adjust(direction == UiDirection.Right ? 1 : -1);
+
+    /// <summary>True when the pointer at <paramref name="position"/> is over the control.</summary>
+    internal virtual bool HitTest(Vector2 position) => ScreenRect.Contains(position);
+
     internal virtual void PointerDown(Vector2 position)
     {
     }

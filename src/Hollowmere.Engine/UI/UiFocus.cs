@@ -24,22 +24,36 @@ public sealed class UiFocus
     {
         if (control is null || control.Navigable)
         {
+            if (Selected is UiDropdown { IsExpanded: true } open && !ReferenceEquals(open, control))
+            {
+                open.Collapse();
+            }
             Selected = control;
         }
     }
 
     /// <summary>
-    /// A direction from keys or a gamepad: a selected slider takes left and right as adjustments;
-    /// otherwise the selection moves (see <see cref="Move"/>).
+    /// A direction from keys or a gamepad: a selected slider or dropdown takes left and right as
+    /// adjustments, an open dropdown takes up and down; otherwise the selection moves (see <see cref="Move"/>).
     /// </summary>
     public void Navigate(UiDirection direction)
     {
-        if (Selected is { } selected && selected.IsShown && direction is UiDirection.Left or UiDirection.Right
-            && selected.Adjust(direction == UiDirection.Right ? 1 : -1))
+        if (Selected is { } selected && selected.IsShown && selected.Steer(direction))
         {
             return;
         }
         Move(direction);
+    }
+
+    /// <summary>Backs out: closes an open dropdown. True when there was one.</summary>
+    public bool Cancel()
+    {
+        if (ui.Expanded is not { } open)
+        {
+            return false;
+        }
+        open.Collapse();
+        return true;
     }
 
     /// <summary>
@@ -96,7 +110,7 @@ public sealed class UiFocus
         }
         if (best is not null)
         {
-            Selected = best;
+            Select(best);
         }
     }
 

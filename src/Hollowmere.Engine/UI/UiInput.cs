@@ -5,8 +5,8 @@ using Hollowmere.Engine.Runtime;
 namespace Hollowmere.Engine.UI;
 
 /// <summary>
-/// Hands the input actions <see cref="NavigateAction"/> and <see cref="SubmitAction"/> to the UI's
-/// selection, so menus are driven by keys, gamepads and input scripts through the same bindings as
+/// Hands the input actions <see cref="NavigateAction"/>, <see cref="SubmitAction"/> and
+/// <see cref="CancelAction"/> to the UI's selection, so menus are driven by keys, gamepads and input scripts through the same bindings as
 /// the rest of the game (content/input/bindings.json), in every scene. A direction moves the
 /// selection once when it is first pressed (or turns to another direction); held, it repeats after
 /// <see cref="RepeatDelay"/> every <see cref="RepeatInterval"/> seconds of real time, as keys do, so a
@@ -19,6 +19,9 @@ public sealed class UiInput : IFrameSystem
 
     /// <summary>The button action that operates the selected control.</summary>
     public const string SubmitAction = "UiSubmit";
+
+    /// <summary>The button action that backs out (closes an open list).</summary>
+    public const string CancelAction = "UiCancel";
 
     /// <summary>Seconds a direction is held before it repeats.</summary>
     public const double RepeatDelay = 0.45;
@@ -47,6 +50,10 @@ public sealed class UiInput : IFrameSystem
             if (notification.Action == SubmitAction && notification.IsPerformed)
             {
                 focus.Submit();
+            }
+            else if (notification.Action == CancelAction && notification.IsPerformed)
+            {
+                focus.Cancel();
             }
             else if (notification.Action == NavigateAction)
             {

@@ -8,7 +8,7 @@ namespace Hollowmere.Engine.UI;
 /// A horizontal slider between <see cref="minValue"/> and <see cref="maxValue"/>: dragged with the
 /// pointer, or moved by <see cref="step"/> with left and right while selected. Every change of
 /// <see cref="value"/> made through <see cref="SetValue"/> (and so by the player) raises
-/// <see cref="valueChanged"/> once; <see cref="SetValueSilently"/> changes it silently.
+/// <see cref="valueChanged"/> and runs <see cref="changed"/> once; <see cref="SetValueSilently"/> changes it silently.
 /// </summary>
 public sealed class UiSlider : UiControl
 {
@@ -32,6 +32,9 @@ public sealed class UiSlider : UiControl
 
     /// <summary>Colour of the track left of the handle.</summary>
     public Color fillColor = new(0.55f, 0.62f, 0.75f);
+
+    /// <summary>Runs each time <see cref="SetValue"/> changes the value (after <see cref="valueChanged"/>).</summary>
+    public EventHook changed = new();
 
     /// <summary>Raised with the new value each time <see cref="SetValue"/> changes it.</summary>
     public event Action<float>? valueChanged;
@@ -59,6 +62,7 @@ public sealed class UiSlider : UiControl
         }
         value = settled;
         valueChanged?.Invoke(settled);
+        changed.Invoke();
     }
 
     /// <summary>Sets the value like <see cref="SetValue"/> but tells no one (for showing a stored setting).</summary>

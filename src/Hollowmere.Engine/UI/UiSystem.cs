@@ -17,6 +17,7 @@ public sealed class UiSystem
     private readonly Run run;
     private readonly UiDrawList screen = new();
     private readonly UiDrawList labels = new();
+    private readonly UiDrawList overlay = new();
     private readonly List<UiDrawItem> items = [];
     private readonly List<UiControl> controls = [];
     private readonly List<UiWidget> hitTargets = [];
@@ -67,6 +68,12 @@ public sealed class UiSystem
     /// <summary>Where the pointer was last reported.</summary>
     public Vector2 PointerPosition { get; private set; }
 
+    /// <summary>The dropdown whose list is open, or null; it is drawn over everything and hit first.</summary>
+    public UiDropdown? Expanded { get; internal set; }
+
+    /// <summary>Items drawn after every widget (an open dropdown's list).</summary>
+    internal UiDrawList Overlay => overlay;
+
     /// <summary>The controls the last layout showed, in draw order.</summary>
     public IReadOnlyList<UiControl> ShownControls => controls;
 
@@ -78,6 +85,7 @@ public sealed class UiSystem
         scale = ReferenceHeight > 0f && height > 0f ? height / ReferenceHeight : 1f;
         screen.Items.Clear();
         labels.Items.Clear();
+        overlay.Items.Clear();
         controls.Clear();
         hitTargets.Clear();
         var whole = new UiRect(0f, 0f, width, height);
@@ -93,6 +101,7 @@ public sealed class UiSystem
         items.Clear();
         items.AddRange(labels.Items);
         items.AddRange(screen.Items);
+        items.AddRange(overlay.Items);
         ForgetHidden();
         return items;
     }
@@ -109,6 +118,12 @@ public sealed class UiSystem
     public void PointerPressed(Vector2 position)
     {
         PointerMoved(position);
+        if (Expanded is { } open && !ReferenceEquals(HoveredControl, open))
+        {
+            // A press anywhere else closes the open list, as the player expects, and does nothing more.
+            open.Collapse();
+            return;
+        }
         if (HoveredControl is not { interactable: true } control)
         {
             return;
@@ -130,7 +145,7 @@ public sealed class UiSystem
             return;
         }
         PressedControl = null;
-        control.PointerUp(control.IsShown && control.ScreenRect.Contains(position));
+        control.PointerUp(control.IsShown && control.HitTest(position));
     }
 
     private void Visit(SceneObject sceneObject, UiRect parentRect, CameraView? camera)
@@ -219,11 +234,19 @@ public sealed class UiSystem
         {
             HoveredControl = null;
         }
+        if (Expanded is { } open && !open.IsShown)
+        {
+            open.Collapse();
+        }
         Focus.Validate();
     }
 
     private UiControl? ControlAt(Vector2 position)
     {
+        if (Expanded is { } open && open.IsShown && open.HitTest(position))
+        {
+            return open;
+        }
         // Last drawn is on top, and a panel with a visible background covers whatever lies under it.
         for (int i = hitTargets.Count - 1; i >= 0; i--)
         {

@@ -45,6 +45,9 @@ public sealed class PlayerController : Component
     private AudioSource? footStepAS;
     private OrbitInputController? axisController;
 
+    // The time scale to give back on resuming, while the pause holds the world still; null otherwise.
+    private float? scaleBeforePause;
+
     /// <summary>Speed factor movement uses; written by the animation step.</summary>
     [NotInScene]
     public float currentSpeed;
@@ -138,7 +141,7 @@ public sealed class PlayerController : Component
     /// <summary>Run input: running only at a value of exactly 1.0 (a partly pressed trigger walks).</summary>
     public void OnRunHeld(InputNotification notification) => isRunning = notification.ReadFloat() == 1.0f;
 
-    /// <summary>Pause input: on each performed press, pauses into the options menu or resumes.</summary>
+    /// <summary>Pause input: on each performed press, pauses into the options menu (holding scaled time still) or resumes.</summary>
     public void OnPauseGame(InputNotification notification)
     {
         if (notification.Phase != InputPhase.Performed)
@@ -159,6 +162,7 @@ public sealed class PlayerController : Component
             {
                 pauseMenu!.ShowOptionsMenu();
                 ToggleTransitionMode(true);
+                HoldTheWorld();
             }
         }
         else
@@ -173,8 +177,31 @@ public sealed class PlayerController : Component
                 pauseMenu!.HideOptionsMenu();
                 ToggleTransitionMode(false);
             }
+            ReleaseTheWorld();
         }
     }
+
+    /// <summary>
+    /// While the options panel is up nothing in the world may go on (a monster hunting the player
+    /// behind the panel), so the pause stops scaled time; sounds, menus and input run on real time.
+    /// </summary>
+    private void HoldTheWorld()
+    {
+        scaleBeforePause ??= Run.Clock.TimeScale;
+        Run.Clock.TimeScale = 0f;
+    }
+
+    private void ReleaseTheWorld()
+    {
+        if (scaleBeforePause is float scale)
+        {
+            Run.Clock.TimeScale = scale;
+            scaleBeforePause = null;
+        }
+    }
+
+    /// <inheritdoc/>
+    protected override void OnDestroyed() => ReleaseTheWorld();
 
     /// <summary>One frame of movement: camera-relative, turning, and the fall scaled by the speed factor.</summary>
     public void MovePlayer()

@@ -14,6 +14,9 @@ public sealed class SoundGeneratorTests
     [InlineData("sounds/lightsOut", 1f, 2f)]
     [InlineData("sounds/doorOpen", 0.5f, 1f)]
     [InlineData("sounds/doorLocked", 0.4f, 0.8f)]
+    [InlineData("sounds/roar", 1f, 1.5f)]
+    [InlineData("sounds/retch", 0.6f, 1.2f)]
+    [InlineData("sounds/squelch", 0.2f, 0.5f)]
     public void Each_generated_clip_is_short_audible_clean_and_the_same_every_time(string name, float shortest, float longest)
     {
         var assets = new AssetLibrary();

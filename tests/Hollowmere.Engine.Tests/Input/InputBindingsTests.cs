@@ -12,7 +12,7 @@ public sealed class InputBindingsTests
         InputBindings bindings = InputBindings.LoadFromContent(ContentLocator.Find());
 
         Assert.Equal(
-            ["Move Vector2", "Run Float", "Pause Button", "Interact Button", "Look Vector2", "Zoom Float", "UiNavigate Vector2", "UiSubmit Button"],
+            ["Move Vector2", "Run Float", "Pause Button", "Interact Button", "Look Vector2", "Zoom Float", "UiNavigate Vector2", "UiSubmit Button", "UiCancel Button"],
             bindings.Actions.Select(a => $"{a.Name} {a.ValueKind}"));
         Assert.Equal((0.125f, 0.925f), (bindings.InnerDeadZone, bindings.OuterDeadZone));
     }

@@ -7,7 +7,7 @@ namespace Hollowmere.Engine.Cameras;
 /// The shape of camera noise: each axis sums two sines of unrelated frequencies, so the sway never
 /// visibly repeats, yet the same phase always gives the same offset (tests and replays agree).
 /// </summary>
-internal static class CameraShake
+internal static class NoiseShape
 {
     /// <summary>Largest position offset at amplitude gain 1, in metres, on each axis.</summary>
     public const float PositionAmplitude = 0.03f;

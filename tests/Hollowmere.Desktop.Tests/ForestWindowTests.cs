@@ -1,0 +1,135 @@
+using System.Text.Json.Nodes;
+
+namespace Hollowmere.Desktop.Tests;
+
+/// <summary>The forest and its options panel in a real window.</summary>
+[Collection(WindowCollection.Name)]
+public sealed class ForestWindowTests(VirtualScreen screen, ITestOutputHelper output)
+{
+    private static readonly string Screenshots = Path.Combine(AppContext.BaseDirectory, "TestResults", "screenshots");
+
+    [Fact]
+    public async Task TheChaseScriptEndsWithTheMonsterVomitingAtThePlayerOnScreen()
+    {
+        string shot = Fresh("Forest-chase.png");
+        string script = Path.Combine(RepositoryRoot(), "content", "scripts", "ForestChase.input");
+        // At least 31 s at the game's 120 frames a second (more on a slower machine): the monster
+        // wakes when the last growth falls, at 22 to 25 s, and has come down the trail to the player.
+        string[] args = ["--scene", "Forest", "--input-script", script, "--frames", "3800", "--screenshot", shot];
+        output.WriteLine($"dotnet {GameProcess.GamePath} {string.Join(' ', args)}");
+
+        GameResult game = await GameProcess.RunAsync(args, screen.Display);
+
+        output.WriteLine(game.ToString());
+        Assert.True(game.ExitCode == 0, game.ToString());
+        PngImage image = PngImage.Read(shot);
+        // The monster's pink flesh: red above green, and blue at least green (skin and bark are
+        // yellower, the trail darker). The growths share it, but they are gone by then: without
+        // the monster the frame holds a few hundred such pixels, with it thousands.
+        int flesh = 0;
+        for (int y = 0; y < image.Height; y++)
+        {
+            for (int x = 0; x < image.Width; x++)
+            {
+                int color = image.ColorAt(x, y);
+                int r = color >> 16, g = (color >> 8) & 0xFF, b = color & 0xFF;
+                if (r > 85 && r - g > 18 && b >= g && r - b > 8)
+                {
+                    flesh++;
+                }
+            }
+        }
+        output.WriteLine($"{flesh} pixels of the monster's flesh");
+        Assert.True(flesh > 2_500, $"{flesh} pixels of the monster's flesh; it should be on the trail before the player. See {shot}");
+    }
+
+    [Fact]
+    public async Task TheOptionsPanelChangesAVolumeAndTheWindowSizeAndTheNextStartRemembersBoth()
+    {
+        DirectoryInfo config = Directory.CreateTempSubdirectory("hollowmere-config-");
+        try
+        {
+            var environment = new Dictionary<string, string> { ["XDG_CONFIG_HOME"] = config.FullName };
+            string first = Fresh("Options-first.png");
+            string[] args = ["--scene", "Forest", "--frames", "900", "--screenshot", first];
+            output.WriteLine($"XDG_CONFIG_HOME={config.FullName} dotnet {GameProcess.GamePath} {string.Join(' ', args)}, then Escape, Left twice (master -10 to -20 dB), Down four times, Enter (full screen off), Up, Right (800 x 600)");
+            Task<GameResult> running = GameProcess.RunAsync(args, screen.Display, environment);
+            await WindowInput.PressKeys(screen.Display, 1.2, "Escape", "Left", "Left", "Down", "Down", "Down", "Down", "Return", "Up", "Right");
+            GameResult game = await running;
+            output.WriteLine(game.ToString());
+            Assert.True(game.ExitCode == 0, game.ToString());
+            Assert.Contains("Display: 800 x 600, windowed", game.StandardOutput);
+            PngImage image = PngImage.Read(first);
+            Assert.Equal((800, 600), (image.Width, image.Height));
+
+            JsonNode stored = JsonNode.Parse(File.ReadAllText(Path.Combine(config.FullName, "hollowmere", "settings.json")))!;
+            Assert.Equal(-20f, stored["floats"]!["MasterVolume"]!.GetValue<float>());
+            Assert.Equal(-10f, stored["floats"]!["MusicVolume"]!.GetValue<float>());
+            Assert.Equal(1, stored["ints"]!["SelectedResolution"]!.GetValue<int>());
+            Assert.Equal(0, stored["ints"]!["FullScreen"]!.GetValue<int>());
+
+            // The next start opens at the usual size; opening the panel brings the stored choices back.
+            string second = Fresh("Options-second.png");
+            args = ["--scene", "Forest", "--frames", "500", "--screenshot", second];
+            running = GameProcess.RunAsync(args, screen.Display, environment);
+            await WindowInput.PressKeys(screen.Display, 1.2, "Escape");
+            game = await running;
+            output.WriteLine(game.ToString());
+            Assert.True(game.ExitCode == 0, game.ToString());
+            image = PngImage.Read(second);
+            Assert.Equal((800, 600), (image.Width, image.Height));
+            stored = JsonNode.Parse(File.ReadAllText(Path.Combine(config.FullName, "hollowmere", "settings.json")))!;
+            Assert.Equal(-20f, stored["floats"]!["MasterVolume"]!.GetValue<float>());
+            // The sliders show the stored levels: master at -20 dB is three quarters along its
+            // track, music at -10 dB seven eighths. At 800 by 600 the panel's rows are scaled by
+            // 600/720; the master row's centre is 226 px down, the music row's 266.
+            (int masterStart, int masterEnd) = FilledTrack(image, 226);
+            (int musicStart, int musicEnd) = FilledTrack(image, 266);
+            output.WriteLine($"filled tracks: master {masterStart}..{masterEnd}, music {musicStart}..{musicEnd}");
+            Assert.True(masterStart > 0 && musicStart > 0, $"the sliders' filled tracks were not found. See {second}");
+            Assert.True(musicEnd - masterEnd is > 20 and < 45, $"master should end about 32 px before music. See {second}");
+        }
+        finally
+        {
+            config.Delete(recursive: true);
+        }
+    }
+
+    /// <summary>The first and last x of the slider fill colour on a row.</summary>
+    private static (int Start, int End) FilledTrack(PngImage image, int y)
+    {
+        int start = -1, end = -1;
+        for (int x = 0; x < image.Width; x++)
+        {
+            int color = image.ColorAt(x, y);
+            int r = color >> 16, g = (color >> 8) & 0xFF, b = color & 0xFF;
+            if (b > 150 && b > r + 30 && g > 120)
+            {
+                start = start < 0 ? x : start;
+                end = x;
+            }
+        }
+        return (start, end);
+    }
+
+    private string Fresh(string name)
+    {
+        Directory.CreateDirectory(Screenshots);
+        string path = Path.Combine(Screenshots, name);
+        File.Delete(path);
+        output.WriteLine($"screenshot: {path}");
+        return path;
+    }
+
+    private static string RepositoryRoot()
+    {
+        for (DirectoryInfo? at = new(AppContext.BaseDirectory); at is not null; at = at.Parent)
+        {
+            if (File.Exists(Path.Combine(at.FullName, "Hollowmere.sln")))
+            {
+                return at.FullName;
+            }
+        }
+        throw new InvalidOperationException($"No Hollowmere.sln above {AppContext.BaseDirectory}.");
+    }
+}

@@ -1,0 +1,221 @@
+using System.Numerics;
+using Hollowmere.Engine.Navigation;
+using Hollowmere.Engine.Physics;
+using Hollowmere.Engine.Rendering;
+using Hollowmere.Engine.Scene;
+using Hollowmere.Testing;
+
+namespace Hollowmere.Engine.Tests.Navigation;
+
+public sealed class NavigationTests
+{
+    private const float Unit = 1.5f;
+    private const float AgentRadius = 0.3f;
+
+    // '#' wall, '.' floor, 'S'/'G' the first agent's start and goal, 'A'/'B' a second agent's.
+    public static TheoryData<string, string[]> Mazes => new()
+    {
+        { "detour", ["S.#..", "..#..", "..#.G", "....."] },
+        { "spiral", ["#######", "#S....#", "#####.#", "#G..#.#", "#.#...#", "#.#####", "#......"] },
+        { "diagonal gaps", ["S.#...", ".#.#..", "#.#.#.", ".#...#", "...#.G"] },
+        { "walled-in goal", ["S....", ".###.", ".#G#.", ".###.", "....."] },
+        { "agents crossing", ["#######", "S.....B", "A.....G", "#######"] },
+    };
+
+    [Theory]
+    [MemberData(nameof(Mazes))]
+    public void Agents_reach_what_they_can_and_never_come_within_their_radius_of_a_wall(string name, string[] maze)
+    {
+        using TestGame game = TestGame.Start();
+        game.FrameStep = 1.0 / 30.0;
+        game.LoadText(MazeScene(maze));
+        var walls = game.Run.Scene.Objects.Where(o => o.Name.StartsWith("Wall", StringComparison.Ordinal)).Select(o => o.Transform.Position).ToList();
+        var runs = new List<(NavigationAgent Agent, Vector3 Goal)> { (game.Get<NavigationAgent>("Agent1"), Cell(maze, 'G')) };
+        if (maze.Any(row => row.Contains('A')))
+        {
+            runs.Add((game.Get<NavigationAgent>("Agent2"), Cell(maze, 'B')));
+        }
+        foreach ((NavigationAgent agent, Vector3 goal) in runs)
+        {
+            agent.SetDestination(goal);
+        }
+        for (int frame = 0; frame < 30 * 40; frame++)
+        {
+            game.Frames();
+            foreach ((NavigationAgent agent, _) in runs)
+            {
+                Vector3 at = agent.Transform.Position;
+                foreach (Vector3 wall in walls)
+                {
+                    float gap = DistanceToSquare(at, wall, Unit * 0.5f);
+                    Assert.True(gap >= AgentRadius - 1e-3f, $"{name}: {agent.SceneObject.Name} at {at} came {gap:F3} from the wall at {wall} in frame {frame}");
+                }
+            }
+        }
+        foreach ((NavigationAgent agent, Vector3 goal) in runs)
+        {
+            float left = Vector3.Distance(Flat(agent.Transform.Position), Flat(goal));
+            if (name == "walled-in goal")
+            {
+                // The nearest reachable point is outside the ring, a wall's width from the goal.
+                Assert.True(left >= Unit && left <= 2.2f * Unit, $"ended {left} at {agent.Transform.Position}");
+                Assert.Equal(0f, agent.Velocity.Length(), 3);
+            }
+            else
+            {
+                Assert.True(left < 0.05f, $"{name}: {agent.SceneObject.Name} ended {left:F2} from its goal at {agent.Transform.Position}, path {agent.HasPath}, corners {string.Join(" ", agent.Corners)}");
+                Assert.Equal(0f, agent.RemainingDistance, 2);
+            }
+        }
+    }
+
+    [Fact]
+    public void A_path_is_smoothed_to_its_corners_and_drawn_and_the_remaining_distance_shrinks()
+    {
+        using TestGame game = TestGame.Start();
+        string[] maze = ["S.#..", "..#..", "..#.G", "....."];
+        game.LoadText(MazeScene(maze, drawPath: true));
+        var agent = game.Get<NavigationAgent>("Agent1");
+        agent.SetDestination(Cell(maze, 'G'));
+        Assert.InRange(agent.Corners.Count(), 2, 4);
+        float before = agent.RemainingDistance;
+        // Straight would be 6 m; round the wall's end it is longer, but not by a staircase of cells.
+        Assert.InRange(before, 7.5f, 10.5f);
+        game.Frames(30);
+        Assert.True(agent.RemainingDistance < before - 1f);
+        Assert.NotEmpty(game.Run.System<DebugLines>().Lines);
+    }
+
+    [Fact]
+    public void Speed_acceleration_stopping_distance_stop_and_resume()
+    {
+        using TestGame game = TestGame.Start();
+        string[] maze = ["S........G"];
+        game.LoadText(MazeScene(maze, agentFields: "\"speed\": 2, \"acceleration\": 4, \"stoppingDistance\": 1"));
+        var agent = game.Get<NavigationAgent>("Agent1");
+        agent.SetDestination(Cell(maze, 'G'));
+        game.Frames(6);
+        float early = agent.Velocity.Length();
+        Assert.InRange(early, 0.1f, 1.9f);
+        game.Frames(60);
+        Assert.Equal(2f, agent.Velocity.Length(), 2);
+        agent.Stop();
+        Vector3 held = agent.Transform.Position;
+        game.Frames(30);
+        Assert.Equal(held, agent.Transform.Position);
+        agent.Resume();
+        game.Frames(60 * 10);
+        Assert.Equal(1f, agent.RemainingDistance, 1);
+        Assert.Equal(0f, agent.Velocity.Length(), 3);
+    }
+
+    [Fact]
+    public void An_agent_turns_at_its_turn_rate_toward_where_it_walks()
+    {
+        using TestGame game = TestGame.Start();
+        string[] maze = ["G........S"];
+        game.LoadText(MazeScene(maze, agentFields: "\"angularSpeed\": 90"));
+        var agent = game.Get<NavigationAgent>("Agent1");
+        agent.SetDestination(Cell(maze, 'G'));
+        // Facing −Z, walking −X: a quarter turn at 90 degrees per second takes a second.
+        game.Frames(30);
+        Vector3 halfway = agent.Transform.Forward;
+        Assert.InRange(halfway.X, -0.8f, -0.6f);
+        game.Frames(40);
+        Assert.Equal(-1f, agent.Transform.Forward.X, 2);
+    }
+
+    [Fact]
+    public void A_felled_obstacle_opens_the_cells_it_blocked()
+    {
+        using TestGame game = TestGame.Start();
+        string[] maze = ["#####", "S.#.G", "#####"];
+        // No margin round the maze, so the only way is through the wall.
+        game.LoadText(MazeScene(maze, margin: 0f));
+        var agent = game.Get<NavigationAgent>("Agent1");
+        agent.SetDestination(Cell(maze, 'G'));
+        game.Frames(60);
+        Assert.True(agent.Transform.Position.X < 2f * Unit, "the wall holds the agent back");
+        game.Find("Wall_1_2").Destroy();
+        game.Frames(120);
+        Assert.Equal(0f, Vector3.Distance(Flat(agent.Transform.Position), Flat(Cell(maze, 'G'))), 1);
+    }
+
+    [Fact]
+    public void An_agent_with_a_capsule_mover_walks_through_it_and_is_not_pushed_through_walls()
+    {
+        using TestGame game = TestGame.Start();
+        string[] maze = ["S.#..", "..#..", "..#.G", "....."];
+        game.LoadText(MazeScene(maze, mover: true));
+        var agent = game.Get<NavigationAgent>("Agent1");
+        agent.SetDestination(Cell(maze, 'G'));
+        game.Frames(60 * 8);
+        Assert.True(Vector3.Distance(Flat(agent.Transform.Position), Flat(Cell(maze, 'G'))) < 0.1f);
+        Assert.True(agent.SceneObject.Get<CapsuleMover>()!.IsGrounded);
+    }
+
+    [Fact]
+    public void Without_a_surface_an_agent_stands_still_and_says_so_once()
+    {
+        using TestGame game = TestGame.Start();
+        game.LoadText("""{ "objects": [ { "name": "Lost", "components": [ { "type": "NavigationAgent" } ] } ] }""");
+        var agent = game.Get<NavigationAgent>("Lost");
+        agent.SetDestination(new Vector3(5, 0, 0));
+        game.Frames(10);
+        Assert.Equal(Vector3.Zero, agent.Transform.Position);
+        Assert.Single(game.Log, line => line.Contains("has no NavigationSurface", StringComparison.Ordinal));
+    }
+
+    internal static string MazeScene(string[] maze, bool drawPath = false, bool mover = false, string agentFields = "", float margin = 4f)
+    {
+        var objects = new List<string>
+        {
+            """{ "name": "Floor", "position": [0, -0.5, 0], "components": [ { "type": "BoxCollider", "size": [60, 1, 60] } ] }""",
+            $$"""{ "name": "Surface", "position": [{{maze[0].Length * Unit / 2}}, 0, {{maze.Length * Unit / 2}}], "components": [ { "type": "NavigationSurface", "size": [{{maze[0].Length * Unit + margin}}, 3, {{maze.Length * Unit + margin}}], "cellSize": 0.25, "agentRadius": {{AgentRadius}} } ] }""",
+        };
+        string extra = (drawPath ? "\"drawPath\": true, " : "") + (agentFields.Length > 0 ? agentFields + ", " : "");
+        string moverText = mover ? """{ "type": "CapsuleMover", "radius": 0.3, "height": 1.6, "center": [0, 0.8, 0] }, """ : "";
+        for (int z = 0; z < maze.Length; z++)
+        {
+            for (int x = 0; x < maze[z].Length; x++)
+            {
+                char c = maze[z][x];
+                Vector3 p = CellCentre(x, z);
+                if (c == '#')
+                {
+                    objects.Add($$"""{ "name": "Wall_{{z}}_{{x}}", "position": [{{p.X}}, 1, {{p.Z}}], "components": [ { "type": "BoxCollider", "size": [{{Unit}}, 2, {{Unit}}] } ] }""");
+                }
+                else if (c is 'S' or 'A')
+                {
+                    string agentName = c == 'S' ? "Agent1" : "Agent2";
+                    objects.Add($$"""{ "name": "{{agentName}}", "position": [{{p.X}}, 0, {{p.Z}}], "components": [ {{moverText}}{ "type": "NavigationAgent", {{extra}}"radius": 0.4 } ] }""");
+                }
+            }
+        }
+        return $$"""{ "objects": [ {{string.Join(",\n", objects)}} ] }""";
+    }
+
+    internal static Vector3 Cell(string[] maze, char mark)
+    {
+        for (int z = 0; z < maze.Length; z++)
+        {
+            int x = maze[z].IndexOf(mark);
+            if (x >= 0)
+            {
+                return CellCentre(x, z);
+            }
+        }
+        throw new ArgumentException($"no '{mark}' in the maze");
+    }
+
+    private static Vector3 CellCentre(int x, int z) => new((x + 0.5f) * Unit, 0f, (z + 0.5f) * Unit);
+
+    private static Vector3 Flat(Vector3 v) => v with { Y = 0f };
+
+    private static float DistanceToSquare(Vector3 point, Vector3 centre, float half)
+    {
+        float dx = MathF.Max(MathF.Abs(point.X - centre.X) - half, 0f);
+        float dz = MathF.Max(MathF.Abs(point.Z - centre.Z) - half, 0f);
+        return MathF.Sqrt(dx * dx + dz * dz);
+    }
+}

@@ -1,0 +1,117 @@
+using System.Numerics;
+using Hollowmere.Engine.Cameras;
+using Hollowmere.Engine.Content;
+using Hollowmere.Engine.Input;
+using Hollowmere.Engine.Navigation;
+using Hollowmere.Gameplay.Hazards;
+using Hollowmere.Gameplay.Items;
+using Hollowmere.Gameplay.Player;
+using Hollowmere.Testing;
+
+namespace Hollowmere.Gameplay.Tests.Content;
+
+/// <summary>The forest played headless: its scripted play-through (the one the window test shows) and what its content must hold.</summary>
+public sealed class ForestPlayTests
+{
+    // The window runs near 120 frames a second; the player's turn is a share per frame, so much
+    // slower frame rates aim the blows differently and are not what the script is written for.
+    [Theory]
+    [InlineData(1.0 / 120)]
+    [InlineData(1.0 / 60)]
+    public void The_chase_script_takes_the_tools_fells_the_growths_wakes_the_monster_and_is_vomited_on(double frameStep)
+    {
+        using TestGame game = TestGame.Start().Load("Forest");
+        game.FrameStep = frameStep;
+        game.Run.System<InputRouter>().Play(InputScript.Load(Path.Combine(ContentLocator.Find(), "scripts", "ForestChase.input")));
+        game.Advance(6.5);
+        Assert.True(Inventory.instance!.HasBeenCollected("knife") && Inventory.instance!.HasBeenCollected("axe"));
+        Assert.False(game.Find("Monster").OwnActive);
+
+        // At the growths the set view of the bramble wall takes over from the follow camera.
+        game.Advance(5.5);
+        Assert.Same(game.Get<VirtualCamera>("GrowthCamera"), game.Run.System<CameraSystem>().Live);
+
+        game.Advance(13.5);
+        Assert.DoesNotContain(game.Run.Scene.Objects, o => o.Name == "Growth" && o.IsAlive);
+        Assert.True(game.Find("Monster").OwnActive);
+        Assert.True(game.Find("WakeSign").OwnActive);
+
+        // The monster roars as each attack begins, and the player camera shakes.
+        CameraNoise noise = game.Get<VirtualCamera>("FollowCamera").noise;
+        float strongest = 0f;
+        for (int i = 0; i < 9 * 60; i++)
+        {
+            game.Frames(1);
+            strongest = MathF.Max(strongest, noise.amplitudeGain);
+        }
+        Assert.Equal(2.5f, strongest);
+        var health = game.Get<HealthManager>("Player");
+        Assert.True(health.hitPoints < 3, $"the monster should have reached the player; it is at {game.Find("Monster").Transform.Position}");
+        Assert.Contains("Player Damaged!", game.Log);
+        Assert.Equal(MonsterState.Attacking, game.Get<FleshGuyLogic>("Monster").monsterState);
+    }
+
+    [Fact]
+    public void The_growths_close_the_only_way_north_until_they_are_felled()
+    {
+        using TestGame game = TestGame.Start().Load("Forest");
+        game.Frames(1);
+        var surface = game.Get<NavigationSurface>("Navigation");
+        Assert.True(surface.WalkableCells > 10_000);
+        var monster = game.Find("Monster");
+        monster.SetActive(true);
+        game.Get<FleshGuyLogic>("Monster").Enabled = false;
+        var agent = game.Get<NavigationAgent>("Monster");
+        agent.SetDestination(new Vector3(0, 0, 20));
+        // Blocked: the best it can do is the far side of the bramble wall.
+        Assert.True(agent.Corners.Last().Z < 10f, $"path ends at {agent.Corners.Last()}");
+        foreach (string name in new[] { "GrowthWest/Growth", "GrowthMiddle/Growth", "GrowthEast/Growth" })
+        {
+            game.Run.Scene.Objects.First(o => o.Name == "Growth" && o.Transform.Parent!.SceneObject.Name == name.Split('/')[0]).Destroy();
+        }
+        game.Frames(1);
+        agent.SetDestination(new Vector3(0, 0, 20));
+        Assert.Equal(20f, agent.Corners.Last().Z, 1);
+    }
+
+    [Fact]
+    public void Behind_the_pause_panel_the_monster_neither_moves_nor_hurts()
+    {
+        using TestGame game = TestGame.Start().Load("Forest");
+        game.Frames(1);
+        var player = game.Get<PlayerController>("Player");
+        game.Find("Player").Transform.Position = new Vector3(0, 0, -6);
+        game.Find("Monster").SetActive(true);
+        game.Advance(1.0);
+        Vector3 before = game.Find("Monster").Transform.Position;
+        Assert.NotEqual(new Vector3(0, 0, -11), before);
+        player.OnPauseGame(new InputNotification("Pause", InputPhase.Performed, InputValueKind.Button, new Vector2(1, 0), InputDeviceKind.KeyboardMouse));
+        Assert.True(game.Find("OptionsPanel").OwnActive);
+        game.Advance(5.0);
+        Assert.Equal(before, game.Find("Monster").Transform.Position);
+        Assert.Equal(3, game.Get<HealthManager>("Player").hitPoints);
+    }
+
+    [Fact]
+    public void The_wanderers_walk_their_rounds_one_in_order_one_never_choosing_its_last_waypoint()
+    {
+        using TestGame game = TestGame.Start().Load("Forest");
+        var inOrder = game.Get<WaypointMovement>("WandererInOrder");
+        var atRandom = game.Get<WaypointMovement>("WandererAtRandom");
+        var orderSeen = new List<int> { inOrder.waypointIndex };
+        var randomSeen = new HashSet<int>();
+        for (int i = 0; i < 60 * 60; i++)
+        {
+            game.Frames(1);
+            if (inOrder.waypointIndex != orderSeen[^1])
+            {
+                orderSeen.Add(inOrder.waypointIndex);
+            }
+            randomSeen.Add(atRandom.waypointIndex);
+        }
+        Assert.Equal([1, 2, 3, 0, 1], orderSeen.Take(5));
+        // It starts toward index 1; afterwards only 0 to 2 are drawn.
+        Assert.DoesNotContain(3, randomSeen);
+        Assert.True(randomSeen.Count >= 2);
+    }
+}
