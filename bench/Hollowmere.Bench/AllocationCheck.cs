@@ -1,53 +1,156 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
+using Hollowmere.Engine.Physics;
+using Hollowmere.Engine.Runtime;
+
 namespace Hollowmere.Bench;
 
 /// <summary>
-/// A quick figure without the full benchmark run: managed bytes allocated per steady-state frame
-/// of the busy scene, and the median frame time over a few thousand frames.
+/// Quick headless figures without the full benchmark run: the engine step of the busy scene
+/// (1,000 objects), 1,000 still colliders under ray casts, the meadow's step with the player
+/// running in circles and under random input, the managed bytes each allocates per frame, and how
+/// long a change into each shipped scene takes (the frame that reads and builds it plus the next,
+/// which starts it).
 /// </summary>
 public static class AllocationCheck
 {
+    private const int WarmUpFrames = 6000;
+    private const int MeasuredFrames = 3000;
+    private const int RandomFrames = 30000;
+    private const int SceneChanges = 40;
+
+    // One frame at 120 frames a second: a scene change must fit in it so that it is not felt.
+    private const double SceneChangeBudgetMs = 8.3;
+
     public static void Run()
     {
         string content = BusyScene.WriteContent();
         try
         {
             using var run = BusyScene.NewRun(content);
-            var load = System.Diagnostics.Stopwatch.StartNew();
+            var load = Stopwatch.StartNew();
             run.LoadScene("Busy");
             load.Stop();
-            Console.WriteLine($"busy scene: {BusyScene.Objects} objects, first load {load.Elapsed.TotalMilliseconds:F1} ms");
-            Measure(run);
+            Console.WriteLine(Invariant($"busy scene: {BusyScene.Objects} objects, first load {load.Elapsed.TotalMilliseconds:F1} ms"));
+            Measure(run, () => Steady(run), MeasuredFrames, stepTargetMs: 0.1);
             Console.WriteLine($"  ({run.Sequences.Count} running sequences)");
+            run.LoadScene("Still");
+            PhysicsWorld physics = run.System<PhysicsWorld>();
+            Console.WriteLine($"still colliders: {BusyScene.Objects} box colliders that never move, a frame and four ray casts across them");
+            Measure(run, () =>
+            {
+                for (int ray = 0; ray < 4; ray++)
+                {
+                    physics.RayCast(new Vector3(-1f, 0.2f, 5f * ray + 0.3f), Vector3.UnitX, 100f, out _);
+                }
+                return Steady(run);
+            }, MeasuredFrames, stepTargetMs: null);
         }
         finally
         {
             Directory.Delete(content, recursive: true);
         }
-        using var meadow = MeadowScene.NewRun();
-        Console.WriteLine($"meadow, player running and camera turning: {meadow.Scene.Objects.Count} objects");
-        Measure(meadow);
+        using (Run meadow = MeadowScene.NewRun())
+        {
+            Console.WriteLine($"meadow, player running and camera turning: {meadow.Scene.Objects.Count} objects");
+            Measure(meadow, () => Steady(meadow), MeasuredFrames, stepTargetMs: null);
+        }
+        using (Run meadow = MeadowScene.NewRun(holdKeys: false))
+        {
+            Console.WriteLine($"meadow under random input (keys, pad, mouse, wheel, menus), {RandomFrames} frames:");
+            var play = new RandomPlay(meadow, seed: 7);
+            var visited = new HashSet<string>();
+            Measure(meadow, () =>
+            {
+                bool happened = play.Frame();
+                visited.Add(meadow.Scene.Name);
+                return happened;
+            }, RandomFrames, stepTargetMs: null);
+            Console.WriteLine($"  (scenes played: {string.Join(", ", visited.Order(StringComparer.Ordinal))})");
+        }
+        MeasureSceneChange();
     }
 
-    private static void Measure(Hollowmere.Engine.Runtime.Run run)
+    /// <summary>A frame with nothing happening but play going on.</summary>
+    private static bool Steady(Run run)
+    {
+        run.Step(1.0 / 60.0);
+        return false;
+    }
+
+    /// <summary>Times and counts the allocations of <paramref name="frame"/>, which says whether the frame held an event (a press, a click).</summary>
+    private static void Measure(Run run, Func<bool> frame, int frames, double? stepTargetMs)
     {
         // Long enough for the tiered compiler to finish, so its one-off allocations are not counted.
-        for (int i = 0; i < 6000; i++)
+        for (int i = 0; i < WarmUpFrames; i++)
         {
-            run.Step(1.0 / 60.0);
+            frame();
         }
-        const int frames = 3000;
         var times = new double[frames];
-        var watch = new System.Diagnostics.Stopwatch();
+        var watch = new Stopwatch();
+        int allocatingFrames = 0;
+        int eventFrames = 0;
+        int steadyAllocatingFrames = 0;
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < frames; i++)
         {
+            long frameStart = GC.GetAllocatedBytesForCurrentThread();
             watch.Restart();
-            run.Step(1.0 / 60.0);
+            bool happened = frame();
             times[i] = watch.Elapsed.TotalMilliseconds;
+            eventFrames += happened ? 1 : 0;
+            if (GC.GetAllocatedBytesForCurrentThread() != frameStart)
+            {
+                allocatingFrames++;
+                steadyAllocatingFrames += happened ? 0 : 1;
+            }
         }
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        if (run.Exceptions.Count > 0)
+        {
+            Console.WriteLine($"  {run.Exceptions.Count} exceptions, the first: {run.Exceptions[0]}");
+        }
         Array.Sort(times);
-        Console.WriteLine($"  frame: median {times[frames / 2]:F3} ms, p99 {times[frames * 99 / 100]:F3} ms");
-        Console.WriteLine($"  allocated per steady-state frame: {(double)allocated / frames:F1} bytes");
+        double median = times[frames / 2];
+        string verdict = stepTargetMs is { } target ? Invariant($" (target <= {target} ms: {(median <= target ? "met" : "NOT met")})") : "";
+        Console.WriteLine(Invariant($"  frame: median {median:F3} ms, p99 {times[frames * 99 / 100]:F3} ms{verdict}"));
+        Console.WriteLine(Invariant($"  allocated per frame: {(double)allocated / frames:F1} bytes; {allocatingFrames} of {frames} frames allocated, {steadyAllocatingFrames} of them without an event ({eventFrames} frames held one)"));
     }
+
+    /// <summary>Changes into every shipped scene in turn, from the one before; the largest (by objects) is the one the target is for.</summary>
+    private static void MeasureSceneChange()
+    {
+        using Run run = MeadowScene.NewRun(holdKeys: false);
+        string[] scenes = [.. Directory.EnumerateFiles(Path.Combine(run.Options.ContentRoot!, "scenes"), "*.json")
+            .Select(Path.GetFileNameWithoutExtension).Order(StringComparer.Ordinal).Cast<string>()];
+        var times = scenes.ToDictionary(name => name, _ => new List<double>());
+        var objects = new Dictionary<string, int>();
+        for (int i = 0; i < SceneChanges * scenes.Length; i++)
+        {
+            string scene = scenes[i % scenes.Length];
+            run.Step(1.0 / 60.0);
+            run.RequestSceneLoad(scene);
+            var watch = Stopwatch.StartNew();
+            run.Step(1.0 / 60.0);
+            run.Step(1.0 / 60.0);
+            times[scene].Add(watch.Elapsed.TotalMilliseconds);
+            objects[scene] = run.Scene.Objects.Count;
+        }
+        string largest = scenes.MaxBy(name => objects[name])!;
+        Console.WriteLine("scene change (read, build, start: the frame that loads and the next), into each shipped scene:");
+        foreach (string scene in scenes)
+        {
+            // The first change into a scene pays for compiling its components' code once per process.
+            double first = times[scene][0];
+            List<double> later = [.. times[scene].Skip(1).Order()];
+            double median = later[later.Count / 2];
+            string verdict = scene == largest
+                ? Invariant($" (the largest; target within one {SceneChangeBudgetMs} ms frame: {(median <= SceneChangeBudgetMs ? "met" : "NOT met")})")
+                : "";
+            Console.WriteLine(Invariant($"  {scene} ({objects[scene]} objects): first {first:F2} ms, then median {median:F2} ms, max {later[^1]:F2} ms{verdict}"));
+        }
+    }
+
+    private static string Invariant(FormattableString text) => text.ToString(CultureInfo.InvariantCulture);
 }

@@ -41,7 +41,7 @@ public sealed class Blinker : Component
     }
 }
 
-/// <summary>Writes the benchmark scenes as scene files in a private content folder.</summary>
+/// <summary>Writes the benchmark scenes (Busy, Still) as scene files in a private content folder.</summary>
 public static class BusyScene
 {
     public const int Objects = 1000;
@@ -52,6 +52,7 @@ public static class BusyScene
         string root = Directory.CreateTempSubdirectory("hollowmere-bench").FullName;
         Directory.CreateDirectory(Path.Combine(root, "scenes"));
         File.WriteAllText(Path.Combine(root, "scenes", "Busy.json"), Text());
+        File.WriteAllText(Path.Combine(root, "scenes", "Still.json"), StillText());
         return root;
     }
 
@@ -62,6 +63,21 @@ public static class BusyScene
         SettingsFolder = Path.Combine(contentRoot, "settings"),
         ComponentAssemblies = [typeof(BusyScene).Assembly],
     });
+
+    /// <summary>1,000 stones that never move, each a box collider on a child of a turned pile: what ray casts and physics steps walk.</summary>
+    private static string StillText()
+    {
+        var text = new StringBuilder("{ \"objects\": [\n");
+        for (int i = 0; i < Objects; i++)
+        {
+            text.Append($$"""
+                  { "name": "Pile{{i}}", "position": [{{i % 40}}, 0, {{i / 40}}], "rotation": [0, {{i % 360}}, 0],
+                    "children": [ { "name": "Stone", "position": [0, 0.2, 0], "components": [ { "type": "BoxCollider", "size": [0.4, 0.4, 0.4] } ] } ] },
+
+                """);
+        }
+        return text.Append("] }\n").ToString();
+    }
 
     private static string Text()
     {

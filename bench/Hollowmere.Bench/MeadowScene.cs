@@ -8,7 +8,8 @@ namespace Hollowmere.Bench;
 /// <summary>The shipped meadow with the player running in circles: models, animation, footsteps, particles, physics, cameras and UI all busy.</summary>
 public static class MeadowScene
 {
-    public static Run NewRun()
+    /// <summary>The meadow, loaded; <paramref name="holdKeys"/> sets the player running in circles.</summary>
+    public static Run NewRun(bool holdKeys = true)
     {
         var run = new Run(new RunOptions
         {
@@ -19,6 +20,10 @@ public static class MeadowScene
         });
         GameContent.Prepare(run);
         run.LoadScene("Meadow");
+        if (!holdKeys)
+        {
+            return run;
+        }
         InputRouter input = run.System<InputRouter>();
         input.SetKey("Keyboard/W", true);
         input.SetKey("Keyboard/LeftShift", true);

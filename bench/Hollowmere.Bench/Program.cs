@@ -4,24 +4,36 @@ namespace Hollowmere.Bench;
 
 public static class Program
 {
-    /// <summary>Runs the benchmarks; arguments go to the benchmark runner (e.g. --filter '*Frame*').</summary>
+    /// <summary>
+    /// Runs the benchmarks; arguments go to the benchmark runner (e.g. --filter '*Frame*'), except
+    /// --check-allocations (quick headless figures), --path-cost (forest path requests), --scene-change
+    /// (the scene-change time of the largest shipped scene), --write-tiled
+    /// (prints the path of a content copy holding the tiled meadow, to play or look at) and
+    /// --draw-compare [meadow] [tiled] [frames] [start] (the game against plain raylib; all when
+    /// none is named).
+    /// </summary>
     public static void Main(string[] args)
     {
-        if (args.Length > 0 && args[0] == "--check-allocations")
+        switch (args.FirstOrDefault())
         {
-            AllocationCheck.Run();
-            return;
+            case "--check-allocations":
+                AllocationCheck.Run();
+                return;
+            case "--write-tiled":
+                Console.WriteLine(TiledMeadow.WriteContent());
+                return;
+            case "--draw-compare":
+                DrawComparison.Run(args[1..]);
+                return;
+            case "--path-cost":
+                ForestPaths.RunQuick();
+                return;
+            case "--scene-change":
+                SceneChangeTime.Run();
+                return;
+            default:
+                BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+                return;
         }
-        if (args.Length > 0 && args[0] == "--scene-change")
-        {
-            SceneChangeTime.Run();
-            return;
-        }
-        if (args.Length > 0 && args[0] == "--path-cost")
-        {
-            ForestPaths.RunQuick();
-            return;
-        }
-        BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
     }
 }

@@ -17,4 +17,10 @@ internal readonly record struct Atmosphere(Vector3 TowardLight, Vector3 LightCol
 
     /// <summary>How much of a surface's own colour survives the fog at <paramref name="distance"/> metres; the shader uses the same curve.</summary>
     public float Clearness(float distance) => MathF.Exp(-FogDensity * MathF.Max(distance, 0f));
+
+    /// <summary>
+    /// How far the fog lets anything be seen: beyond it, less than a quarter of one 8-bit colour
+    /// step of a surface's own colour survives, so it is drawn in the fog's colour exactly.
+    /// </summary>
+    public float VanishingDistance => FogDensity > 0f ? MathF.Log(4f * 255f) / FogDensity : float.PositiveInfinity;
 }

@@ -41,7 +41,7 @@ internal sealed class DesktopHost
     private Camera3D fixedCamera;
     private int frameRate;
 
-    private DesktopHost(Run run, LaunchOptions options, NativeCache cache)
+    private DesktopHost(Run run, LaunchOptions options, NativeCache cache, SoundOutput sound)
     {
         this.run = run;
         this.options = options;
@@ -49,17 +49,18 @@ internal sealed class DesktopHost
         var text = new TextPainter();
         UiSystem.Of(run).TextMeasurer = text;
         uiDrawer = new UiDrawer(text);
-        sound = new SoundOutput(cache);
+        this.sound = sound;
         stats = options.FrameStats ? new FrameStats() : null;
     }
 
-    public static int Play(Run run, LaunchOptions options)
+    /// <summary>Opens the window while <paramref name="start"/> prepares the run, then plays it.</summary>
+    public static int Play(GameStart start, LaunchOptions options)
     {
         using (DisplayProbe? probe = DisplayProbe.Connect())
         {
             if (probe is null)
             {
-                return NoDisplay();
+                return NoDisplay(start);
             }
             Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
             Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
@@ -69,24 +70,38 @@ internal sealed class DesktopHost
         // would kill the process.
         if (!Raylib.IsWindowReady())
         {
-            return NoDisplay();
+            return NoDisplay(start);
         }
         // Escape pauses the game; it must not be raylib's key for closing the window.
         Raylib.SetExitKey(KeyboardKey.Null);
-        Display.Of(run).Resolutions = WindowModes.List();
+        IReadOnlyList<ScreenResolution> resolutions = WindowModes.List();
+        start.WindowOpened(run => Display.Of(run).Resolutions = resolutions);
 
-        var cache = new NativeCache();
-        var host = new DesktopHost(run, options, cache);
+        NativeCache? cache = null;
+        SoundOutput? sound = null;
         try
         {
-            host.sound.Open(run.Log.Write);
-            return host.Loop();
+            cache = new NativeCache();
+            // Opening the sound device takes a few milliseconds, spent while the worker steps the
+            // first frame; the line it may log waits for the run.
+            sound = new SoundOutput(cache);
+            string? soundProblem = null;
+            sound.Open(line => soundProblem = line);
+            if (start.Finish(out int failed) is not { } run)
+            {
+                return failed;
+            }
+            if (soundProblem is not null)
+            {
+                run.Log.Write(soundProblem);
+            }
+            return new DesktopHost(run, options, cache, sound).Loop();
         }
         finally
         {
             // Sounds and meshes belong to the audio device and the GL context, so they go first.
-            cache.Dispose();
-            host.sound.Close();
+            cache?.Dispose();
+            sound?.Close();
             Raylib.CloseWindow();
         }
     }
@@ -100,8 +115,13 @@ internal sealed class DesktopHost
         while (true)
         {
             ApplyFrameRate(app.TargetFrameRate);
-            devices.Feed(input, ui, MenuUp());
-            run.Step(Math.Min(Raylib.GetFrameTime(), MaxFrameSeconds));
+            // The first frame was stepped while the window opened (GameStart).
+            if (frames > 0)
+            {
+                devices.Feed(input, ui, MenuUp());
+                run.Step(Math.Min(Raylib.GetFrameTime(), MaxFrameSeconds));
+            }
+            // Also after that first step: the window size and full screen asked for in it.
             if (Display.Of(run).TakeRequest() is { } resize)
             {
                 WindowModes.Apply(resize, run.Log);
@@ -176,15 +196,19 @@ internal sealed class DesktopHost
 
     private void Draw(UiSystem ui)
     {
-        Camera3D camera = ViewCamera(out Vector3 right, out Vector3 up);
+        Camera3D camera = ViewCamera(out float near, out float far);
+        Rlgl.SetClipPlanes(near, far);
         Atmosphere atmosphere = Atmosphere.From(SceneAtmosphere.Current(run));
+        int width = Raylib.GetRenderWidth();
+        int height = Raylib.GetRenderHeight();
+        var view = new SceneView(camera.Position, camera.Target, camera.Up, camera.FovY, height, width / (float)Math.Max(height, 1), near, far, atmosphere.VanishingDistance);
         Raylib.BeginDrawing();
         Raylib.ClearBackground(new Color(Colors.ToByte(atmosphere.Background.X), Colors.ToByte(atmosphere.Background.Y), Colors.ToByte(atmosphere.Background.Z), (byte)255));
         Raylib.BeginMode3D(camera);
-        drawer.Draw(run, atmosphere, camera.Position, right, up);
+        drawer.Draw(run, atmosphere, view);
         Raylib.EndMode3D();
-        uiDrawer.Draw(ui, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
-        DrawTransition(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        uiDrawer.Draw(ui, width, height);
+        DrawTransition(width, height);
         Raylib.EndDrawing();
     }
 
@@ -216,20 +240,18 @@ internal sealed class DesktopHost
         }
     }
 
-    /// <summary>The main camera's view; a scene without one is seen from a still camera framing what stands in it.</summary>
-    private Camera3D ViewCamera(out Vector3 right, out Vector3 up)
+    /// <summary>The main camera's view and clip planes; a scene without one is seen from a still camera framing what stands in it.</summary>
+    private Camera3D ViewCamera(out float near, out float far)
     {
         if (run.GetService<CameraSystem>()?.Main is { } view)
         {
-            float near = MathF.Max(view.near, 1e-3f);
-            Rlgl.SetClipPlanes(near, MathF.Max(view.far, 2f * near));
-            right = view.Transform.Right;
-            up = view.Transform.Up;
+            near = MathF.Max(view.near, 1e-3f);
+            far = MathF.Max(view.far, 2f * near);
             return new Camera3D
             {
                 Position = view.Transform.Position,
                 Target = view.AimPoint,
-                Up = up,
+                Up = view.Transform.Up,
                 FovY = Math.Clamp(view.fieldOfView, 1f, 179f),
                 Projection = CameraProjection.Perspective,
             };
@@ -239,10 +261,8 @@ internal sealed class DesktopHost
             framedScene = run.Scene.Name;
             fixedCamera = drawer.FrameScene(run.Scene);
         }
-        Rlgl.SetClipPlanes(0.05f, 1000f);
-        Vector3 forward = Vector3.Normalize(fixedCamera.Target - fixedCamera.Position);
-        right = Vector3.Normalize(Vector3.Cross(forward, Vector3.UnitY));
-        up = Vector3.Cross(right, forward);
+        near = 0.05f;
+        far = 1000f;
         return fixedCamera;
     }
 
@@ -263,6 +283,8 @@ internal sealed class DesktopHost
         return saved ? ExitCode.Success : Launcher.Fail($"Hollowmere: could not write the screenshot '{path}'", ExitCode.Failure);
     }
 
-    private static int NoDisplay() =>
-        Launcher.Fail("Hollowmere: no display available (set DISPLAY or run under a virtual screen)", ExitCode.Failure);
+    /// <summary>A broken scene or bindings file is the more useful news, so it is told first.</summary>
+    private static int NoDisplay(GameStart start) => start.Finish(out int failed) is null
+        ? failed
+        : Launcher.Fail("Hollowmere: no display available (set DISPLAY or run under a virtual screen)", ExitCode.Failure);
 }

@@ -6,11 +6,15 @@ namespace Hollowmere.Desktop;
 /// <summary>
 /// Wall time of each whole frame (devices, step, drawing, presenting), and the managed memory the
 /// frames allocate, for --frame-stats. The first frames pay for compiling the shader, warming the
-/// runtime and filling caches, so they are left out of the figures.
+/// runtime and filling caches, so they are left out of the figures. The first frame is announced
+/// on standard output as it is shown, so start-up time can be taken from outside the process.
 /// </summary>
 internal sealed class FrameStats
 {
     public const int WarmUpFrames = 10;
+
+    /// <summary>The line printed once the first frame is on screen.</summary>
+    public const string FirstFrameLine = "first frame shown";
 
     private double[] seconds = new double[1024];
     private int count;
@@ -24,7 +28,11 @@ internal sealed class FrameStats
         long now = Stopwatch.GetTimestamp();
         double elapsed = Stopwatch.GetElapsedTime(frameStart, now).TotalSeconds;
         frameStart = now;
-        if (++seen <= WarmUpFrames)
+        if (++seen == 1)
+        {
+            Console.WriteLine(FirstFrameLine);
+        }
+        if (seen <= WarmUpFrames)
         {
             allocatedAtWarmUp = GC.GetAllocatedBytesForCurrentThread();
             return;

@@ -37,7 +37,16 @@ internal static class Launcher
             return Fail($"Hollowmere: {notFound.Message} (pass --content DIR)", ExitCode.Failure);
         }
 
-        using var run = new Run(new RunOptions
+        // The content is read while the window opens (see GameStart); a designer's mistake is still
+        // reported before the first frame, and even on a machine without a screen.
+        using var start = GameStart.Begin(() => Prepare(options, contentRoot), ReportPreparationFailure);
+        return DesktopHost.Play(start, options);
+    }
+
+    /// <summary>The run with its assets, bindings and input script, and the first scene loaded.</summary>
+    private static Run Prepare(LaunchOptions options, string contentRoot)
+    {
+        var run = new Run(new RunOptions
         {
             ContentRoot = contentRoot,
             // Fixed, so that a scripted window test sees the same run on every launch.
@@ -45,10 +54,6 @@ internal static class Launcher
             LogSink = Console.WriteLine,
             ComponentAssemblies = [GameplayComponents.Assembly],
         });
-
-        // The scene, the bindings and the input script are read before the window opens, so a
-        // designer's mistake is reported even on a machine without a screen, and no window flashes
-        // up for a game that cannot run.
         try
         {
             GameContent.Prepare(run);
@@ -58,26 +63,21 @@ internal static class Launcher
                 run.System<InputRouter>().Play(InputScript.Load(script));
             }
             run.LoadScene(options.Scene);
+            return run;
         }
-        catch (InputFileException broken)
+        catch
         {
-            return Fail($"Hollowmere: {broken.Message}", ExitCode.Failure);
+            run.Dispose();
+            throw;
         }
-        catch (SceneFileException broken)
-        {
-            return Fail($"Hollowmere: {broken.Message}", ExitCode.Failure);
-        }
-        catch (ModelFileException broken)
-        {
-            return Fail($"Hollowmere: {broken.Message}", ExitCode.Failure);
-        }
-        catch (AssetFileException broken)
-        {
-            return Fail($"Hollowmere: {broken.Message}", ExitCode.Failure);
-        }
-
-        return DesktopHost.Play(run, options);
     }
+
+    /// <summary>One line on standard error and the exit code for a content file that cannot be used; null for anything else.</summary>
+    private static int? ReportPreparationFailure(Exception exception) => exception switch
+    {
+        InputFileException or SceneFileException or ModelFileException or AssetFileException => Fail($"Hollowmere: {exception.Message}", ExitCode.Failure),
+        _ => null,
+    };
 
     /// <summary>
     /// Reads the bindings before the scene's input receivers look for them. A content folder

@@ -7,9 +7,11 @@ using Material = Raylib_cs.Material;
 namespace Hollowmere.Desktop;
 
 /// <summary>
-/// Every native handle the host makes: the lit shader and its material, one unit mesh per
-/// primitive kind, and one sound per clip. Meshes are generated once, low-poly on purpose
-/// (software GL pays for every triangle), and drawn under a matrix that scales them to size.
+/// Every native handle the host makes: the lit shader, unit meshes for the primitive kinds, and
+/// one sound per clip. Meshes are generated once, low-poly on purpose (software GL pays for every
+/// triangle), and drawn under a matrix that scales them to size; round kinds come in two details,
+/// the light one for shapes too small on screen for its corners to show. The shapes of a frame are
+/// drawn one call per mesh (<see cref="MeshBatch"/>), since software GL pays for every call too.
 /// Everything is released in <see cref="Dispose"/>, before the window and the audio device close.
 /// </summary>
 internal sealed unsafe class NativeCache : IDisposable
@@ -17,44 +19,55 @@ internal sealed unsafe class NativeCache : IDisposable
     private const int RoundRings = 8;
     private const int RoundSlices = 14;
 
+    // Half the corners each way: a round shape of radius r drawn with them strays from the true
+    // outline by r (1 - cos 22.5°), under a pixel while r is under 13 pixels.
+    private const int LightRings = 4;
+    private const int LightSlices = 8;
+
     private readonly Dictionary<AudioClip, Sound> sounds = [];
-    private readonly Mesh box;
-    private readonly Mesh sphere;
-    private readonly Mesh cylinder;
-    private readonly Matrix4x4 cylinderCentering;
+    private readonly MeshBatch box;
+    private readonly MeshBatch sphere;
+    private readonly MeshBatch lightSphere;
+    private readonly MeshBatch cylinder;
+    private readonly MeshBatch lightCylinder;
+    private readonly Shader shader;
+    private readonly int viewProjection;
     private readonly int towardLight;
     private readonly int lightColor;
     private readonly int ambientColor;
     private readonly int fogColor;
     private readonly int fogDensity;
     private readonly int viewPosition;
-    private Material material;
     private bool disposed;
 
     public NativeCache()
     {
-        Shader shader = Raylib.LoadShaderFromMemory(ShaderSources.Vertex, ShaderSources.Fragment);
+        shader = Raylib.LoadShaderFromMemory(ShaderSources.InstancedVertex, ShaderSources.InstancedFragment);
+        viewProjection = Raylib.GetShaderLocation(shader, "viewProjection");
         towardLight = Raylib.GetShaderLocation(shader, "towardLight");
         lightColor = Raylib.GetShaderLocation(shader, "lightColor");
         ambientColor = Raylib.GetShaderLocation(shader, "ambientColor");
         fogColor = Raylib.GetShaderLocation(shader, "fogColor");
         fogDensity = Raylib.GetShaderLocation(shader, "fogDensity");
         viewPosition = Raylib.GetShaderLocation(shader, "viewPosition");
-        material = Raylib.LoadMaterialDefault();
-        material.Shader = shader;
 
-        box = Raylib.GenMeshCube(1f, 1f, 1f);
-        sphere = Raylib.GenMeshSphere(0.5f, RoundRings, RoundSlices);
-        cylinder = Raylib.GenMeshCylinder(0.5f, 1f, RoundSlices);
-        // The generator stands the cylinder on its base; shapes are placed by their centres.
-        BoundingBox bounds = Raylib.GetMeshBoundingBox(cylinder);
-        cylinderCentering = Matrix4x4.CreateTranslation(-(bounds.Min + bounds.Max) * 0.5f);
+        box = new MeshBatch(Raylib.GenMeshCube(1f, 1f, 1f));
+        sphere = new MeshBatch(Raylib.GenMeshSphere(0.5f, RoundRings, RoundSlices));
+        lightSphere = new MeshBatch(Raylib.GenMeshSphere(0.5f, LightRings, LightSlices));
+        cylinder = new MeshBatch(CylinderMesh.Generate(RoundSlices));
+        lightCylinder = new MeshBatch(CylinderMesh.Generate(LightSlices));
     }
 
-    /// <summary>Sets the light, the fog and the eye for the meshes drawn after it.</summary>
-    public void SetScene(in Atmosphere atmosphere, Vector3 eye)
+    /// <summary>The projected radius in pixels below which a round shape is drawn with the light mesh.</summary>
+    public const float LightBelowPixels = 13f;
+
+    /// <summary>
+    /// Starts a frame's solids: sets the light, the fog and the eye; <see cref="DrawUnit"/> then
+    /// gathers shapes until <see cref="EndSolids"/> draws them. Call inside BeginMode3D, whose view
+    /// and projection the shapes are seen through.
+    /// </summary>
+    public void BeginSolids(in Atmosphere atmosphere, Vector3 eye)
     {
-        Shader shader = material.Shader;
         Raylib.SetShaderValue(shader, towardLight, atmosphere.TowardLight, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(shader, lightColor, atmosphere.LightColor, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(shader, ambientColor, atmosphere.AmbientColor, ShaderUniformDataType.Vec3);
@@ -63,27 +76,36 @@ internal sealed unsafe class NativeCache : IDisposable
         Raylib.SetShaderValue(shader, viewPosition, eye, ShaderUniformDataType.Vec3);
     }
 
+    /// <summary>Draws the solids gathered since <see cref="BeginSolids"/>, one call per mesh.</summary>
+    public void EndSolids()
+    {
+        // raylib's matrices act on column vectors, the way the shader applies this one.
+        Matrix4x4 seen = Matrix4x4.Transpose(Matrix4x4.Transpose(Rlgl.GetMatrixModelview()) * Matrix4x4.Transpose(Rlgl.GetMatrixProjection()));
+        Rlgl.EnableShader(shader.Id);
+        Rlgl.SetUniformMatrix(viewProjection, seen);
+        box.Draw();
+        sphere.Draw();
+        lightSphere.Draw();
+        cylinder.Draw();
+        lightCylinder.Draw();
+        Rlgl.DisableShader();
+    }
+
     /// <summary>
     /// Draws the unit mesh of <paramref name="kind"/> (a 1 m box, or a sphere or cylinder 1 m
     /// across and tall, centred on the origin) under <paramref name="world"/>, a System.Numerics
-    /// matrix (row vectors). Capsules are not a mesh here: the drawer builds them from these.
+    /// matrix (row vectors), when the frame's solids end; <paramref name="light"/> takes the light
+    /// mesh of a round kind. Capsules are not a mesh here: the drawer builds them from these.
     /// </summary>
-    public void DrawUnit(ShapeKind kind, in Matrix4x4 world, Color color)
+    public void DrawUnit(ShapeKind kind, in Matrix4x4 world, Color color, bool light)
     {
-        material.Maps[(int)MaterialMapIndex.Diffuse].Color = color;
-        // raylib multiplies column vectors, so its matrices are the transpose of System.Numerics ones.
-        switch (kind)
+        MeshBatch batch = kind switch
         {
-            case ShapeKind.Sphere:
-                Raylib.DrawMesh(sphere, material, Matrix4x4.Transpose(world));
-                break;
-            case ShapeKind.Cylinder:
-                Raylib.DrawMesh(cylinder, material, Matrix4x4.Transpose(cylinderCentering * world));
-                break;
-            default:
-                Raylib.DrawMesh(box, material, Matrix4x4.Transpose(world));
-                break;
-        }
+            ShapeKind.Sphere => light ? lightSphere : sphere,
+            ShapeKind.Cylinder => light ? lightCylinder : cylinder,
+            _ => box,
+        };
+        batch.Add(world, color);
     }
 
     /// <summary>The clip's sound, made on first use; null for a clip with no samples. Only with an audio device.</summary>
@@ -126,10 +148,11 @@ internal sealed unsafe class NativeCache : IDisposable
             Raylib.UnloadSound(sound);
         }
         sounds.Clear();
-        Raylib.UnloadMesh(box);
-        Raylib.UnloadMesh(sphere);
-        Raylib.UnloadMesh(cylinder);
-        // Unloading the material also unloads its shader.
-        Raylib.UnloadMaterial(material);
+        box.Dispose();
+        sphere.Dispose();
+        lightSphere.Dispose();
+        cylinder.Dispose();
+        lightCylinder.Dispose();
+        Raylib.UnloadShader(shader);
     }
 }

@@ -7,13 +7,16 @@ using Hollowmere.Engine.Scene;
 using Raylib_cs;
 using EngineColor = Hollowmere.Engine.Mathematics.Color;
 using EngineScene = Hollowmere.Engine.Scene.Scene;
+using Transform = Hollowmere.Engine.Scene.Transform;
 
 namespace Hollowmere.Desktop;
 
 /// <summary>
 /// Draws what the run holds in the 3D view: primitive shapes, posed models, particles and the
-/// frame's debug lines. Solid things go through the lit, fogged shader; particles are camera-facing
-/// quads fogged by the same curve on the CPU, so hundreds of them cost one batch.
+/// frame's debug lines. Solid things go through the lit, fogged shader, except those the view
+/// cannot see (<see cref="SceneView"/>), and round ones small on screen take the light mesh;
+/// particles are camera-facing quads fogged by the same curve on the CPU, so hundreds of them cost
+/// one batch.
 /// </summary>
 internal sealed class SceneDrawer(NativeCache cache)
 {
@@ -49,22 +52,23 @@ internal sealed class SceneDrawer(NativeCache cache)
         return SceneFraming.FixedCamera(standing ?? all ?? EmptySceneBounds);
     }
 
-    /// <summary>Draws the scene seen from <paramref name="eye"/>; call between BeginMode3D and EndMode3D.</summary>
-    public void Draw(Run run, in Atmosphere atmosphere, Vector3 eye, Vector3 viewRight, Vector3 viewUp)
+    /// <summary>Draws what <paramref name="view"/> can see of the scene; call between BeginMode3D and EndMode3D.</summary>
+    public void Draw(Run run, in Atmosphere atmosphere, in SceneView view)
     {
-        cache.SetScene(atmosphere, eye);
         Gather(run.Scene);
+        cache.BeginSolids(atmosphere, view.Eye);
         foreach (PrimitiveShape shape in shapes)
         {
-            DrawShape(shape);
+            DrawShape(shape, view);
         }
         foreach (ModelRenderer renderer in models)
         {
             if (renderer.IsShown)
             {
-                DrawModel(renderer);
+                DrawModel(renderer, view);
             }
         }
+        cache.EndSolids();
         if (run.GetService<DebugLines>() is { } debug)
         {
             IReadOnlyList<DebugLine> lines = debug.Lines;
@@ -73,13 +77,12 @@ internal sealed class SceneDrawer(NativeCache cache)
                 Raylib.DrawLine3D(lines[i].From, lines[i].To, Colors.ToRaylib(lines[i].Color));
             }
         }
-        DrawParticles(atmosphere, eye, viewRight, viewUp);
+        DrawParticles(atmosphere, view.Eye, view.Right, view.Up);
     }
 
     /// <summary>
-    /// Collects the enabled shapes, models and emitters of active, living objects in one walk. The
-    /// scene's own search enumerates each object's components through an interface, which
-    /// allocates per object, and the host walks the scene every frame.
+    /// Collects the enabled shapes, models and emitters of active, living objects in one walk of
+    /// the scene, where three of the scene's own searches would walk it three times every frame.
     /// </summary>
     private void Gather(EngineScene scene)
     {
@@ -113,13 +116,22 @@ internal sealed class SceneDrawer(NativeCache cache)
         }
     }
 
-    private void DrawShape(PrimitiveShape shape)
+    private void DrawShape(PrimitiveShape shape, in SceneView view)
     {
-        Matrix4x4 placement = Matrix4x4.CreateFromQuaternion(shape.Transform.Rotation) * Matrix4x4.CreateTranslation(shape.Transform.Position);
-        DrawPrimitive(shape.kind, Extent(shape.kind, shape.size) * shape.Transform.WorldScale, placement, Colors.ToRaylib(shape.SurfaceColor));
+        Transform transform = shape.Transform;
+        Vector3 position = transform.Position;
+        Vector3 extent = Extent(shape.kind, shape.size) * transform.WorldScale;
+        // The sphere round the shape's box: cheap to test, and it holds every kind of shape.
+        if (!view.MaySee(position, 0.5f * extent.Length()))
+        {
+            return;
+        }
+        Matrix4x4 placement = Matrix4x4.CreateFromQuaternion(transform.Rotation) * Matrix4x4.CreateTranslation(position);
+        bool light = view.PixelsSpanned(position, RoundRadius(shape.kind, Vector3.Abs(extent))) < NativeCache.LightBelowPixels;
+        DrawPrimitive(shape.kind, extent, placement, Colors.ToRaylib(shape.SurfaceColor), light);
     }
 
-    private void DrawModel(ModelRenderer renderer)
+    private void DrawModel(ModelRenderer renderer, in SceneView view)
     {
         IReadOnlyList<ModelPart> parts = renderer.model!.Parts;
         ReadOnlySpan<Matrix4x4> matrices = renderer.PartMatrices;
@@ -128,17 +140,40 @@ internal sealed class SceneDrawer(NativeCache cache)
         for (int i = 0; i < count; i++)
         {
             ModelPart part = parts[i];
-            EngineColor c = part.Color;
-            DrawPrimitive(part.Kind, Extent(part.Kind, part.Size), matrices[i], Colors.ToRaylib(new EngineColor(c.R * tint.R, c.G * tint.G, c.B * tint.B, c.A * tint.A)));
+            Vector3 extent = Extent(part.Kind, part.Size);
+            ref readonly Matrix4x4 placement = ref matrices[i];
+            float scale = LargestScale(placement);
+            if (view.MaySee(placement.Translation, 0.5f * extent.Length() * scale))
+            {
+                bool light = view.PixelsSpanned(placement.Translation, RoundRadius(part.Kind, extent) * scale) < NativeCache.LightBelowPixels;
+                EngineColor c = part.Color;
+                DrawPrimitive(part.Kind, extent, placement, Colors.ToRaylib(new EngineColor(c.R * tint.R, c.G * tint.G, c.B * tint.B, c.A * tint.A)), light);
+            }
         }
     }
 
-    /// <summary>A primitive of <paramref name="extent"/> metres (its box) centred under <paramref name="placement"/>.</summary>
-    private void DrawPrimitive(ShapeKind kind, Vector3 extent, in Matrix4x4 placement, Color color)
+    /// <summary>The most a placement stretches any direction: the longest of its axes.</summary>
+    private static float LargestScale(in Matrix4x4 m) => MathF.Sqrt(MathF.Max(
+        m.M11 * m.M11 + m.M12 * m.M12 + m.M13 * m.M13,
+        MathF.Max(m.M21 * m.M21 + m.M22 * m.M22 + m.M23 * m.M23, m.M31 * m.M31 + m.M32 * m.M32 + m.M33 * m.M33)));
+
+    /// <summary>The radius of a round shape's curve, which decides how many corners its outline needs (zero for a box).</summary>
+    private static float RoundRadius(ShapeKind kind, Vector3 extent) => kind switch
+    {
+        ShapeKind.Sphere => 0.5f * MathF.Max(extent.X, MathF.Max(extent.Y, extent.Z)),
+        ShapeKind.Cylinder or ShapeKind.Capsule => 0.5f * MathF.Max(extent.X, extent.Z),
+        _ => 0f,
+    };
+
+    /// <summary>
+    /// A primitive of <paramref name="extent"/> metres (its box) centred under <paramref name="placement"/>;
+    /// <paramref name="light"/> for a round one too small on screen to need its detailed mesh.
+    /// </summary>
+    private void DrawPrimitive(ShapeKind kind, Vector3 extent, in Matrix4x4 placement, Color color, bool light)
     {
         if (kind != ShapeKind.Capsule)
         {
-            cache.DrawUnit(kind, Matrix4x4.CreateScale(extent) * placement, color);
+            cache.DrawUnit(kind, Matrix4x4.CreateScale(extent) * placement, color, light);
             return;
         }
         // A body and two end spheres: scaling one capsule mesh would squash its round ends.
@@ -146,11 +181,11 @@ internal sealed class SceneDrawer(NativeCache cache)
         float spine = MathF.Max(extent.Y - diameter, 0f);
         if (spine > 0f)
         {
-            cache.DrawUnit(ShapeKind.Cylinder, Matrix4x4.CreateScale(diameter, spine, diameter) * placement, color);
+            cache.DrawUnit(ShapeKind.Cylinder, Matrix4x4.CreateScale(diameter, spine, diameter) * placement, color, light);
         }
         Matrix4x4 ball = Matrix4x4.CreateScale(diameter);
-        cache.DrawUnit(ShapeKind.Sphere, ball * Matrix4x4.CreateTranslation(0f, 0.5f * spine, 0f) * placement, color);
-        cache.DrawUnit(ShapeKind.Sphere, ball * Matrix4x4.CreateTranslation(0f, -0.5f * spine, 0f) * placement, color);
+        cache.DrawUnit(ShapeKind.Sphere, ball * Matrix4x4.CreateTranslation(0f, 0.5f * spine, 0f) * placement, color, light);
+        cache.DrawUnit(ShapeKind.Sphere, ball * Matrix4x4.CreateTranslation(0f, -0.5f * spine, 0f) * placement, color, light);
     }
 
     private void DrawParticles(in Atmosphere atmosphere, Vector3 eye, Vector3 viewRight, Vector3 viewUp)

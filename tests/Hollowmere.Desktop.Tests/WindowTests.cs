@@ -253,6 +253,18 @@ public sealed class WindowTests(VirtualScreen screen, PlayableContent playable, 
         AssertNoCrashReport(game);
     }
 
+    [Fact]
+    public async Task WithoutADisplayABrokenSceneIsStillTheNewsGiven()
+    {
+        // The scene is read while the window would open; its mistake outranks the missing screen.
+        GameResult game = await RunGame(null, "--frames", "1", "--content", FixtureContent, "--scene", "Misspelt");
+
+        Assert.True(game.ExitCode == 1, game.ToString());
+        string line = Assert.Single(game.ErrorLines);
+        Assert.Contains("Misspelt.json:5:", line);
+        AssertNoCrashReport(game);
+    }
+
     [Theory]
     [InlineData(2, "'../etc'", "--scene", "../etc")]
     [InlineData(2, "'Sample/../../etc'", "--scene", "Sample/../../etc")]

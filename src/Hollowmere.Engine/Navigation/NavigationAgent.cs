@@ -223,6 +223,9 @@ public sealed class NavigationAgent : Component
         {
             return surface;
         }
+        // Room for a path across the grid and back before the first one, so later plans seldom grow the lists.
+        cells.EnsureCapacity(2 * (grid.Width + grid.Depth));
+        corners.EnsureCapacity(2 * (grid.Width + grid.Depth));
         grid.FindCells(start, goal, cells);
         // The walk starts where the agent stands and ends at the destination itself when that is on a walkable cell.
         cells[0] = grid.IsWalkable(position) ? position : cells[0];

@@ -21,7 +21,7 @@ internal sealed class NavigationGrid
     private readonly int[] cameFrom;
     private readonly int[] visited;
     private readonly int[] closed;
-    private readonly PriorityQueue<int, float> open = new();
+    private readonly PriorityQueue<int, float> open;
     private readonly List<int> cells = [];
     private int stamp;
 
@@ -39,6 +39,10 @@ internal sealed class NavigationGrid
         cameFrom = new int[count];
         visited = new int[count];
         closed = new int[count];
+        // Room for every cell once from the start, and for a path across the grid and back, so
+        // planning paths seldom allocates in play.
+        open = new PriorityQueue<int, float>(count);
+        cells.EnsureCapacity(2 * (width + depth));
     }
 
     /// <summary>World x and z of the corner of cell (0, 0).</summary>

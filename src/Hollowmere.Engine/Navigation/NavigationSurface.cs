@@ -137,18 +137,33 @@ public sealed class NavigationSurface : Component
         float flatEnough = MathF.Cos(Math.Clamp(maxSlope, 0f, 90f) * MathF.PI / 180f) - 1e-4f;
         float half = agentRadius + g.CellSize * 0.5f;
         float tall = MathF.Max(agentHeight - stepHeight, 0.05f);
+        // The room's bounding sphere, with room to spare for rounding.
+        float roomReach = new Vector3(half, tall * 0.5f, half).Length() * 1.001f + 1e-3f;
+        var inRow = new List<Collider>(obstacles.Count);
         for (int z = z0; z <= z1; z++)
         {
+            // Only a collider whose bounding sphere reaches the row can be ground or a blocker in it;
+            // the rest would fail both tests' bounding checks anyway. Keeping the order keeps every
+            // answer the same, and a large grid is judged in a fraction of the time.
+            float rowZ = g.Origin.Y + (z + 0.5f) * g.CellSize;
+            inRow.Clear();
+            for (int i = 0; i < obstacles.Count; i++)
+            {
+                if (MathF.Abs(obstacles[i].pose.Position.Z - rowZ) <= obstacles[i].pose.BoundRadius + roomReach)
+                {
+                    inRow.Add(obstacles[i]);
+                }
+            }
             for (int x = x0; x <= x1; x++)
             {
-                var column = new Vector3(g.Origin.X + (x + 0.5f) * g.CellSize, top, g.Origin.Y + (z + 0.5f) * g.CellSize);
-                if (!Ground(obstacles, column, scan, out float ground, out Vector3 normal) || normal.Y < flatEnough)
+                var column = new Vector3(g.Origin.X + (x + 0.5f) * g.CellSize, top, rowZ);
+                if (!Ground(inRow, column, scan, out float ground, out Vector3 normal) || normal.Y < flatEnough)
                 {
                     g.Set(x, z, false, column.Y - scan);
                     continue;
                 }
                 var room = ShapePose.Box(new Vector3(column.X, ground + stepHeight + tall * 0.5f, column.Z), Quaternion.Identity, new Vector3(half, tall * 0.5f, half));
-                Collider? blocker = Blocker(obstacles, room);
+                Collider? blocker = Blocker(inRow, room, roomHalf: new Vector3(half, tall * 0.5f, half));
                 g.Set(x, z, blocker is null, ground);
                 if (blocker is not null && !blockers.Contains(blocker))
                 {
@@ -180,12 +195,15 @@ public sealed class NavigationSurface : Component
     }
 
     /// <summary>The first obstacle inside the room; the ground itself counts where it rises into it (a slope too steep to climb).</summary>
-    private static Collider? Blocker(List<Collider> obstacles, in ShapePose room)
+    private static Collider? Blocker(List<Collider> obstacles, in ShapePose room, Vector3 roomHalf)
     {
         for (int i = 0; i < obstacles.Count; i++)
         {
             Collider c = obstacles[i];
-            if (c.pose.BoundsMeet(room, 0f) && ShapeQueries.Overlap(c.pose, room))
+            // Boxes round both, grown a little for rounding, before the exact test: the ground a
+            // room stands on is below it and need not be tested exactly in every cell.
+            Vector3 apart = Vector3.Abs(c.pose.Position - room.Position) - c.pose.BoxReach() - roomHalf;
+            if (c.pose.BoundsMeet(room, 0f) && MathF.Max(apart.X, MathF.Max(apart.Y, apart.Z)) <= 1e-3f && ShapeQueries.Overlap(c.pose, room))
             {
                 return c;
             }

@@ -41,6 +41,8 @@ public sealed class CapsuleMover : Component
 
     internal ShapePose pose;
 
+    private PoseInputs poseInputs;
+
     /// <summary>True when the last <see cref="Move"/> ended on ground the mover can stand on.</summary>
     public bool IsGrounded { get; private set; }
 
@@ -83,6 +85,7 @@ public sealed class CapsuleMover : Component
         }
         Transform.Position += capsule.Position - start;
         pose = capsule;
+        poseInputs.Forget();
         IsGrounded = (contacts & MoveContacts.Below) != 0;
         Contacts = contacts;
         return contacts;
@@ -107,8 +110,14 @@ public sealed class CapsuleMover : Component
     /// <inheritdoc/>
     protected override void OnDestroyed() => world?.Remove(this);
 
-    internal void RefreshPose() =>
-        pose = CapsuleCollider.CapsuleShape(Transform.LocalToWorld(center), Quaternion.Identity, Transform.WorldScale, radius, height);
+    /// <summary>Brings the capsule's world pose up to date with the transform and the mover's values, when either changed.</summary>
+    internal void RefreshPose()
+    {
+        if (!poseInputs.Unchanged(Transform, center, new Vector4(radius, height, 0f, 0f)))
+        {
+            pose = CapsuleCollider.CapsuleShape(Transform.LocalToWorld(center), Quaternion.Identity, Transform.WorldScale, radius, height);
+        }
+    }
 
     private MoveContacts Slide(ref ShapePose capsule, Vector3 motion)
     {

@@ -30,6 +30,8 @@ public abstract class Collider : Component
 
     internal ShapePose pose;
 
+    private PoseInputs poseInputs;
+
     /// <summary>True when the collider should take part in physics right now.</summary>
     internal bool Participates => IsOperating;
 
@@ -43,8 +45,17 @@ public abstract class Collider : Component
     /// <inheritdoc/>
     protected sealed override void OnDestroyed() => world?.Remove(this);
 
-    /// <summary>Recomputes the world pose from the transform.</summary>
-    internal void RefreshPose() => pose = ComputePose(Transform.LocalToWorld(center), Transform.Rotation, Transform.WorldScale);
+    /// <summary>Brings the world pose up to date with the transform and the shape's values, when either changed.</summary>
+    internal void RefreshPose()
+    {
+        if (!poseInputs.Unchanged(Transform, center, ShapeValues))
+        {
+            pose = ComputePose(Transform.LocalToWorld(center), Transform.Rotation, Transform.WorldScale);
+        }
+    }
+
+    /// <summary>The subclass's own shape fields, packed to tell when one of them changed.</summary>
+    private protected abstract Vector4 ShapeValues { get; }
 
     /// <summary>The shape in world units, from the object's world placement.</summary>
     private protected abstract ShapePose ComputePose(Vector3 worldCenter, Quaternion rotation, Vector3 scale);
@@ -56,6 +67,8 @@ public sealed class BoxCollider : Collider
     /// <summary>Full extent on each local axis, before the object's scale.</summary>
     public Vector3 size = Vector3.One;
 
+    private protected override Vector4 ShapeValues => new(size, 0f);
+
     private protected override ShapePose ComputePose(Vector3 worldCenter, Quaternion rotation, Vector3 scale) =>
         ShapePose.Box(worldCenter, rotation, size * scale * 0.5f);
 }
@@ -65,6 +78,8 @@ public sealed class SphereCollider : Collider
 {
     /// <summary>Radius before the object's scale.</summary>
     public float radius = 0.5f;
+
+    private protected override Vector4 ShapeValues => new(radius, 0f, 0f, 0f);
 
     private protected override ShapePose ComputePose(Vector3 worldCenter, Quaternion rotation, Vector3 scale)
     {
@@ -84,6 +99,8 @@ public sealed class CapsuleCollider : Collider
 
     /// <summary>Full height including both caps, before scale; a height below twice the radius makes a sphere.</summary>
     public float height = 2f;
+
+    private protected override Vector4 ShapeValues => new(radius, height, 0f, 0f);
 
     private protected override ShapePose ComputePose(Vector3 worldCenter, Quaternion rotation, Vector3 scale) =>
         CapsuleShape(worldCenter, rotation, scale, radius, height);

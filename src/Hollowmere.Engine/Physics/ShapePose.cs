@@ -65,6 +65,23 @@ internal struct ShapePose
         return Vector3.DistanceSquared(from + motion * t, Position) <= limit * limit;
     }
 
+    /// <summary>
+    /// Half the size of an axis-aligned box about <see cref="Position"/> that holds the whole shape:
+    /// tighter than the bounding sphere for a long, flat or axis-aligned box (a floor).
+    /// </summary>
+    public readonly Vector3 BoxReach()
+    {
+        if (Type != ShapeType.Box)
+        {
+            return new Vector3(BoundRadius);
+        }
+        Matrix4x4 r = Matrix4x4.CreateFromQuaternion(Rotation);
+        return new Vector3(
+            MathF.Abs(r.M11) * HalfExtents.X + MathF.Abs(r.M21) * HalfExtents.Y + MathF.Abs(r.M31) * HalfExtents.Z,
+            MathF.Abs(r.M12) * HalfExtents.X + MathF.Abs(r.M22) * HalfExtents.Y + MathF.Abs(r.M32) * HalfExtents.Z,
+            MathF.Abs(r.M13) * HalfExtents.X + MathF.Abs(r.M23) * HalfExtents.Y + MathF.Abs(r.M33) * HalfExtents.Z);
+    }
+
     /// <summary>True when the two bounding spheres (this one grown by <paramref name="margin"/>) meet.</summary>
     public readonly bool BoundsMeet(in ShapePose other, float margin)
     {

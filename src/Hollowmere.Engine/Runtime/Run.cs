@@ -29,6 +29,7 @@ public sealed class Run : IDisposable
     private readonly HashSet<SceneObject> doomedObjects = [];
     private readonly SceneLibrary sceneLibrary;
     private string? pendingLoad;
+    private long changeStamps;
     private bool inFrame;
     private bool flushing;
 
@@ -92,6 +93,9 @@ public sealed class Run : IDisposable
     public string? PendingSceneLoad => pendingLoad;
 
     internal Lifecycle Lifecycle { get; }
+
+    /// <summary>A new value of the run's change counter, larger than every earlier one (transforms stamp their changes with it).</summary>
+    internal long NextChangeStamp() => ++changeStamps;
 
     /// <summary>Makes this the current run of the calling thread.</summary>
     public void MakeCurrent() => current = this;

@@ -14,13 +14,14 @@ public sealed class Scene
     internal Scene(Run run)
     {
         this.run = run;
+        Objects = new ListView<SceneObject>(objects);
     }
 
     /// <summary>Name of the loaded scene ("" before the first load).</summary>
     public string Name { get; internal set; } = "";
 
     /// <summary>All live objects in creation order, active or not.</summary>
-    public IReadOnlyList<SceneObject> Objects => objects;
+    public ListView<SceneObject> Objects { get; }
 
     /// <summary>Creates a root object; components added to it are created at once.</summary>
     public SceneObject CreateObject(string name, Transform? parent = null)

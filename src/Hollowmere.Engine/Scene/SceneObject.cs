@@ -18,6 +18,7 @@ public sealed class SceneObject : SceneElement
     {
         Run = run;
         Name = name;
+        Components = new ListView<Component>(components);
         Transform = new Transform(this);
         ActiveInTree = true;
     }
@@ -44,7 +45,7 @@ public sealed class SceneObject : SceneElement
     public bool KeptAcrossLoads => Transform.Root.SceneObject.keep;
 
     /// <summary>Components in the order they were added.</summary>
-    public IReadOnlyList<Component> Components => components;
+    public ListView<Component> Components { get; }
 
     internal bool keep;
     internal bool destroyRequested;

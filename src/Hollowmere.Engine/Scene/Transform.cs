@@ -14,9 +14,13 @@ public sealed class Transform
     private Quaternion localRotation = Quaternion.Identity;
     private Vector3 localScale = Vector3.One;
 
+    // When this transform's own placement or parent last changed, on the run's change counter.
+    private long changeStamp;
+
     internal Transform(SceneObject owner)
     {
         SceneObject = owner;
+        Children = new ListView<Transform>(children);
     }
 
     /// <summary>The scene object this transform places.</summary>
@@ -26,32 +30,60 @@ public sealed class Transform
     public Transform? Parent { get; private set; }
 
     /// <summary>Child transforms in the order they were attached.</summary>
-    public IReadOnlyList<Transform> Children => children;
+    public ListView<Transform> Children { get; }
 
     /// <summary>Position relative to the parent.</summary>
-    public Vector3 LocalPosition { get => localPosition; set => localPosition = value; }
+    public Vector3 LocalPosition
+    {
+        get => localPosition;
+        set
+        {
+            localPosition = value;
+            Changed();
+        }
+    }
 
     /// <summary>Rotation relative to the parent.</summary>
-    public Quaternion LocalRotation { get => localRotation; set => localRotation = Quaternion.Normalize(value); }
+    public Quaternion LocalRotation
+    {
+        get => localRotation;
+        set
+        {
+            localRotation = Quaternion.Normalize(value);
+            Changed();
+        }
+    }
 
     /// <summary>Per-axis scale relative to the parent.</summary>
-    public Vector3 LocalScale { get => localScale; set => localScale = value; }
+    public Vector3 LocalScale
+    {
+        get => localScale;
+        set
+        {
+            localScale = value;
+            Changed();
+        }
+    }
 
     /// <summary>Sets the same scale on all three axes.</summary>
-    public void SetUniformScale(float scale) => localScale = new Vector3(scale);
+    public void SetUniformScale(float scale) => LocalScale = new Vector3(scale);
 
     /// <summary>Local rotation as Euler degrees.</summary>
     public Vector3 LocalEulerDegrees
     {
         get => Rotations.ToEulerDegrees(localRotation);
-        set => localRotation = Rotations.FromEulerDegrees(value);
+        set
+        {
+            localRotation = Rotations.FromEulerDegrees(value);
+            Changed();
+        }
     }
 
     /// <summary>World position.</summary>
     public Vector3 Position
     {
         get => Parent is null ? localPosition : Parent.LocalToWorld(localPosition);
-        set => localPosition = Parent is null ? value : Parent.WorldToLocal(value);
+        set => LocalPosition = Parent is null ? value : Parent.WorldToLocal(value);
     }
 
     /// <summary>World rotation.</summary>
@@ -133,13 +165,14 @@ public sealed class Transform
         Vector3 worldScale = WorldScale;
         Parent?.children.Remove(this);
         Parent = newParent;
+        Changed();
         newParent?.children.Add(this);
         if (keepWorld)
         {
             Position = worldPosition;
             Rotation = worldRotation;
             Vector3 parentScale = newParent?.WorldScale ?? Vector3.One;
-            localScale = new Vector3(SafeDivide(worldScale.X, parentScale.X), SafeDivide(worldScale.Y, parentScale.Y), SafeDivide(worldScale.Z, parentScale.Z));
+            LocalScale = new Vector3(SafeDivide(worldScale.X, parentScale.X), SafeDivide(worldScale.Y, parentScale.Y), SafeDivide(worldScale.Z, parentScale.Z));
         }
         SceneObject.ParentChanged();
         if (SceneObject.destroyRequested && !SceneObject.destroyed)
@@ -166,6 +199,27 @@ public sealed class Transform
             return t;
         }
     }
+
+    /// <summary>
+    /// The latest change to the world placement: the newest change stamp on the way up to the
+    /// root. It grows with every change of this transform or an ancestor (or of who the ancestors
+    /// are), so something that placed itself from the transform at one stamp need not look again
+    /// while the stamp stays the same.
+    /// </summary>
+    internal long WorldChangeStamp
+    {
+        get
+        {
+            long newest = changeStamp;
+            for (Transform? t = Parent; t is not null; t = t.Parent)
+            {
+                newest = Math.Max(newest, t.changeStamp);
+            }
+            return newest;
+        }
+    }
+
+    private void Changed() => changeStamp = SceneObject.Run.NextChangeStamp();
 
     private static float SafeDivide(float a, float b) => b == 0f ? 0f : a / b;
 }

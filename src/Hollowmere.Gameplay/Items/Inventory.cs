@@ -37,8 +37,10 @@ public sealed class Inventory : Component
         }
     }
 
+    // The list's own Contains compares strings ordinally; the enumerable one boxes an enumerator,
+    // and the interaction prompt asks every frame.
     /// <summary>True when some entry equals the ID exactly.</summary>
-    public bool HasBeenCollected(string inventoryID) => collectedObjects.Contains(inventoryID, StringComparer.Ordinal);
+    public bool HasBeenCollected(string inventoryID) => collectedObjects.Contains(inventoryID);
 
     /// <summary>Counts a carrot; the fifth adds "stewingredients".</summary>
     public void AddToCarrotCount()

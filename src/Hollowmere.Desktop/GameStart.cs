@@ -1,0 +1,89 @@
+using Hollowmere.Engine.Runtime;
+
+namespace Hollowmere.Desktop;
+
+/// <summary>
+/// The game's preparation (the run, its assets, bindings, input script and first scene) running on
+/// a worker thread while the main thread opens the window: opening a window under software GL takes
+/// about as long as reading the content, so doing both at once nearly halves the time to the first
+/// frame. Once the window is up the host hands over what only a window knows (the display's modes),
+/// and the worker steps the first frame while the host makes its meshes and opens the sound device;
+/// that step needs nothing else from the window, as no device can have changed before it and
+/// raylib's first frame lasts no time. The host then takes the run. A preparation that failed is
+/// reported then, and before any display error, so a designer's mistake is named even on a machine
+/// without a screen.
+/// </summary>
+internal sealed class GameStart : IDisposable
+{
+    private readonly TaskCompletionSource<Action<Run>?> windowOpened = new(TaskCreationOptions.RunContinuationsAsynchronously);
+    private readonly Func<Exception, int?> report;
+    private readonly Task<Run> preparing;
+
+    private GameStart(Func<Run> prepare, Func<Exception, int?> report)
+    {
+        this.report = report;
+        preparing = Task.Factory.StartNew(() => PrepareAndStep(prepare), CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
+    }
+
+    /// <summary>
+    /// Starts <paramref name="prepare"/> on its own thread. <paramref name="report"/> turns an
+    /// exception it threw into an exit code after telling the player, or returns null for an
+    /// exception it does not expect, which is then rethrown unchanged.
+    /// </summary>
+    public static GameStart Begin(Func<Run> prepare, Func<Exception, int?> report) => new(prepare, report);
+
+    /// <summary>
+    /// The window is up: <paramref name="beforeFirstFrame"/> gives the run what the window knows,
+    /// then the worker steps the first frame. The host's loop must not step that frame again.
+    /// </summary>
+    public void WindowOpened(Action<Run> beforeFirstFrame) => windowOpened.TrySetResult(beforeFirstFrame);
+
+    /// <summary>
+    /// Waits for the preparation: the prepared run, now current on the calling thread (its first
+    /// frame stepped when the window was opened); or null, with the exit code, when it failed.
+    /// </summary>
+    public Run? Finish(out int exitCode)
+    {
+        // No window is coming when the host finishes without announcing one: the run is not stepped.
+        windowOpened.TrySetResult(null);
+        exitCode = ExitCode.Success;
+        try
+        {
+            Run run = preparing.GetAwaiter().GetResult();
+            run.MakeCurrent();
+            return run;
+        }
+        catch (Exception e) when (report(e) is int code)
+        {
+            exitCode = code;
+            return null;
+        }
+    }
+
+    /// <summary>Waits for the preparation to end and releases the run it made, if any.</summary>
+    public void Dispose()
+    {
+        windowOpened.TrySetResult(null);
+        try
+        {
+            preparing.Wait();
+        }
+        catch (AggregateException)
+        {
+            // Already reported by Finish, or about to escape from it.
+            return;
+        }
+        preparing.Result.Dispose();
+    }
+
+    private Run PrepareAndStep(Func<Run> prepare)
+    {
+        Run run = prepare();
+        if (windowOpened.Task.GetAwaiter().GetResult() is { } beforeFirstFrame)
+        {
+            beforeFirstFrame(run);
+            run.Step(0);
+        }
+        return run;
+    }
+}

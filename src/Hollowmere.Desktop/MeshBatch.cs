@@ -1,0 +1,107 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Raylib_cs;
+
+namespace Hollowmere.Desktop;
+
+/// <summary>
+/// One unit mesh drawn for many shapes in one call. Software GL pays a fixed price for every draw
+/// call, so the shapes of a frame are gathered per mesh (their placements, normal placements and
+/// colours into a per-instance vertex buffer on the mesh's vertex array) and drawn together when
+/// the frame's solids end, or when the buffer is full. Within a mesh, shapes are drawn in the order
+/// they were added.
+/// </summary>
+internal sealed unsafe class MeshBatch : IDisposable
+{
+    private const int Capacity = 1024;
+    private const int AttributesPerInstance = 8;
+    private const int FloatType = 0x1406;
+
+    private readonly Mesh mesh;
+    private readonly uint buffer;
+    private readonly Instance[] instances = new Instance[Capacity];
+    private int count;
+
+    public MeshBatch(Mesh mesh)
+    {
+        this.mesh = mesh;
+        Rlgl.EnableVertexArray(mesh.VaoId);
+        // Loading a buffer leaves it bound, so the attribute pointers below read from it.
+        buffer = Rlgl.LoadVertexBuffer(null, Capacity * sizeof(Instance), true);
+        for (int i = 0; i < AttributesPerInstance; i++)
+        {
+            uint location = (uint)(ShaderSources.FirstInstanceLocation + i);
+            Rlgl.SetVertexAttribute(location, 4, FloatType, false, sizeof(Instance), i * sizeof(Vector4));
+            Rlgl.EnableVertexAttribute(location);
+            Rlgl.SetVertexAttributeDivisor(location, 1);
+        }
+        Rlgl.DisableVertexArray();
+        Rlgl.DisableVertexBuffer();
+    }
+
+    /// <summary>Adds a shape under <paramref name="world"/> (System.Numerics, row vectors); draws the batch first when it is full.</summary>
+    public void Add(in Matrix4x4 world, Color color)
+    {
+        if (count == Capacity)
+        {
+            Draw();
+        }
+        // Normals go through the inverse transpose, so uneven scale leaves them at right angles to the surface.
+        Matrix4x4.Invert(world, out Matrix4x4 inverse);
+        instances[count++] = new Instance
+        {
+            Row0 = new Vector4(world.M11, world.M12, world.M13, world.M14),
+            Row1 = new Vector4(world.M21, world.M22, world.M23, world.M24),
+            Row2 = new Vector4(world.M31, world.M32, world.M33, world.M34),
+            Row3 = new Vector4(world.M41, world.M42, world.M43, world.M44),
+            Normal0 = new Vector4(inverse.M11, inverse.M21, inverse.M31, 0f),
+            Normal1 = new Vector4(inverse.M12, inverse.M22, inverse.M32, 0f),
+            Normal2 = new Vector4(inverse.M13, inverse.M23, inverse.M33, 0f),
+            Color = new Vector4(color.R, color.G, color.B, color.A) / 255f,
+        };
+    }
+
+    /// <summary>Draws the shapes added since the last draw; the instanced shader must be current.</summary>
+    public void Draw()
+    {
+        if (count == 0)
+        {
+            return;
+        }
+        Rlgl.EnableVertexArray(mesh.VaoId);
+        fixed (Instance* data = instances)
+        {
+            Rlgl.UpdateVertexBuffer(buffer, data, count * sizeof(Instance), 0);
+        }
+        if (mesh.Indices is null)
+        {
+            Rlgl.DrawVertexArrayInstanced(0, mesh.VertexCount, count);
+        }
+        else
+        {
+            Rlgl.DrawVertexArrayElementsInstanced(0, mesh.TriangleCount * 3, null, count);
+        }
+        Rlgl.DisableVertexArray();
+        count = 0;
+    }
+
+    /// <summary>Releases the instance buffer and the mesh.</summary>
+    public void Dispose()
+    {
+        Rlgl.UnloadVertexBuffer(buffer);
+        Raylib.UnloadMesh(mesh);
+    }
+
+    [StructLayout(LayoutKind.Sequential)]
+    private struct Instance
+    {
+        public Vector4 Row0;
+        public Vector4 Row1;
+        public Vector4 Row2;
+        public Vector4 Row3;
+        public Vector4 Normal0;
+        public Vector4 Normal1;
+        public Vector4 Normal2;
+        public Vector4 Color;
+    }
+}
