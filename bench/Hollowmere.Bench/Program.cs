@@ -10,7 +10,7 @@ public static class Program
     /// (the scene-change time of the largest shipped scene), --write-tiled
     /// (prints the path of a content copy holding the tiled meadow, to play or look at) and
     /// --draw-compare [meadow] [tiled] [frames] [start] (the game against plain raylib; all when
-    /// none is named).
+    /// none is named) and --fuzz N (the content fuzz, docs/content-checks.md).
     /// </summary>
     public static void Main(string[] args)
     {
@@ -30,6 +30,9 @@ public static class Program
                 return;
             case "--scene-change":
                 SceneChangeTime.Run();
+                return;
+            case "--fuzz":
+                Environment.ExitCode = FuzzRun.Run(args);
                 return;
             default:
                 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);

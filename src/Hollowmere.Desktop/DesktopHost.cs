@@ -7,7 +7,6 @@ using Hollowmere.Engine.Rendering;
 using Hollowmere.Engine.Runtime;
 using Hollowmere.Engine.Transitions;
 using Hollowmere.Engine.UI;
-using Hollowmere.Gameplay.Player;
 using Raylib_cs;
 
 namespace Hollowmere.Desktop;
@@ -111,6 +110,7 @@ internal sealed class DesktopHost
         InputRouter input = run.System<InputRouter>();
         UiSystem ui = UiSystem.Of(run);
         AppServices app = AppServices.Of(run);
+        var focusPause = new FocusLossPause(input);
         int frames = 0;
         while (true)
         {
@@ -118,7 +118,8 @@ internal sealed class DesktopHost
             // The first frame was stepped while the window opened (GameStart).
             if (frames > 0)
             {
-                devices.Feed(input, ui, MenuUp());
+                devices.Feed(input, ui, MenuUp(app));
+                focusPause.Update(Raylib.IsWindowFocused(), playing: !MenuUp(app));
                 run.Step(Math.Min(Raylib.GetFrameTime(), MaxFrameSeconds));
             }
             // Also after that first step: the window size and full screen asked for in it.
@@ -130,7 +131,7 @@ internal sealed class DesktopHost
             {
                 sound.Follow(playback);
             }
-            devices.CaptureCursor(!MenuUp());
+            devices.CaptureCursor(!MenuUp(app));
             Draw(ui);
             ReportScene();
             if (!SaveTimedScreenshots())
@@ -181,7 +182,7 @@ internal sealed class DesktopHost
     }
 
     /// <summary>True when the player is not steering a character: paused, or a scene without one (a menu).</summary>
-    private bool MenuUp() => run.Scene.FindFirst<PlayerController>() is not { gamePaused: false };
+    private static bool MenuUp(AppServices app) => !app.SteeringCharacter;
 
     private void ApplyFrameRate(int asked)
     {

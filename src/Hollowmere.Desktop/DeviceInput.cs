@@ -50,6 +50,7 @@ internal sealed unsafe class DeviceInput
     private readonly Vector2[] sticks = new Vector2[PadSticks.Length];
     private readonly List<string> joystickNames = [];
     private int joystickMask;
+    private int touchPoints;
     private bool cursorCaptured;
     private bool skipMouseDelta;
     private Vector2 pointer = new(float.NaN);
@@ -105,6 +106,7 @@ internal sealed unsafe class DeviceInput
             }
         }
         FeedMouseMotion(input);
+        FeedTouch(input);
         int pad = FeedJoysticks(input);
         FeedGamepad(input, pad);
         if (menuUp)
@@ -154,6 +156,21 @@ internal sealed unsafe class DeviceInput
         if (wheel != 0f)
         {
             input.AddMouseWheel(wheel);
+        }
+    }
+
+    /// <summary>
+    /// Reports the platform's touch points when their count changes. raylib counts real touches
+    /// only: on a desktop the mouse never adds a touch point, so the touch controls stay hidden
+    /// there until a touch screen is used.
+    /// </summary>
+    private void FeedTouch(InputRouter input)
+    {
+        int count = Math.Max(Raylib.GetTouchPointCount(), 0);
+        if (count != touchPoints)
+        {
+            touchPoints = count;
+            input.SetTouchPoints(count);
         }
     }
 

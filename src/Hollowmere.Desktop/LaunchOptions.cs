@@ -3,7 +3,21 @@ namespace Hollowmere.Desktop;
 /// <summary>What the command line asked for.</summary>
 internal sealed record LaunchOptions
 {
-    public const string Usage = "usage: Hollowmere.Desktop [--scene NAME] [--frames N] [--screenshot FILE.png] [--screenshot-at SECONDS:FILE.png]... [--content DIR] [--input-script FILE] [--frame-stats]";
+    public const string Usage = "usage: Hollowmere.Desktop [--scene NAME] [--frames N] [--screenshot FILE.png] [--screenshot-at SECONDS:FILE.png]... [--content DIR] [--input-script FILE] [--frame-stats] [--help] [--version]";
+
+    /// <summary>Every option with its value's name and what it does: the help's lines, one per option.</summary>
+    private static readonly (string Option, string Value, string Meaning)[] Options =
+    [
+        ("--scene", "NAME", $"open the scene content/scenes/NAME.json instead of {new LaunchOptions().Scene}"),
+        ("--frames", "N", "quit after N frames"),
+        ("--screenshot", "FILE.png", "save the last frame to FILE.png"),
+        ("--screenshot-at", "SECONDS:FILE.png", "save the frame when the run has lasted SECONDS to FILE.png (repeatable, in time order)"),
+        ("--content", "DIR", "read the game's content from DIR instead of the repository's content/"),
+        ("--input-script", "FILE", "play the timed input in FILE from the first frame (as in content/scripts/)"),
+        ("--frame-stats", "", "run without the frame cap, say when the first frame is shown, and print frame-time figures at exit"),
+        ("--help, -h", "", "print this help and exit"),
+        ("--version", "", "print the game's version and exit"),
+    ];
 
     public string Scene { get; private init; } = "MainMenu";
 
@@ -27,6 +41,17 @@ internal sealed record LaunchOptions
 
     public bool HelpRequested { get; private init; }
 
+    public bool VersionRequested { get; private init; }
+
+    /// <summary>What --help prints: the usage, then one line for each option.</summary>
+    public static string Help()
+    {
+        int width = Options.Max(o => Label(o).Length);
+        var lines = new List<string> { "usage: Hollowmere.Desktop [options]" };
+        lines.AddRange(Options.Select(o => $"  {Label(o).PadRight(width)}  {o.Meaning}"));
+        return string.Join(Environment.NewLine, lines);
+    }
+
     /// <summary>
     /// Reads the arguments. On a mistake returns null and a one-line message that ends with the
     /// usage, so a typo in a launch script is never silently ignored.
@@ -42,12 +67,17 @@ internal sealed record LaunchOptions
             {
                 return options with { HelpRequested = true };
             }
+            if (option == "--version")
+            {
+                return options with { VersionRequested = true };
+            }
             if (option == "--frame-stats")
             {
                 options = options with { FrameStats = true };
                 continue;
             }
-            if (option is not ("--scene" or "--frames" or "--screenshot" or "--screenshot-at" or "--content" or "--input-script"))
+            // Only what the help lists is accepted, so the help cannot fall behind the parser.
+            if (!Options.Any(o => o.Option == option && o.Value.Length > 0))
             {
                 error = Fail($"unknown option '{option}'");
                 return null;
@@ -90,6 +120,9 @@ internal sealed record LaunchOptions
     private static bool IsSceneName(string value) => Hollowmere.Engine.SceneFiles.SceneNames.IsValid(value);
 
     private static string Fail(string problem) => $"Hollowmere: {problem}. {Usage}";
+
+    private static string Label((string Option, string Value, string Meaning) entry) =>
+        entry.Value.Length == 0 ? entry.Option : $"{entry.Option} {entry.Value}";
 }
 
 /// <summary>A frame to save once the run's unscaled time reaches <see cref="Seconds"/>.</summary>

@@ -21,6 +21,16 @@ public static class WindowInput
         OnceWindowIsUp(display, "sleep", Seconds(delaySeconds), "mousemove", "--window", "%1", $"{x}", $"{y}",
             "sleep", "0.1", "mousedown", "1", "sleep", "0.15", "mouseup", "1");
 
+    /// <summary>
+    /// Moves the keyboard focus from the game's window to the screen's root window, as clicking
+    /// another program would, and after <paramref name="awaySeconds"/> gives it back.
+    /// </summary>
+    public static Task FocusAwayAndBack(string display, double delaySeconds, double awaySeconds) =>
+        OnceWindowIsUp(display, "sleep", Seconds(delaySeconds),
+            // A search no deeper than the root finds the root itself.
+            "search", "--maxdepth", "0", "--name", "", "windowfocus", "--sync", "%1", "sleep", Seconds(awaySeconds),
+            "search", "--name", "^Hollowmere$", "windowfocus", "--sync", "%1");
+
     private static Task OnceWindowIsUp(string display, params string[] then) =>
         Xdotool(display, ["search", "--sync", "--name", "^Hollowmere$", .. then]);
 

@@ -240,6 +240,23 @@ public sealed class WindowTests(VirtualScreen screen, PlayableContent playable, 
         Assert.True(panel > 60_000, $"{panel} pixels of the options panel's colour after a real Escape press. See {shot}");
     }
 
+    [Fact]
+    public async Task LosingTheWindowsFocusPausesTheGameAndGettingItBackDoesNotResume()
+    {
+        string shot = FreshScreenshotPath("Focus-lost.png");
+        string[] args = ["--content", playable.Root, "--scene", "Walkabout", "--frames", "240", "--screenshot", shot];
+        output.WriteLine($"dotnet {GameProcess.GamePath} {string.Join(' ', args)}, focus moved away and back with xdotool");
+
+        Task<GameResult> running = GameProcess.RunAsync(args, screen.Display);
+        await WindowInput.FocusAwayAndBack(screen.Display, 1.2, 0.5);
+        GameResult game = await running;
+
+        output.WriteLine(game.ToString());
+        Assert.True(game.ExitCode == 0, game.ToString());
+        int panel = ColorCounts(PngImage.Read(shot)).GetValueOrDefault(OptionsPanelColor);
+        Assert.True(panel > 60_000, $"{panel} pixels of the options panel's colour after the focus went away and came back. See {shot}");
+    }
+
     [Theory]
     [InlineData(null)]
     [InlineData(":4095")]
@@ -274,6 +291,7 @@ public sealed class WindowTests(VirtualScreen screen, PlayableContent playable, 
     [InlineData(2, "--screenshot-at expects SECONDS:FILE.png", "--screenshot-at", "soon:shot.png")]
     [InlineData(1, "NoSuchScene", "--scene", "NoSuchScene")]
     [InlineData(1, "Misspelt.json:5: object 'Crate', component 'PrimitiveShape', field 'colour'", "--content", "{fixture}", "--scene", "Misspelt")]
+    [InlineData(1, "scenes/Surrogate.json:2: a text holds a lone surrogate escape", "--content", "{fixture}", "--scene", "Surrogate")]
     [InlineData(2, "--input-script file 'no-such.input'", "--input-script", "no-such.input")]
     [InlineData(1, "Broken.input:3: there is no input control 'Keyboard/Foo'", "--input-script", "{scripts}/Broken.input")]
     public async Task RefusedLaunchesExplainThemselvesInOneLine(int exitCode, string mentioned, params string[] args)

@@ -33,6 +33,7 @@ public sealed class InputRouter : IFrameSystem
     private InputScript? script;
     private int dispatchDepth;
     private bool receiversRemoved;
+    private int touchPoints;
 
     /// <inheritdoc/>
     public FramePhase Phase => FramePhase.Input;
@@ -51,6 +52,25 @@ public sealed class InputRouter : IFrameSystem
 
     /// <summary>The script being played, if any.</summary>
     public InputScript? Script => script;
+
+    /// <summary>
+    /// The kind of device the player used last: the device of the last control set to a reading
+    /// that counts as use (a button down, a trigger or wheel moved, a stick out of its dead zone,
+    /// the mouse moved), of the last notification delivered directly, a gamepad that has just been
+    /// connected, or touch once the host reports touch points. Keyboard and mouse until then.
+    /// On-screen hints pick their wording from it.
+    /// </summary>
+    public InputDeviceKind LastDevice { get; private set; } = InputDeviceKind.KeyboardMouse;
+
+    /// <summary>
+    /// True once the host has reported a touch point: the machine has a touch screen, so the
+    /// on-screen touch controls are shown. It stays true for the run (a touch screen does not go
+    /// away between touches).
+    /// </summary>
+    public bool TouchPresent { get; private set; }
+
+    /// <summary>How many touch points the host last reported.</summary>
+    public int TouchPoints => touchPoints;
 
     /// <summary>Replaces the bindings; every action starts again from rest.</summary>
     public void UseBindings(InputBindings inputBindings)
@@ -72,10 +92,47 @@ public sealed class InputRouter : IFrameSystem
     public void SetStick(string control, Vector2 value) => Set(InputControls.Require(control, InputControlKind.Stick), value);
 
     /// <summary>Adds mouse movement in pixels (+x right, +y up) to this frame's "Mouse/Delta".</summary>
-    public void AddMouseDelta(Vector2 pixels) => readings[MouseDelta.Index] += pixels;
+    public void AddMouseDelta(Vector2 pixels)
+    {
+        readings[MouseDelta.Index] += pixels;
+        NoteUse(MouseDelta, pixels);
+    }
 
     /// <summary>Adds wheel steps (+ away from the player) to this frame's "Mouse/Wheel".</summary>
-    public void AddMouseWheel(float steps) => readings[MouseWheel.Index].X += steps;
+    public void AddMouseWheel(float steps)
+    {
+        readings[MouseWheel.Index].X += steps;
+        NoteUse(MouseWheel, new Vector2(steps, 0f));
+    }
+
+    /// <summary>
+    /// Reports how many points touch the screen now (the host's platform count). Any touch marks
+    /// touch as present for the rest of the run and as the device used last.
+    /// </summary>
+    public void SetTouchPoints(int count)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(count);
+        touchPoints = count;
+        if (count > 0)
+        {
+            TouchPresent = true;
+            LastDevice = InputDeviceKind.Touch;
+        }
+    }
+
+    /// <summary>
+    /// Presses and releases a button action at once (started, performed, canceled), as a bound
+    /// button pressed and let go would, from <paramref name="device"/>. The host uses it for
+    /// presses that come from the platform rather than a control, such as pausing when the window
+    /// loses focus.
+    /// </summary>
+    public void Press(string action, InputDeviceKind device)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(action);
+        Deliver(action, InputPhase.Started, 1f, device);
+        Deliver(action, InputPhase.Performed, 1f, device);
+        Deliver(action, InputPhase.Canceled, 0f, device);
+    }
 
     /// <summary>Records the connected joysticks' names; the list is copied only when it changed.</summary>
     public void SetJoysticks(IReadOnlyList<string> names)
@@ -90,6 +147,11 @@ public sealed class InputRouter : IFrameSystem
         {
             return;
         }
+        if (names.Count > joysticks.Count)
+        {
+            // A player who plugs in a gamepad is about to use it: its hints should show at once.
+            LastDevice = InputDeviceKind.Gamepad;
+        }
         joysticks.Clear();
         for (int i = 0; i < names.Count; i++)
         {
@@ -97,16 +159,19 @@ public sealed class InputRouter : IFrameSystem
         }
     }
 
-    /// <summary>Delivers a notification to the receivers at once, as if a device had produced it (tests, tools).</summary>
-    public void Deliver(InputNotification notification) => Dispatch(notification);
+    /// <summary>
+    /// Delivers a notification to the receivers at once, as if a device had produced it (tests,
+    /// tools, touch buttons); unless it is a release, its device becomes the one used last.
+    /// </summary>
+    public void Deliver(InputNotification notification) => DeliverDirect(notification);
 
     /// <summary>Delivers a button or single-number notification at once.</summary>
     public void Deliver(string action, InputPhase phase, float value, InputDeviceKind device) =>
-        Dispatch(new InputNotification(action, phase, InputValueKind.Float, new Vector2(value, 0f), device));
+        DeliverDirect(new InputNotification(action, phase, InputValueKind.Float, new Vector2(value, 0f), device));
 
     /// <summary>Delivers a 2D notification at once.</summary>
     public void Deliver(string action, InputPhase phase, Vector2 value, InputDeviceKind device) =>
-        Dispatch(new InputNotification(action, phase, InputValueKind.Vector2, value, device));
+        DeliverDirect(new InputNotification(action, phase, InputValueKind.Vector2, value, device));
 
     /// <inheritdoc/>
     public void Step(Run frameRun)
@@ -135,6 +200,32 @@ public sealed class InputRouter : IFrameSystem
             value.X = Math.Clamp(value.X, 0f, 1f);
         }
         readings[control.Index] = value;
+        NoteUse(control, value);
+    }
+
+    /// <summary>Makes the control's device the one used last when the reading is more than rest or noise.</summary>
+    private void NoteUse(InputControl control, Vector2 value)
+    {
+        bool used = control.Kind switch
+        {
+            InputControlKind.Button => value.X >= InputNotification.PressPoint,
+            // A stick resting slightly off centre is not the player's hand on it.
+            InputControlKind.Stick when control.UsesStickDeadZone => value.Length() > (bindings ?? InputBindings.Empty).InnerDeadZone,
+            _ => value != Vector2.Zero,
+        };
+        if (used)
+        {
+            LastDevice = control.Device;
+        }
+    }
+
+    private void DeliverDirect(in InputNotification notification)
+    {
+        if (notification.Phase != InputPhase.Canceled)
+        {
+            LastDevice = notification.Device;
+        }
+        Dispatch(notification);
     }
 
     /// <summary>Meets the run on first use and reads its bindings unless some were given.</summary>
@@ -145,7 +236,7 @@ public sealed class InputRouter : IFrameSystem
             // Read before the router counts as attached, so a broken file is reported again rather than leaving no bindings.
             if (bindings is null)
             {
-                UseBindings(owner.Options.ContentRoot is { } root ? InputBindings.LoadFromContent(root) : InputBindings.Empty);
+                UseBindings(owner.Options.ContentRoot is { } root ? InputBindings.LoadOrEmpty(root, owner.Log) : InputBindings.Empty);
             }
             run = owner;
         }

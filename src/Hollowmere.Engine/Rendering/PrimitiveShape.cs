@@ -1,6 +1,7 @@
 using System.Numerics;
 using Hollowmere.Engine.Mathematics;
 using Hollowmere.Engine.Scene;
+using Hollowmere.Engine.SceneFiles;
 
 namespace Hollowmere.Engine.Rendering;
 
@@ -23,6 +24,7 @@ public sealed class PrimitiveShape : Component, IRenderable
     public Material? Material { get => material; set => material = value; }
 
     /// <summary>Size before the object's scale: the extents of the box, or of the box the round shape fills (a sphere with uneven extents is an ellipsoid).</summary>
+    [ValueRange(0, 1e5)]
     public Vector3 size = Vector3.One;
 }
 

@@ -164,7 +164,7 @@ public sealed class UiSystem
             {
                 case UiWidget widget:
                     UiRect rect = widget.RectIn(parentRect, scale);
-                    bool shown = widget.IsOperating;
+                    bool shown = widget.IsShownHere;
                     if (first)
                     {
                         first = false;
@@ -210,17 +210,18 @@ public sealed class UiSystem
 
     private void ShowLabel(UiWorldLabel label, CameraView camera)
     {
-        if (string.IsNullOrEmpty(label.text) || !camera.WorldToScreen(label.WorldPoint, ScreenSize, out Vector2 point))
+        string text = label.ShownText;
+        if (string.IsNullOrEmpty(text) || !camera.WorldToScreen(label.WorldPoint, ScreenSize, out Vector2 point))
         {
             return;
         }
         float fontSize = label.fontSize * scale;
-        Vector2 size = TextMeasurer.Measure(label.text, fontSize) + new Vector2(2f * label.padding * scale);
+        Vector2 size = TextMeasurer.Measure(text, fontSize) + new Vector2(2f * label.padding * scale);
         var rect = new UiRect(point.X - size.X * 0.5f, point.Y - size.Y * 0.5f, size.X, size.Y);
         label.ScreenRect = rect;
         label.shownInLayout = LayoutNumber;
         labels.Fill(label, rect, label.backgroundColor);
-        labels.Text(label, rect, label.text, fontSize, label.color, UiTextAlignment.Center);
+        labels.Text(label, rect, text, fontSize, label.color, UiTextAlignment.Center);
     }
 
     private void ForgetHidden()

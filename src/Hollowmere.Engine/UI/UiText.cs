@@ -1,14 +1,25 @@
 using Hollowmere.Engine.Mathematics;
+using Hollowmere.Engine.SceneFiles;
 
 namespace Hollowmere.Engine.UI;
 
 /// <summary>Text inside the widget's rectangle.</summary>
 public sealed class UiText : UiWidget
 {
-    /// <summary>The text shown.</summary>
+    /// <summary>The text shown (to a keyboard and mouse player, when the wordings below are given).</summary>
     public string text = "";
 
+    /// <summary>The text shown instead while the gamepad is the device used last; empty: <see cref="text"/>.</summary>
+    public string gamepadText = "";
+
+    /// <summary>The text shown instead while touch is the device used last; empty: <see cref="text"/>.</summary>
+    public string touchText = "";
+
+    /// <summary>The wording shown now, for the device used last.</summary>
+    public string ShownText => DeviceWording.ForLastDevice(Run, text, gamepadText, touchText);
+
     /// <summary>Text height in pixels at the reference screen height.</summary>
+    [ValueRange(1, 500)]
     public float fontSize = 24f;
 
     /// <summary>Text colour.</summary>
@@ -20,5 +31,5 @@ public sealed class UiText : UiWidget
     /// <summary>Breaks the text into lines at the rectangle's width.</summary>
     public bool wrap;
 
-    internal override void Draw(UiDrawList list, UiRect rect, float scale) => list.Text(this, rect, text, fontSize * scale, color, alignment, wrap);
+    internal override void Draw(UiDrawList list, UiRect rect, float scale) => list.Text(this, rect, ShownText, fontSize * scale, color, alignment, wrap);
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Hollowmere.Engine.Input;
 using Hollowmere.Engine.Mathematics;
+using Hollowmere.Engine.SceneFiles;
 
 namespace Hollowmere.Engine.UI;
 
@@ -9,7 +10,9 @@ namespace Hollowmere.Engine.UI;
 /// Pressing it delivers the <see cref="action"/>'s button press (started, then performed) from the
 /// touch device, and letting go delivers its release, exactly as a key bound to the action would;
 /// <see cref="IsHeld"/>, <see cref="pressed"/> and <see cref="released"/> tell the rest. Hiding the
-/// button while it is held releases it.
+/// button while it is held releases it. Touch buttons are shown only where touch input exists
+/// (<see cref="InputRouter.TouchPresent"/>): with keyboard, mouse or gamepad alone they stay out of
+/// the layout, though their object's active state is untouched.
 /// </summary>
 public sealed class UiTouchButton : UiControl
 {
@@ -20,6 +23,7 @@ public sealed class UiTouchButton : UiControl
     public string label = "";
 
     /// <summary>Label height in pixels at the reference screen height.</summary>
+    [ValueRange(1, 500)]
     public float fontSize = 20f;
 
     /// <summary>Label colour.</summary>
@@ -39,6 +43,9 @@ public sealed class UiTouchButton : UiControl
 
     /// <summary>Touch controls are for the pointer; keys and gamepads have their own buttons.</summary>
     public override bool Navigable => false;
+
+    /// <inheritdoc/>
+    protected override bool SuitsDevices => Run.System<InputRouter>().TouchPresent;
 
     internal override void PointerDown(Vector2 position)
     {

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Hollowmere.Engine.Scene;
+using Hollowmere.Engine.SceneFiles;
 
 namespace Hollowmere.Engine.UI;
 
@@ -13,15 +14,19 @@ namespace Hollowmere.Engine.UI;
 public abstract class UiWidget : Component
 {
     /// <summary>Top-left corner as a fraction of the parent rectangle.</summary>
+    [ValueRange(0, 1)]
     public Vector2 anchorMin = Vector2.Zero;
 
     /// <summary>Bottom-right corner as a fraction of the parent rectangle.</summary>
+    [ValueRange(0, 1)]
     public Vector2 anchorMax = Vector2.One;
 
     /// <summary>Pixels added to the top-left corner (scaled with the screen).</summary>
+    [ValueRange(-1e5, 1e5)]
     public Vector2 offsetMin = Vector2.Zero;
 
     /// <summary>Pixels added to the bottom-right corner (scaled with the screen).</summary>
+    [ValueRange(-1e5, 1e5)]
     public Vector2 offsetMax = Vector2.Zero;
 
     internal long shownInLayout = -1;
@@ -36,18 +41,21 @@ public abstract class UiWidget : Component
     /// </summary>
     public bool IsShown => shownInLayout == Ui.LayoutNumber && IsVisible;
 
-    /// <summary>True when the widget is enabled, its object active, and no first widget of an ancestor object is disabled.</summary>
+    /// <summary>
+    /// True when the widget is enabled, its object active, it suits the machine's devices, and no
+    /// first widget of an ancestor object is hidden for one of those reasons.
+    /// </summary>
     public bool IsVisible
     {
         get
         {
-            if (!IsOperating)
+            if (!IsShownHere)
             {
                 return false;
             }
             for (Transform? ancestor = Transform.Parent; ancestor is not null; ancestor = ancestor.Parent)
             {
-                if (ancestor.SceneObject.Get<UiWidget>() is { IsOperating: false })
+                if (ancestor.SceneObject.Get<UiWidget>() is { IsShownHere: false })
                 {
                     return false;
                 }
@@ -55,6 +63,15 @@ public abstract class UiWidget : Component
             return true;
         }
     }
+
+    /// <summary>Operating, and suited to the devices of this machine.</summary>
+    internal bool IsShownHere => IsOperating && SuitsDevices;
+
+    /// <summary>
+    /// False for a widget that makes no sense with the devices at hand (touch controls without a
+    /// touch screen): it is then left out of the layout as if hidden, whatever its active state.
+    /// </summary>
+    protected virtual bool SuitsDevices => true;
 
     /// <summary>The run's UI.</summary>
     protected UiSystem Ui => ui ??= UiSystem.Of(Run);

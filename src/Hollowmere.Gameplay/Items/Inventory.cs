@@ -25,6 +25,7 @@ public sealed class Inventory : Component
 
     /// <summary>Number of carrots collected; only the inventory writes it.</summary>
     [SceneField]
+    [ValueRange(0, 1e6)]
     public int carrotsCollected { get; private set; }
 
     /// <summary>Appends the ID without checking for an existing entry; "carrotstew" also removes the carrot counter.</summary>
@@ -73,7 +74,7 @@ public sealed class Inventory : Component
     {
         if (!Run.ClaimSingleton(this))
         {
-            SceneObject.Destroy();
+            Run.RefuseDuplicate(this);
         }
     }
 

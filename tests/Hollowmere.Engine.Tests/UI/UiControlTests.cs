@@ -1,4 +1,5 @@
 using System.Numerics;
+using Hollowmere.Engine.Input;
 using Hollowmere.Engine.UI;
 using Hollowmere.Testing;
 
@@ -161,6 +162,8 @@ public sealed class UiControlTests
     public void A_touch_button_is_held_from_press_to_release_and_hiding_its_panel_releases_it()
     {
         using TestGame game = TestGame.Start().LoadText(Scene);
+        // Touch buttons show only on a touch screen.
+        game.Run.System<InputRouter>().SetTouchPoints(1);
         UiSystem ui = UiSystem.Of(game.Run);
         ui.Layout(1280, 720);
         var jump = game.Get<UiTouchButton>("Jump");
