@@ -8,6 +8,7 @@ namespace Hollowmere.Desktop.Tests;
 public sealed class PlayableContent : IDisposable
 {
     private readonly DirectoryInfo folder = Directory.CreateTempSubdirectory("hollowmere-content-");
+    private readonly List<DirectoryInfo> variants = [];
 
     public PlayableContent()
     {
@@ -18,7 +19,34 @@ public sealed class PlayableContent : IDisposable
     /// <summary>The folder to pass with --content.</summary>
     public string Root => folder.FullName;
 
-    public void Dispose() => folder.Delete(recursive: true);
+    /// <summary>
+    /// A copy of <see cref="Root"/> with one text in one file replaced (it must be there), for a
+    /// window test that starts from a state of the game a player reaches only after a long while.
+    /// Deleted with the playable folder.
+    /// </summary>
+    public string Edited(string file, string text, string replacement)
+    {
+        DirectoryInfo copy = Directory.CreateTempSubdirectory("hollowmere-content-edited-");
+        variants.Add(copy);
+        CopyTree(Root, copy.FullName);
+        string path = Path.Combine(copy.FullName, file);
+        string content = File.ReadAllText(path);
+        if (!content.Contains(text, StringComparison.Ordinal))
+        {
+            throw new InvalidOperationException($"{file} no longer holds {text}.");
+        }
+        File.WriteAllText(path, content.Replace(text, replacement, StringComparison.Ordinal));
+        return copy.FullName;
+    }
+
+    public void Dispose()
+    {
+        foreach (DirectoryInfo copy in variants)
+        {
+            copy.Delete(recursive: true);
+        }
+        folder.Delete(recursive: true);
+    }
 
     private static string RepositoryRoot()
     {

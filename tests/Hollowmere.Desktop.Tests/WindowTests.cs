@@ -184,8 +184,10 @@ public sealed class WindowTests(VirtualScreen screen, PlayableContent playable, 
         // opening read through by 6.6 s, the cottage door at 14.8 s (fade, the house at about
         // 16.3 s), the front door at 18.8 s (the meadow again at about 20.3 s). The screenshots fall
         // inside each scene and each cover; the 3,100 frames last past the last one even at a little
-        // over the 120 frames per second asked for.
-        string script = Path.Combine(playable.Root, "scripts", "Journey.input");
+        // over the 120 frames per second asked for. The cottage door opens only once the stew is
+        // cooked, so this journey's meadow has it open from the start.
+        string root = playable.Edited(Path.Combine("scenes", "Meadow.json"), "\"transition\": \"transitions/Fade\", \"locked\": true", "\"transition\": \"transitions/Fade\", \"locked\": false");
+        string script = Path.Combine(root, "scripts", "Journey.input");
         (string Name, double Seconds, bool Covered)[] moments =
         [
             ("Journey-1-title", 0.6, false), ("Journey-2-iris-covered", 2.7, true), ("Journey-3-meadow", 5.0, false),
@@ -195,7 +197,7 @@ public sealed class WindowTests(VirtualScreen screen, PlayableContent playable, 
         string[] shots = [.. moments.Select(m => FreshScreenshotPath(m.Name + ".png"))];
         string[] timed = [.. moments.Zip(shots).SelectMany(p => new[] { "--screenshot-at", $"{p.First.Seconds.ToString(System.Globalization.CultureInfo.InvariantCulture)}:{p.Second}" })];
 
-        GameResult game = await RunGame(screen.Display, ["--content", playable.Root, "--input-script", script, "--frames", "3100", .. timed]);
+        GameResult game = await RunGame(screen.Display, ["--content", root, "--input-script", script, "--frames", "3100", .. timed]);
 
         Assert.True(game.ExitCode == 0, game.ToString());
         string[] scenes = [.. game.StandardOutput.Split('\n').Where(l => l.StartsWith("Scene '", StringComparison.Ordinal)).Select(l => l.Trim())];

@@ -26,6 +26,9 @@ public static class MusicGenerator
     /// <summary>The house: a sparse music box, slightly out of tune.</summary>
     public const string HouseName = "music/house";
 
+    /// <summary>The forest: wind through branches that swells and falls, and a far-off falling call.</summary>
+    public const string ForestName = "music/forest";
+
     /// <summary>The station: a low drone with uneasy pulses.</summary>
     public const string StationName = "music/station";
 
@@ -36,7 +39,7 @@ public static class MusicGenerator
 
     private static readonly IReadOnlyList<AudioClip> Clips =
     [
-        Loop(MenuName, Menu), Loop(MeadowName, Meadow), Loop(HouseName, House), Loop(StationName, Station), Loop(TrainName, Train),
+        Loop(MenuName, Menu), Loop(MeadowName, Meadow), Loop(HouseName, House), Loop(ForestName, Forest), Loop(StationName, Station), Loop(TrainName, Train),
     ];
 
     /// <summary>Every loop (samples made on first use).</summary>
@@ -93,6 +96,31 @@ public static class MusicGenerator
         }
         Drone(s, 55f, 0.1f);
         return Finish(s, 0.35f);
+    }
+
+    private static float[] Forest()
+    {
+        float[] s = Buffer();
+        uint noise = 0x5EED;
+        float wind = 0f;
+        for (int i = 0; i < s.Length; i++)
+        {
+            noise ^= noise << 13;
+            noise ^= noise >> 17;
+            noise ^= noise << 5;
+            float white = (noise >> 8) / (float)(1 << 23) - 1f;
+            wind += 0.01f * (white - wind);
+            // Two gusts per loop, each dying to nothing, so the noise cannot click at the seam.
+            float gust = 0.5f - 0.5f * MathF.Cos(Tau * 2f * i / s.Length);
+            s[i] += 3f * gust * wind;
+        }
+        // A call from deep in the wood: a falling minor second, twice, the second time lower.
+        Pluck(s, 1f, 233.08f, 1.8f, 0.25f);
+        Pluck(s, 1.6f, 220f, 2.2f, 0.22f);
+        Pluck(s, 5f, 174.61f, 1.8f, 0.2f);
+        Pluck(s, 5.6f, 164.81f, 2.2f, 0.18f);
+        Drone(s, 49f, 0.2f);
+        return Finish(s, 0.4f);
     }
 
     private static float[] Station()

@@ -8,6 +8,7 @@ public sealed class MusicGeneratorTests
     [InlineData(MusicGenerator.MenuName)]
     [InlineData(MusicGenerator.MeadowName)]
     [InlineData(MusicGenerator.HouseName)]
+    [InlineData(MusicGenerator.ForestName)]
     [InlineData(MusicGenerator.StationName)]
     [InlineData(MusicGenerator.TrainName)]
     public void Each_loop_is_audible_within_range_and_joins_its_end_to_its_start_without_a_jump(string name)

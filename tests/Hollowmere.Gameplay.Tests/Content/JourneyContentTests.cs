@@ -2,6 +2,7 @@ using System.Numerics;
 using Hollowmere.Engine.Rendering;
 using Hollowmere.Engine.Transitions;
 using Hollowmere.Gameplay.Audio;
+using Hollowmere.Gameplay.Items;
 using Hollowmere.Gameplay.Player;
 using Hollowmere.Gameplay.Travel;
 using Hollowmere.Gameplay.World;
@@ -31,11 +32,37 @@ public sealed class JourneyContentTests
     }
 
     [Fact]
+    public void The_cottage_door_stays_locked_until_the_stew_is_cooked()
+    {
+        using TestGame game = TestGame.Start().Load("Meadow");
+        game.FrameStep = 1.0 / 30;
+        game.Advance(1.5);
+        var door = game.Get<Door>("CottageDoor");
+        door.Interact();
+        Assert.True(door.isShaking);
+        game.Advance(2);
+        Assert.Equal("Meadow", game.Run.Scene.Name);
+
+        // Five carrots make the stew ingredients; handing them over completes the quest.
+        Inventory.instance!.AddToCollectedObjectsList("stewingredients");
+        game.Get<Quest>("Cook").CheckQuestCompletion();
+        game.Advance(2);
+        Assert.False(Inventory.instance!.HasBeenCollected("stewingredients"));
+        Assert.False(door.locked);
+        Assert.True(Child(game, "StewPot", "StewFire").OwnActive);
+        door.Interact();
+        WaitFor(game, "House");
+    }
+
+    [Fact]
     public void The_house_study_opens_only_after_the_three_candles_and_its_cellar_door_and_back_door_lead_on()
     {
         using TestGame game = TestGame.Start().Load("Meadow");
         game.FrameStep = 1.0 / 30;
         game.Frames(2);
+        QuestTracker.instance!.CompleteQuest("stew");
+        game.Get<QuestLineChecker>("StewLine").CheckQuestLineCompletionOnLoad();
+        game.Advance(1.2);
         game.Get<Door>("CottageDoor").Interact();
         WaitFor(game, "House");
         Assert.Equal("connections/MeadowHouse", LevelConnection.ActiveConnection?.Name);
@@ -76,12 +103,25 @@ public sealed class JourneyContentTests
         Place(game, 0, -22.5f);
         game.Frames(1);
         Place(game, 0, -25.2f);
+        WaitFor(game, "Forest");
+        Assert.Equal("connections/HouseForest", LevelConnection.ActiveConnection?.Name);
+        Assert.Equal("music/forest", MusicManager.instance!.musicAudioSource!.clip!.Name);
+        Assert.Equal(new Vector2(0, 26), Flat(game));
+
+        // The south trail leads back into the cellar, the far side of the wood to the station road.
+        Place(game, 0, 29.6f);
+        WaitFor(game, "House");
+        Assert.Equal(new Vector2(0, -21.5f), Flat(game));
+        Place(game, 0, -25.2f);
+        WaitFor(game, "Forest");
+        Place(game, 0, -30.1f);
         WaitFor(game, "Station");
+        Assert.Equal("connections/ForestStation", LevelConnection.ActiveConnection?.Name);
         Assert.Equal(new Vector2(-14, 2), Flat(game));
     }
 
     [Fact]
-    public void At_the_station_the_bench_brings_the_train_the_blackout_and_the_ride_which_ends_at_the_title()
+    public void At_the_station_the_bench_brings_the_train_the_blackout_and_the_ride_whose_closing_words_lead_back_to_the_title()
     {
         using TestGame game = TestGame.Start().Load("Station");
         game.FrameStep = 1.0 / 30;
@@ -97,7 +137,10 @@ public sealed class JourneyContentTests
         Assert.Equal("music/train", MusicManager.instance!.musicAudioSource!.clip!.Name);
 
         game.FrameStep = 0.1;
-        WaitFor(game, "MainMenu", 50);
+        game.Advance(46);
+        Assert.True(game.Find("EndText").OwnActive);
+        Assert.Equal("Train", game.Run.Scene.Name);
+        WaitFor(game, "MainMenu", 10);
         Assert.Equal(1f, game.Run.Clock.TimeScale);
     }
 

@@ -1,11 +1,12 @@
 using Hollowmere.Engine.Content;
 using Hollowmere.Engine.Input;
 using Hollowmere.Engine.UI;
+using Hollowmere.Gameplay.Items;
 using Hollowmere.Testing;
 
 namespace Hollowmere.Gameplay.Tests.Content;
 
-/// <summary>The window test's journey script, played headless through the same bindings and menus, so a script that loses its way fails here first.</summary>
+/// <summary>The window test's journey script, played headless through the same bindings and menus, so a script that loses its way fails here first (with the stew already cooked, as the window test's content has it).</summary>
 public sealed class JourneyScriptTests
 {
     [Theory]
@@ -27,6 +28,10 @@ public sealed class JourneyScriptTests
             if (game.Run.Scene.Name != scenes[^1].Scene)
             {
                 scenes.Add((game.Run.Scene.Name, game.Run.Clock.UnscaledTime));
+                if (scenes.Count == 2)
+                {
+                    CookTheStew(game);
+                }
             }
         }
         Assert.Equal(["MainMenu", "Meadow", "House", "Meadow"], scenes.Select(s => s.Scene));
@@ -34,5 +39,12 @@ public sealed class JourneyScriptTests
         var player = game.Run.Scene.FindWithTag("Player")!.Transform.Position;
         Assert.Equal(18f, player.X, 0.3f);
         Assert.Equal(-8f, player.Z, 0.3f);
+    }
+
+    /// <summary>The cottage door opens only once the stew is cooked: this journey starts as if it had been, as the first meadow frame checks the stew line.</summary>
+    private static void CookTheStew(TestGame game)
+    {
+        QuestTracker.instance!.CompleteQuest("stew");
+        game.Get<QuestLineChecker>("StewLine").CheckQuestLineCompletionOnLoad();
     }
 }
