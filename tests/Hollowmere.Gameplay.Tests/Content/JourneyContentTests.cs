@@ -129,6 +129,8 @@ public sealed class JourneyContentTests
         game.Get<TriggerEventOnInteract>("Bench").Interact();
         game.Advance(1);
         Assert.True(game.Get<PlayerController>("Player").transitionMode);
+        Assert.Equal(1, game.Get<Engine.Cameras.VirtualCamera>("PlatformCamera").priority);
+        Assert.Equal(-1, game.Get<Engine.Cameras.VirtualCamera>("FollowCamera").priority);
         game.Advance(3.2);
         Assert.False(game.Find("StationLights").OwnActive);
         Assert.Equal("materials/DeadBulb", Child(game, "Lamp3", "Lantern").Get<PrimitiveShape>()!.material?.Name);
@@ -155,6 +157,28 @@ public sealed class JourneyContentTests
         game.Get<Engine.UI.UiButton>("PlayButton").Click();
         WaitFor(game, "Meadow");
         Assert.Contains(Engine.Application.AdvertisingService.StartRequest, Engine.Application.AppServices.Of(game.Run).Advertising.Requests);
+    }
+
+    [Fact]
+    public void The_hollow_log_takes_the_player_back_south_of_the_brambles_and_the_station_path_leads_back_to_the_road_end_of_the_wood()
+    {
+        using TestGame game = TestGame.Start().Load("Forest");
+        game.FrameStep = 1.0 / 30;
+        game.Frames(2);
+        Place(game, -10, 7.5f);
+        game.Get<TriggerEventOnInteract>("HollowLog").Interact();
+        game.Advance(0.2);
+        Assert.Equal(new Vector2(-10, 7.5f), Flat(game));
+        game.Advance(0.6);
+        Assert.Equal(new Vector2(-10, 12.3f), Flat(game));
+        Assert.False(game.Get<PlayerController>("Player").transitionMode);
+
+        Place(game, 0, -30.1f);
+        WaitFor(game, "Station");
+        game.Get<ChangeSceneOnInteract>("WoodPath").Interact();
+        WaitFor(game, "Forest");
+        Assert.Equal(new Vector2(0, -28), Flat(game));
+        Assert.Equal("music/forest", MusicManager.instance!.musicAudioSource!.clip!.Name);
     }
 
     private static Engine.Scene.SceneObject Child(TestGame game, string parent, string child) =>
