@@ -141,13 +141,13 @@ public sealed class NavigationSurface : Component, ICheckedOnLoad
     private void JudgeCells(int x0, int z0, int x1, int z1)
     {
         IReadOnlyList<Collider> colliders = Run.System<PhysicsWorld>().Colliders;
-        var obstacles = new List<Collider>();
+        var obstacles = new List<Obstacle>();
         for (int i = 0; i < colliders.Count; i++)
         {
             Collider c = colliders[i];
             if (c.Participates && !c.isTrigger && !OnAgent(c.SceneObject))
             {
-                obstacles.Add(c);
+                obstacles.Add(new Obstacle(c, blockers.Contains(c)));
             }
         }
         NavigationGrid g = grid!;
@@ -156,78 +156,147 @@ public sealed class NavigationSurface : Component, ICheckedOnLoad
         float flatEnough = MathF.Cos(Math.Clamp(maxSlope, 0f, 90f) * MathF.PI / 180f) - 1e-4f;
         float half = agentRadius + g.CellSize * 0.5f;
         float tall = MathF.Max(agentHeight - stepHeight, 0.05f);
-        // The room's bounding sphere, with room to spare for rounding.
-        float roomReach = new Vector3(half, tall * 0.5f, half).Length() * 1.001f + 1e-3f;
-        var inRow = new List<Collider>(obstacles.Count);
+        var roomHalf = new Vector3(half, tall * 0.5f, half);
+        var inRow = new List<int>(obstacles.Count);
         for (int z = z0; z <= z1; z++)
         {
-            // Only a collider whose bounding sphere reaches the row can be ground or a blocker in it;
-            // the rest would fail both tests' bounding checks anyway. Keeping the order keeps every
-            // answer the same, and a large grid is judged in a fraction of the time.
+            // Only an obstacle whose bounding box reaches the row, grown by the room and a little
+            // for rounding, can be ground or a blocker in it: both tests below start with that box.
+            // Keeping the order keeps every answer the same.
             float rowZ = g.Origin.Y + (z + 0.5f) * g.CellSize;
             inRow.Clear();
             for (int i = 0; i < obstacles.Count; i++)
             {
-                if (MathF.Abs(obstacles[i].pose.Position.Z - rowZ) <= obstacles[i].pose.BoundRadius + roomReach)
+                if (MathF.Abs(obstacles[i].Pose.Position.Z - rowZ) <= obstacles[i].Reach.Z + half + Rounding)
                 {
-                    inRow.Add(obstacles[i]);
+                    inRow.Add(i);
                 }
             }
             for (int x = x0; x <= x1; x++)
             {
                 var column = new Vector3(g.Origin.X + (x + 0.5f) * g.CellSize, top, rowZ);
-                if (!Ground(inRow, column, scan, out float ground, out Vector3 normal) || normal.Y < flatEnough)
+                if (!Ground(obstacles, inRow, column, scan, out float ground, out Vector3 normal) || normal.Y < flatEnough)
                 {
                     g.Set(x, z, false, column.Y - scan);
                     continue;
                 }
-                var room = ShapePose.Box(new Vector3(column.X, ground + stepHeight + tall * 0.5f, column.Z), Quaternion.Identity, new Vector3(half, tall * 0.5f, half));
-                Collider? blocker = Blocker(inRow, room, roomHalf: new Vector3(half, tall * 0.5f, half));
-                g.Set(x, z, blocker is null, ground);
-                if (blocker is not null && !blockers.Contains(blocker))
+                var room = ShapePose.Box(new Vector3(column.X, ground + stepHeight + tall * 0.5f, column.Z), Quaternion.Identity, roomHalf);
+                int blocker = Blocker(obstacles, inRow, room, roomHalf);
+                g.Set(x, z, blocker < 0, ground);
+                if (blocker >= 0 && !obstacles[blocker].Counted)
                 {
-                    blockers.Add(blocker);
+                    obstacles[blocker] = obstacles[blocker] with { Counted = true };
+                    blockers.Add(obstacles[blocker].Collider);
                 }
             }
         }
     }
 
-    private static bool Ground(List<Collider> obstacles, Vector3 origin, float scan, out float height, out Vector3 normal)
+    /// <summary>Slack on the bounding-box culls, well above the exact tests' rounding.</summary>
+    private const float Rounding = 1e-3f;
+
+    private static bool Ground(List<Obstacle> obstacles, List<int> inRow, Vector3 origin, float scan, out float height, out Vector3 normal)
     {
         normal = Vector3.Zero;
-        Collider? under = null;
+        bool found = false;
         float best = scan;
         var reach = new Vector3(0f, -scan, 0f);
-        for (int i = 0; i < obstacles.Count; i++)
+        for (int k = 0; k < inRow.Count; k++)
         {
-            ShapePose pose = obstacles[i].pose;
-            if (pose.BoundsNearSegment(origin, reach, 0f)
-                && ShapeQueries.RayCast(pose, origin, -Vector3.UnitY, out float distance, out Vector3 n) && distance <= best)
+            Obstacle o = obstacles[inRow[k]];
+            if (MathF.Abs(o.Pose.Position.X - origin.X) > o.Reach.X + Rounding || MathF.Abs(o.Pose.Position.Z - origin.Z) > o.Reach.Z + Rounding)
+            {
+                continue;
+            }
+            float distance;
+            Vector3 n;
+            if (o.UprightBox)
+            {
+                if (!o.FlatTopHit(origin, out distance))
+                {
+                    continue;
+                }
+                n = Vector3.UnitY;
+            }
+            else if (!o.Pose.BoundsNearSegment(origin, reach, 0f) || !ShapeQueries.RayCast(o.Pose, origin, -Vector3.UnitY, out distance, out n))
+            {
+                continue;
+            }
+            if (distance <= best)
             {
                 best = distance;
                 normal = n;
-                under = obstacles[i];
+                found = true;
             }
         }
         height = origin.Y - best;
-        return under is not null;
+        return found;
     }
 
-    /// <summary>The first obstacle inside the room; the ground itself counts where it rises into it (a slope too steep to climb).</summary>
-    private static Collider? Blocker(List<Collider> obstacles, in ShapePose room, Vector3 roomHalf)
+    /// <summary>The first obstacle inside the room, or -1; the ground itself counts where it rises into it (a slope too steep to climb).</summary>
+    private static int Blocker(List<Obstacle> obstacles, List<int> inRow, in ShapePose room, Vector3 roomHalf)
     {
-        for (int i = 0; i < obstacles.Count; i++)
+        for (int k = 0; k < inRow.Count; k++)
         {
-            Collider c = obstacles[i];
+            Obstacle o = obstacles[inRow[k]];
             // Boxes round both, grown a little for rounding, before the exact test: the ground a
             // room stands on is below it and need not be tested exactly in every cell.
-            Vector3 apart = Vector3.Abs(c.pose.Position - room.Position) - c.pose.BoxReach() - roomHalf;
-            if (c.pose.BoundsMeet(room, 0f) && MathF.Max(apart.X, MathF.Max(apart.Y, apart.Z)) <= 1e-3f && ShapeQueries.Overlap(c.pose, room))
+            Vector3 apart = Vector3.Abs(o.Pose.Position - room.Position) - o.Reach - roomHalf;
+            if (MathF.Max(apart.X, MathF.Max(apart.Y, apart.Z)) <= Rounding && o.Pose.BoundsMeet(room, 0f) && ShapeQueries.Overlap(o.Pose, room))
             {
-                return c;
+                return inRow[k];
             }
         }
-        return null;
+        return -1;
+    }
+
+    /// <summary>
+    /// An obstacle as the build sees it: its pose and bounding box worked out once, whether it is
+    /// already a known blocker, and whether it is a box standing upright (turned about the vertical
+    /// only, like a floor, a wall or a rock), whose ground is its flat top, found without the
+    /// general ray cast, which costs far more and answers the same to within its rounding.
+    /// </summary>
+    private readonly record struct Obstacle
+    {
+        public Obstacle(Collider collider, bool counted)
+        {
+            Collider = collider;
+            Counted = counted;
+            Pose = collider.pose;
+            Reach = Pose.BoxReach();
+            Matrix4x4 r = Matrix4x4.CreateFromQuaternion(Pose.Rotation);
+            UprightBox = Pose.Type == ShapeType.Box && MathF.Abs(r.M22) >= 1f - 1e-6f;
+            // The box's own x and z axes, in world x and z, to tell whether a column falls within its top.
+            AxisX = new Vector2(r.M11, r.M13);
+            AxisZ = new Vector2(r.M31, r.M33);
+        }
+
+        public Collider Collider { get; }
+
+        public bool Counted { get; init; }
+
+        public ShapePose Pose { get; }
+
+        public Vector3 Reach { get; }
+
+        public bool UprightBox { get; }
+
+        private Vector2 AxisX { get; }
+
+        private Vector2 AxisZ { get; }
+
+        /// <summary>
+        /// How far down from <paramref name="origin"/> a downward ray meets the top of this upright
+        /// box; as with the general ray cast, a ray that starts inside or below it does not hit it.
+        /// </summary>
+        public bool FlatTopHit(Vector3 origin, out float distance)
+        {
+            var offset = new Vector2(origin.X - Pose.Position.X, origin.Z - Pose.Position.Z);
+            distance = origin.Y - (Pose.Position.Y + Reach.Y);
+            return distance > 0f
+                && MathF.Abs(Vector2.Dot(offset, AxisX)) <= Pose.HalfExtents.X
+                && MathF.Abs(Vector2.Dot(offset, AxisZ)) <= Pose.HalfExtents.Z;
+        }
     }
 
     private static bool OnAgent(SceneObject sceneObject)
