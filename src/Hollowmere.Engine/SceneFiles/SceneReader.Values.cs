@@ -366,6 +366,25 @@ internal sealed partial class SceneReader
                 : throw at.Error($"{name} needs an \"arg\" of type {Describe(overloads[0].GetParameters()[0].ParameterType)}");
         }
         SceneFileException? firstError = null;
+        foreach (MethodInfo method in overloads.Where(m => m.GetParameters().Length > 1))
+        {
+            // An operation of several arguments takes them as a list, in order: "arg": [2, 0.8].
+            ParameterInfo[] parameters = method.GetParameters();
+            if (arg.Kind != JsonValueKind.Array || arg.Items.Count != parameters.Length)
+            {
+                firstError ??= at.Error($"{name} takes {parameters.Length} arguments, written as a list \"arg\": [{string.Join(", ", parameters.Select(p => p.Name))}]");
+                continue;
+            }
+            try
+            {
+                ValuePlan[] items = [.. parameters.Select((p, i) => ReadValue(p.ParameterType, arg.Items[i], at.At(arg.Items[i].Line), scope))];
+                return (method, context => items.Select(item => item(context)).ToArray());
+            }
+            catch (SceneFileException error)
+            {
+                firstError ??= error;
+            }
+        }
         foreach (MethodInfo method in overloads.Where(m => m.GetParameters().Length == 1))
         {
             try
@@ -411,6 +430,12 @@ internal sealed partial class SceneReader
     private static Action Bind(MethodInfo method, Component component, object? argument)
     {
         ParameterInfo[] parameters = method.GetParameters();
+        if (parameters.Length > 1)
+        {
+            // Several arguments arrive as one array; reflection is fine at hook speed.
+            object?[] all = (object?[])argument!;
+            return () => method.Invoke(component, all);
+        }
         if (method.ReturnType != typeof(void))
         {
             // Rare (a query wired for its side effects); reflection is fine at hook speed.

@@ -36,7 +36,7 @@ internal sealed class TypeMetadata
             .ToDictionary(g => g.Key, g => g.First(), StringComparer.Ordinal);
         Needs = [.. type.GetCustomAttributes<NeedsInSceneAttribute>(inherit: true).Select(need => new SceneNeed(need.Type, NeedCondition(type, need)))];
         EntryPoints = type.GetMethods(BindingFlags.Instance | BindingFlags.Public)
-            .Where(m => m.GetCustomAttribute<HookEntryPointAttribute>(inherit: true) is not null && m.GetParameters().Length <= 1)
+            .Where(m => m.GetCustomAttribute<HookEntryPointAttribute>(inherit: true) is not null)
             .GroupBy(m => m.Name)
             .ToDictionary(g => g.Key, g => g.ToArray(), StringComparer.Ordinal);
     }

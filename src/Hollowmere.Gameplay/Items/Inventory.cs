@@ -66,6 +66,9 @@ public sealed class Inventory : Component
     /// <summary>Forgets every item; the carrot count stays.</summary>
     public void ClearInventory() => collectedObjects.Clear();
 
+    /// <summary>Sets the carrot count back to 0, so the fifth carrot of a new game adds "stewingredients" again.</summary>
+    public void ResetCarrotCount() => carrotsCollected = 0;
+
     /// <inheritdoc/>
     protected override void OnCreated()
     {
