@@ -141,14 +141,20 @@ public sealed class NavigationSurface : Component, ICheckedOnLoad
     private void JudgeCells(int x0, int z0, int x1, int z1)
     {
         IReadOnlyList<Collider> colliders = Run.System<PhysicsWorld>().Colliders;
-        var obstacles = new List<Obstacle>();
+        var found = new List<Obstacle>();
         for (int i = 0; i < colliders.Count; i++)
         {
             Collider c = colliders[i];
             if (c.Participates && !c.isTrigger && !OnAgent(c.SceneObject))
             {
-                obstacles.Add(new Obstacle(c, blockers.Contains(c)));
+                found.Add(new Obstacle(c));
             }
+        }
+        Obstacle[] obstacles = [.. found];
+        var counted = new bool[obstacles.Length];
+        for (int i = 0; i < obstacles.Length; i++)
+        {
+            counted[i] = blockers.Contains(obstacles[i].Collider);
         }
         NavigationGrid g = grid!;
         float top = Transform.Position.Y + MathF.Abs(size.Y) * 0.5f;
@@ -157,35 +163,49 @@ public sealed class NavigationSurface : Component, ICheckedOnLoad
         float half = agentRadius + g.CellSize * 0.5f;
         float tall = MathF.Max(agentHeight - stepHeight, 0.05f);
         var roomHalf = new Vector3(half, tall * 0.5f, half);
-        var inRow = new List<int>(obstacles.Count);
+        var inRow = new List<int>(obstacles.Length);
+        var first = new int[obstacles.Length];
+        var last = new int[obstacles.Length];
+        var near = new List<int>(obstacles.Length);
         for (int z = z0; z <= z1; z++)
         {
-            // Only an obstacle whose bounding box reaches the row, grown by the room and a little
-            // for rounding, can be ground or a blocker in it: both tests below start with that box.
-            // Keeping the order keeps every answer the same.
+            // Only an obstacle whose bounding box reaches the cell, grown by the room and a little
+            // for rounding, can be ground or a blocker there: both tests below start with that
+            // box. So each row keeps the obstacles that reach it, each with the run of cells it
+            // may reach (a cell wider each side, against rounding), and each cell tests only
+            // those whose run holds it. Keeping their order keeps every answer the same.
             float rowZ = g.Origin.Y + (z + 0.5f) * g.CellSize;
             inRow.Clear();
-            for (int i = 0; i < obstacles.Count; i++)
+            for (int i = 0; i < obstacles.Length; i++)
             {
-                if (MathF.Abs(obstacles[i].Pose.Position.Z - rowZ) <= obstacles[i].Reach.Z + half + Rounding)
+                ref readonly Obstacle o = ref obstacles[i];
+                float reach = o.Reach.X + half + Rounding;
+                if (MathF.Abs(o.Pose.Position.Z - rowZ) <= o.Reach.Z + half + Rounding)
                 {
                     inRow.Add(i);
+                    first[i] = (int)Math.Clamp(MathF.Floor((o.Pose.Position.X - reach - g.Origin.X) / g.CellSize) - 1f, -1f, g.Width);
+                    last[i] = (int)Math.Clamp(MathF.Ceiling((o.Pose.Position.X + reach - g.Origin.X) / g.CellSize) + 1f, -1f, g.Width);
                 }
             }
+            int changes = x0;
             for (int x = x0; x <= x1; x++)
             {
+                if (x >= changes)
+                {
+                    changes = NearCells(inRow, first, last, x, near);
+                }
                 var column = new Vector3(g.Origin.X + (x + 0.5f) * g.CellSize, top, rowZ);
-                if (!Ground(obstacles, inRow, column, scan, out float ground, out Vector3 normal) || normal.Y < flatEnough)
+                if (!Ground(obstacles, near, column, scan, out float ground, out Vector3 normal) || normal.Y < flatEnough)
                 {
                     g.Set(x, z, false, column.Y - scan);
                     continue;
                 }
                 var room = ShapePose.Box(new Vector3(column.X, ground + stepHeight + tall * 0.5f, column.Z), Quaternion.Identity, roomHalf);
-                int blocker = Blocker(obstacles, inRow, room, roomHalf);
+                int blocker = Blocker(obstacles, near, room, roomHalf);
                 g.Set(x, z, blocker < 0, ground);
-                if (blocker >= 0 && !obstacles[blocker].Counted)
+                if (blocker >= 0 && !counted[blocker])
                 {
-                    obstacles[blocker] = obstacles[blocker] with { Counted = true };
+                    counted[blocker] = true;
                     blockers.Add(obstacles[blocker].Collider);
                 }
             }
@@ -195,15 +215,36 @@ public sealed class NavigationSurface : Component, ICheckedOnLoad
     /// <summary>Slack on the bounding-box culls, well above the exact tests' rounding.</summary>
     private const float Rounding = 1e-3f;
 
-    private static bool Ground(List<Obstacle> obstacles, List<int> inRow, Vector3 origin, float scan, out float height, out Vector3 normal)
+    /// <summary>Fills <paramref name="near"/> with the row's obstacles whose run of cells holds cell <paramref name="x"/>, in order; returns the next cell where that changes.</summary>
+    private static int NearCells(List<int> inRow, int[] first, int[] last, int x, List<int> near)
+    {
+        near.Clear();
+        int changes = int.MaxValue;
+        for (int k = 0; k < inRow.Count; k++)
+        {
+            int i = inRow[k];
+            if (x < first[i])
+            {
+                changes = Math.Min(changes, first[i]);
+            }
+            else if (x <= last[i])
+            {
+                near.Add(i);
+                changes = Math.Min(changes, last[i] + 1);
+            }
+        }
+        return changes;
+    }
+
+    private static bool Ground(Obstacle[] obstacles, List<int> near, Vector3 origin, float scan, out float height, out Vector3 normal)
     {
         normal = Vector3.Zero;
         bool found = false;
         float best = scan;
         var reach = new Vector3(0f, -scan, 0f);
-        for (int k = 0; k < inRow.Count; k++)
+        for (int k = 0; k < near.Count; k++)
         {
-            Obstacle o = obstacles[inRow[k]];
+            ref readonly Obstacle o = ref obstacles[near[k]];
             if (MathF.Abs(o.Pose.Position.X - origin.X) > o.Reach.X + Rounding || MathF.Abs(o.Pose.Position.Z - origin.Z) > o.Reach.Z + Rounding)
             {
                 continue;
@@ -218,7 +259,7 @@ public sealed class NavigationSurface : Component, ICheckedOnLoad
                 }
                 n = Vector3.UnitY;
             }
-            else if (!o.Pose.BoundsNearSegment(origin, reach, 0f) || !ShapeQueries.RayCast(o.Pose, origin, -Vector3.UnitY, out distance, out n))
+            else if (o.ClearlyHolds(origin) || !o.Pose.BoundsNearSegment(origin, reach, 0f) || !ShapeQueries.RayCast(o.Pose, origin, -Vector3.UnitY, out distance, out n))
             {
                 continue;
             }
@@ -234,38 +275,44 @@ public sealed class NavigationSurface : Component, ICheckedOnLoad
     }
 
     /// <summary>The first obstacle inside the room, or -1; the ground itself counts where it rises into it (a slope too steep to climb).</summary>
-    private static int Blocker(List<Obstacle> obstacles, List<int> inRow, in ShapePose room, Vector3 roomHalf)
+    private static int Blocker(Obstacle[] obstacles, List<int> near, in ShapePose room, Vector3 roomHalf)
     {
-        for (int k = 0; k < inRow.Count; k++)
+        for (int k = 0; k < near.Count; k++)
         {
-            Obstacle o = obstacles[inRow[k]];
+            ref readonly Obstacle o = ref obstacles[near[k]];
             // Boxes round both, grown a little for rounding, before the exact test: the ground a
             // room stands on is below it and need not be tested exactly in every cell.
             Vector3 apart = Vector3.Abs(o.Pose.Position - room.Position) - o.Reach - roomHalf;
-            if (MathF.Max(apart.X, MathF.Max(apart.Y, apart.Z)) <= Rounding && o.Pose.BoundsMeet(room, 0f) && ShapeQueries.Overlap(o.Pose, room))
+            if (MathF.Max(apart.X, MathF.Max(apart.Y, apart.Z)) > Rounding || !o.Pose.BoundsMeet(room, 0f))
             {
-                return inRow[k];
+                continue;
+            }
+            int verdict = o.RoomVerdict(room.Position, roomHalf);
+            if (verdict > 0 || (verdict == 0 && ShapeQueries.Overlap(o.Pose, room)))
+            {
+                return near[k];
             }
         }
         return -1;
     }
 
     /// <summary>
-    /// An obstacle as the build sees it: its pose and bounding box worked out once, whether it is
-    /// already a known blocker, and whether it is a box standing upright (turned about the vertical
-    /// only, like a floor, a wall or a rock), whose ground is its flat top, found without the
-    /// general ray cast, which costs far more and answers the same to within its rounding.
+    /// An obstacle as the build sees it: its pose and bounding box worked out once, and whether it
+    /// is a box standing upright (turned about the vertical only, like a floor, a wall or a rock),
+    /// whose ground is its flat top, found without the general ray cast, which costs far more and
+    /// answers the same to within its rounding.
     /// </summary>
-    private readonly record struct Obstacle
+    private readonly struct Obstacle
     {
-        public Obstacle(Collider collider, bool counted)
+        public Obstacle(Collider collider)
         {
             Collider = collider;
-            Counted = counted;
             Pose = collider.pose;
             Reach = Pose.BoxReach();
             Matrix4x4 r = Matrix4x4.CreateFromQuaternion(Pose.Rotation);
-            UprightBox = Pose.Type == ShapeType.Box && MathF.Abs(r.M22) >= 1f - 1e-6f;
+            bool upright = MathF.Abs(r.M22) >= 1f - 1e-6f;
+            UprightBox = Pose.Type == ShapeType.Box && upright;
+            UprightRound = Pose.Type == ShapeType.Sphere || (Pose.Type == ShapeType.Capsule && upright);
             // The box's own x and z axes, in world x and z, to tell whether a column falls within its top.
             AxisX = new Vector2(r.M11, r.M13);
             AxisZ = new Vector2(r.M31, r.M33);
@@ -273,13 +320,14 @@ public sealed class NavigationSurface : Component, ICheckedOnLoad
 
         public Collider Collider { get; }
 
-        public bool Counted { get; init; }
-
         public ShapePose Pose { get; }
 
         public Vector3 Reach { get; }
 
         public bool UprightBox { get; }
+
+        /// <summary>A sphere, or a capsule standing upright (a tree's trunk), whose distance to a point or a box is plain to work out.</summary>
+        public bool UprightRound { get; }
 
         private Vector2 AxisX { get; }
 
@@ -296,6 +344,50 @@ public sealed class NavigationSurface : Component, ICheckedOnLoad
             return distance > 0f
                 && MathF.Abs(Vector2.Dot(offset, AxisX)) <= Pose.HalfExtents.X
                 && MathF.Abs(Vector2.Dot(offset, AxisZ)) <= Pose.HalfExtents.Z;
+        }
+
+        /// <summary>True when the point lies inside this upright round shape by more than the rounding, so a ray from it hits nothing of it.</summary>
+        public bool ClearlyHolds(Vector3 point) => UprightRound && RoundGap(point, Vector3.Zero) < -Rounding;
+
+        /// <summary>
+        /// Whether the axis-aligned room box at <paramref name="centre"/> overlaps this obstacle: 1
+        /// when it plainly does, -1 when it plainly does not, both by more than the rounding, and 0
+        /// when it is too close to call or the shape is not one of the plain cases, for the exact test to settle.
+        /// </summary>
+        public int RoomVerdict(Vector3 centre, Vector3 roomHalf)
+        {
+            float gap;
+            if (UprightRound)
+            {
+                gap = RoundGap(centre, roomHalf);
+            }
+            else if (UprightBox)
+            {
+                // Both are upright prisms: they are apart exactly when their heights or their
+                // footprints are, and two rectangles are apart along one of their four edge directions.
+                Vector3 d = centre - Pose.Position;
+                var flat = new Vector2(d.X, d.Z);
+                gap = MathF.Max(MathF.Abs(d.Y) - Reach.Y - roomHalf.Y, MathF.Max(
+                    MathF.Max(MathF.Abs(d.X) - Reach.X - roomHalf.X, MathF.Abs(d.Z) - Reach.Z - roomHalf.Z),
+                    MathF.Max(
+                        MathF.Abs(Vector2.Dot(flat, AxisX)) - Pose.HalfExtents.X - roomHalf.X * MathF.Abs(AxisX.X) - roomHalf.Z * MathF.Abs(AxisX.Y),
+                        MathF.Abs(Vector2.Dot(flat, AxisZ)) - Pose.HalfExtents.Z - roomHalf.X * MathF.Abs(AxisZ.X) - roomHalf.Z * MathF.Abs(AxisZ.Y))));
+            }
+            else
+            {
+                return 0;
+            }
+            return gap > Rounding ? -1 : gap < -Rounding ? 1 : 0;
+        }
+
+        /// <summary>Distance from this upright round shape's surface to the axis-aligned box (a point when <paramref name="boxHalf"/> is zero); below zero inside.</summary>
+        private float RoundGap(Vector3 centre, Vector3 boxHalf)
+        {
+            Vector3 d = Vector3.Abs(centre - Pose.Position);
+            float dx = MathF.Max(d.X - boxHalf.X, 0f);
+            float dy = MathF.Max(d.Y - boxHalf.Y - Pose.HalfLength, 0f);
+            float dz = MathF.Max(d.Z - boxHalf.Z, 0f);
+            return MathF.Sqrt(dx * dx + dy * dy + dz * dz) - Pose.Radius;
         }
     }
 
