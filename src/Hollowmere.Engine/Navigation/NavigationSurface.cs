@@ -249,17 +249,10 @@ public sealed class NavigationSurface : Component, ICheckedOnLoad
             {
                 continue;
             }
-            float distance;
-            Vector3 n;
-            if (o.UprightBox)
-            {
-                if (!o.FlatTopHit(origin, out distance))
-                {
-                    continue;
-                }
-                n = Vector3.UnitY;
-            }
-            else if (o.ClearlyHolds(origin) || !o.Pose.BoundsNearSegment(origin, reach, 0f) || !ShapeQueries.RayCast(o.Pose, origin, -Vector3.UnitY, out distance, out n))
+            int verdict = o.GroundVerdict(origin, out float distance);
+            Vector3 n = Vector3.UnitY;
+            if (verdict < 0 || (verdict == 0 && (!o.Pose.BoundsNearSegment(origin, reach, 0f)
+                || !ShapeQueries.RayCast(o.Pose, origin, -Vector3.UnitY, out distance, out n))))
             {
                 continue;
             }
@@ -334,20 +327,31 @@ public sealed class NavigationSurface : Component, ICheckedOnLoad
         private Vector2 AxisZ { get; }
 
         /// <summary>
-        /// How far down from <paramref name="origin"/> a downward ray meets the top of this upright
-        /// box; as with the general ray cast, a ray that starts inside or below it does not hit it.
+        /// Whether a downward ray from <paramref name="origin"/> meets this obstacle, where that is
+        /// plain: 1 when it meets the top of an upright box (<paramref name="distance"/> down), -1
+        /// when it plainly misses (as with the general ray cast, a ray that starts inside or below
+        /// the shape does not hit it), and 0 for any other shape, or a ray within the rounding of
+        /// an edge or the surface, for the general ray cast to settle.
         /// </summary>
-        public bool FlatTopHit(Vector3 origin, out float distance)
+        public int GroundVerdict(Vector3 origin, out float distance)
         {
-            var offset = new Vector2(origin.X - Pose.Position.X, origin.Z - Pose.Position.Z);
             distance = origin.Y - (Pose.Position.Y + Reach.Y);
-            return distance > 0f
-                && MathF.Abs(Vector2.Dot(offset, AxisX)) <= Pose.HalfExtents.X
-                && MathF.Abs(Vector2.Dot(offset, AxisZ)) <= Pose.HalfExtents.Z;
+            if (UprightRound)
+            {
+                // A ray that passes beside the round shape, or starts inside it, meets nothing of it.
+                var beside = new Vector2(origin.X - Pose.Position.X, origin.Z - Pose.Position.Z);
+                return beside.Length() > Pose.Radius + Rounding || RoundGap(origin, Vector3.Zero) < -Rounding ? -1 : 0;
+            }
+            if (!UprightBox)
+            {
+                return 0;
+            }
+            var offset = new Vector2(origin.X - Pose.Position.X, origin.Z - Pose.Position.Z);
+            float inside = MathF.Min(
+                MathF.Min(Pose.HalfExtents.X - MathF.Abs(Vector2.Dot(offset, AxisX)), Pose.HalfExtents.Z - MathF.Abs(Vector2.Dot(offset, AxisZ))),
+                distance);
+            return inside > Rounding ? 1 : inside < -Rounding ? -1 : 0;
         }
-
-        /// <summary>True when the point lies inside this upright round shape by more than the rounding, so a ray from it hits nothing of it.</summary>
-        public bool ClearlyHolds(Vector3 point) => UprightRound && RoundGap(point, Vector3.Zero) < -Rounding;
 
         /// <summary>
         /// Whether the axis-aligned room box at <paramref name="centre"/> overlaps this obstacle: 1
