@@ -45,9 +45,9 @@ internal sealed class DesktopHost
         this.run = run;
         this.options = options;
         drawer = new SceneDrawer(cache);
-        var text = new TextPainter();
+        var text = new TextPainter(run.Log.Write);
         UiSystem.Of(run).TextMeasurer = text;
-        uiDrawer = new UiDrawer(text);
+        uiDrawer = new UiDrawer(text, run.Assets);
         this.sound = sound;
         stats = options.FrameStats ? new FrameStats() : null;
     }
@@ -78,6 +78,7 @@ internal sealed class DesktopHost
 
         NativeCache? cache = null;
         SoundOutput? sound = null;
+        DesktopHost? host = null;
         try
         {
             cache = new NativeCache();
@@ -94,12 +95,14 @@ internal sealed class DesktopHost
             {
                 run.Log.Write(soundProblem);
             }
-            return new DesktopHost(run, options, cache, sound).Loop();
+            host = new DesktopHost(run, options, cache, sound);
+            return host.Loop();
         }
         finally
         {
-            // Sounds and meshes belong to the audio device and the GL context, so they go first.
+            // Sounds, meshes, textures and fonts belong to the audio device and the GL context, so they go first.
             cache?.Dispose();
+            host?.uiDrawer.Dispose();
             sound?.Close();
             Raylib.CloseWindow();
         }
