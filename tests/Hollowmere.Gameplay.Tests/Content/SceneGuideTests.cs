@@ -54,11 +54,11 @@ public sealed class SceneGuideTests
         game.FrameStep = 1.0 / 30;
         Inventory.instance!.AddToCollectedObjectsList("heardopening");
         game.Frames(2);
-        Assert.Equal(new Vector2(0, 2.5f), Flat(game));
+        Assert.Equal(new Vector2(0, 1.5f), Flat(game));
 
         var keeper = game.Get<DialogueTrigger>("Keeper");
         Use(game, "Keeper", new Vector3(0, 0, 1));
-        Assert.Equal("Wren", game.Get<Engine.UI.UiText>("SpeakerName").text);
+        Assert.Equal("Amos", game.Get<Engine.UI.UiText>("SpeakerName").text);
         EndDialogue(game);
         Assert.Empty(QuestTracker.instance!.completedQuestList);
 
@@ -79,7 +79,7 @@ public sealed class SceneGuideTests
 
         Use(game, "LodgeDoor", new Vector3(0, 0, 1), offset: new Vector3(0.5f, 0, 0), wait: 0);
         WaitFor(game, "Lodge");
-        Assert.Equal(new Vector2(0, 2.5f), Flat(game));
+        Assert.Equal(new Vector2(0, 1.5f), Flat(game));
         Assert.StartsWith("My key!", game.Get<DialogueTrigger>("Keeper").GetDialogue().sentences[0]);
         game.Advance(1);
         Assert.Equal("materials/LitBulb", game.Find("LampGlass").Get<PrimitiveShape>()!.material?.Name);
@@ -97,6 +97,8 @@ public sealed class SceneGuideTests
           "scenes/Lodge.json:18: there is no template called 'PauseMenu' (looked for templates/PauseMenu.json)" },
         { "{ \"name\": \"QuestTracker\", \"components\": [ { \"type\": \"QuestTracker\" } ] },", "",
           "scenes/Lodge.json:82: object 'Keeper', component 'Quest', needs a QuestTracker somewhere in the scene (or on an object kept from an earlier scene), and there is none" },
+        { "[0, 0, 1.5] },", "[0, 0, 1.5] }",
+          "scenes/Lodge.json:41: this is not valid JSON: '{' is invalid after a value. Expected either ',', '}', or ']'" },
     };
 
     [Theory]
