@@ -124,6 +124,8 @@ internal sealed class DesktopHost
             if (Display.Of(run).TakeRequest() is { } resize)
             {
                 WindowModes.Apply(resize, run.Log);
+                // What the window manager granted, which the next full-screen key flips.
+                Display.Of(run).IsFullScreen = Raylib.IsWindowFullscreen();
             }
             if (run.GetService<AudioPlayback>() is { } playback)
             {

@@ -273,7 +273,9 @@ internal sealed unsafe class DeviceInput
                 ui.Focus.Navigate(direction);
             }
         }
-        if (Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.Space) || (pad >= 0 && Raylib.IsGamepadButtonPressed(pad, GamepadButton.RightFaceDown)))
+        // Alt+Enter is the full-screen key, not a click on the selected control.
+        bool altHeld = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
+        if ((Raylib.IsKeyPressed(KeyboardKey.Enter) && !altHeld) || Raylib.IsKeyPressed(KeyboardKey.Space) || (pad >= 0 && Raylib.IsGamepadButtonPressed(pad, GamepadButton.RightFaceDown)))
         {
             ui.Focus.Submit();
         }

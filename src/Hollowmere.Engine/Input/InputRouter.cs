@@ -399,6 +399,10 @@ public sealed class InputRouter : IFrameSystem
     {
         if (binding.Control is { } control)
         {
+            if (binding.Hold is { } hold && readings[hold.Index].X < 0.5f)
+            {
+                return Vector2.Zero;
+            }
             Vector2 value = readings[control.Index];
             return control.UsesStickDeadZone ? ApplyDeadZone(value) : value;
         }

@@ -7,13 +7,15 @@ namespace Hollowmere.Engine.Tests.Input;
 public sealed class InputBindingsTests
 {
     [Fact]
-    public void The_shipped_bindings_define_the_six_actions_with_their_value_shapes()
+    public void The_shipped_bindings_define_the_seven_actions_with_their_value_shapes()
     {
         InputBindings bindings = InputBindings.LoadFromContent(ContentLocator.Find());
 
         Assert.Equal(
-            ["Move Vector2", "Run Float", "Pause Button", "Interact Button", "Look Vector2", "Zoom Float"],
+            ["Move Vector2", "Run Float", "Pause Button", "Interact Button", "Look Vector2", "ToggleFullScreen Button", "Zoom Float"],
             bindings.Actions.Select(a => $"{a.Name} {a.ValueKind}"));
+        Assert.Equal(["Keyboard/F11", "Keyboard/LeftAlt+Keyboard/Enter", "Keyboard/RightAlt+Keyboard/Enter"],
+            bindings.Find("ToggleFullScreen")!.Bindings.Select(b => b.ToString()));
         Assert.Equal((0.125f, 0.925f), (bindings.InnerDeadZone, bindings.OuterDeadZone));
     }
 
@@ -40,6 +42,14 @@ public sealed class InputBindingsTests
             { "up": "Keyboard/W", "down": "Keyboard/S", "left": "Keyboard/A",
               "right": "Gamepad/DpadRight" } ] } ] }
         """, 3, "a composite's four controls come from one device")]
+    [InlineData("""
+        { "actions": [ { "name": "Big", "value": "Button", "bindings": [
+            { "hold": "Keyboard/LeftAlt", "press": "Mouse/Wheel" } ] } ] }
+        """, 2, "a chord's \"press\" is a button, not the axis 'Mouse/Wheel'")]
+    [InlineData("""
+        { "actions": [ { "name": "Big", "value": "Button", "bindings": [
+            { "hold": "Keyboard/LeftAlt", "key": "Keyboard/Enter" } ] } ] }
+        """, 2, "unknown key \"key\" in a chord (allowed: hold, press)")]
     [InlineData("""
         { "actions": [
           { "name": "Run", "value": "Trigger" } ] }
