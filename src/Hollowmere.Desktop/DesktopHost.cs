@@ -4,6 +4,7 @@ using Hollowmere.Engine.Audio;
 using Hollowmere.Engine.Cameras;
 using Hollowmere.Engine.Input;
 using Hollowmere.Engine.Runtime;
+using Hollowmere.Engine.SceneFiles;
 using Hollowmere.Engine.UI;
 using Hollowmere.Gameplay.Player;
 using Raylib_cs;
@@ -30,6 +31,8 @@ internal sealed class DesktopHost
     private readonly LaunchOptions options;
     private readonly SceneDrawer drawer;
     private readonly UiDrawer uiDrawer;
+    private readonly TextPainter text;
+    private readonly SceneWatcher? watcher;
     private readonly SoundOutput sound;
     private readonly DeviceInput devices = new();
     private readonly FrameStats? stats;
@@ -43,8 +46,9 @@ internal sealed class DesktopHost
         this.run = run;
         this.options = options;
         drawer = new SceneDrawer(cache);
-        var text = new TextPainter();
+        text = new TextPainter();
         UiSystem.Of(run).TextMeasurer = text;
+        watcher = options.Watch ? run.System<SceneWatcher>() : null;
         uiDrawer = new UiDrawer(text);
         this.sound = sound;
         stats = options.FrameStats ? new FrameStats() : null;
@@ -175,7 +179,20 @@ internal sealed class DesktopHost
         drawer.Draw(run, atmosphere, view);
         Raylib.EndMode3D();
         uiDrawer.Draw(ui, width, height);
+        if (watcher?.Problem is { } problem)
+        {
+            DrawProblem(problem, width);
+        }
         Raylib.EndDrawing();
+    }
+
+    /// <summary>A broken save, over everything at the top of the window, until a load succeeds.</summary>
+    private void DrawProblem(string problem, int width)
+    {
+        const float FontSize = 20f, Margin = 12f, BandHeight = 110f;
+        Raylib.DrawRectangleRec(new Rectangle(0, 0, width, BandHeight), new Color(40, 6, 6, 230));
+        var rect = new UiRect(Margin, Margin, Math.Max(width - 2f * Margin, 1f), BandHeight - 2f * Margin);
+        text.Draw($"Scene not reloaded: {problem}", rect, FontSize, UiTextAlignment.TopLeft, wrap: true, new Color(255, 214, 200, 255));
     }
 
     /// <summary>The main camera's view and clip planes; a scene without one is seen from a still camera framing what stands in it.</summary>

@@ -67,6 +67,10 @@ internal static class Launcher
                 run.System<InputRouter>().Play(InputScript.Load(script));
             }
             run.LoadScene(options.Scene);
+            if (options.Watch)
+            {
+                run.System<SceneWatcher>();
+            }
             return run;
         }
         catch
