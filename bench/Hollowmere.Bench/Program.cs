@@ -6,10 +6,11 @@ public static class Program
 {
     /// <summary>
     /// Runs the benchmarks; arguments go to the benchmark runner (e.g. --filter '*Frame*'), except
-    /// --check-allocations (quick headless figures), --path-cost (forest path requests), --write-tiled
+    /// --check-allocations (quick headless figures), --path-cost (forest path requests), --scene-change
+    /// (the scene-change time of the largest shipped scene), --write-tiled
     /// (prints the path of a content copy holding the tiled meadow, to play or look at) and
     /// --draw-compare [meadow] [tiled] [frames] [start] (the game against plain raylib; all when
-    /// none is named).
+    /// none is named) and --fuzz N (the content fuzz, docs/content-checks.md).
     /// </summary>
     public static void Main(string[] args)
     {
@@ -26,6 +27,12 @@ public static class Program
                 return;
             case "--path-cost":
                 ForestPaths.RunQuick();
+                return;
+            case "--scene-change":
+                SceneChangeTime.Run();
+                return;
+            case "--fuzz":
+                Environment.ExitCode = FuzzRun.Run(args);
                 return;
             default:
                 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);

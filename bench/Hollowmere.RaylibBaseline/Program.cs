@@ -10,6 +10,7 @@ using Hollowmere.Engine.Runtime;
 using Hollowmere.Engine.UI;
 using Hollowmere.Gameplay.Shared;
 using Raylib_cs;
+using Material = Raylib_cs.Material;
 
 namespace Hollowmere.RaylibBaseline;
 
@@ -81,7 +82,7 @@ public static class Program
         ui.TextMeasurer = text;
         var uiDrawer = new UiDrawer(text);
         var stats = new FrameStats();
-        Atmosphere atmosphere = Atmosphere.Dusk;
+        Atmosphere atmosphere = Atmosphere.From(SceneAtmosphere.Dusk);
         for (int frame = 0; frame < frames && !Raylib.WindowShouldClose(); frame++)
         {
             run.Step(Math.Min(Raylib.GetFrameTime(), 0.1));

@@ -3,10 +3,11 @@ using Hollowmere.Engine.Application;
 using Hollowmere.Engine.Audio;
 using Hollowmere.Engine.Cameras;
 using Hollowmere.Engine.Input;
+using Hollowmere.Engine.Rendering;
 using Hollowmere.Engine.Runtime;
 using Hollowmere.Engine.SceneFiles;
+using Hollowmere.Engine.Transitions;
 using Hollowmere.Engine.UI;
-using Hollowmere.Gameplay.Player;
 using Raylib_cs;
 
 namespace Hollowmere.Desktop;
@@ -36,8 +37,9 @@ internal sealed class DesktopHost
     private readonly SoundOutput sound;
     private readonly DeviceInput devices = new();
     private readonly FrameStats? stats;
-    private readonly Atmosphere atmosphere = Atmosphere.Dusk;
     private string? framedScene;
+    private string? shownScene;
+    private int nextTimedShot;
     private Camera3D fixedCamera;
     private int frameRate;
 
@@ -120,8 +122,8 @@ internal sealed class DesktopHost
             // The first frame was stepped while the window opened (GameStart).
             if (frames > 0)
             {
-                devices.Feed(input, ui, MenuUp());
-                focusPause.Update(Raylib.IsWindowFocused(), playing: !MenuUp());
+                devices.Feed(input, ui, MenuUp(app));
+                focusPause.Update(Raylib.IsWindowFocused(), playing: !MenuUp(app));
                 run.Step(Math.Min(Raylib.GetFrameTime(), MaxFrameSeconds));
             }
             // Also after that first step: the window size and full screen asked for in it.
@@ -135,8 +137,13 @@ internal sealed class DesktopHost
             {
                 sound.Follow(playback);
             }
-            devices.CaptureCursor(!MenuUp());
+            devices.CaptureCursor(!MenuUp(app));
             Draw(ui);
+            ReportScene();
+            if (!SaveTimedScreenshots())
+            {
+                return ExitCode.Failure;
+            }
 
             frames++;
             stats?.FrameEnded();
@@ -147,13 +154,41 @@ internal sealed class DesktopHost
                 {
                     Console.WriteLine(stats.Summary());
                 }
+                if (nextTimedShot < options.TimedScreenshots.Count)
+                {
+                    TimedScreenshot missed = options.TimedScreenshots[nextTimedShot];
+                    return Launcher.Fail($"Hollowmere: the run ended at {run.Clock.UnscaledTime:F1} s, before the screenshot at {missed.Seconds} s ('{missed.Path}')", ExitCode.Failure);
+                }
                 return options.ScreenshotPath is null ? ExitCode.Success : SaveScreenshot(options.ScreenshotPath);
             }
         }
     }
 
+    /// <summary>Logs each scene as it comes on screen, so a scripted run can be followed from its output.</summary>
+    private void ReportScene()
+    {
+        if (run.Scene.Name != shownScene)
+        {
+            shownScene = run.Scene.Name;
+            run.Log.Write($"Scene '{shownScene}' shown.");
+        }
+    }
+
+    /// <summary>Saves the timed screenshots whose time has come; false when one could not be written.</summary>
+    private bool SaveTimedScreenshots()
+    {
+        while (nextTimedShot < options.TimedScreenshots.Count && run.Clock.UnscaledTime >= options.TimedScreenshots[nextTimedShot].Seconds)
+        {
+            if (SaveScreenshot(options.TimedScreenshots[nextTimedShot++].Path) != ExitCode.Success)
+            {
+                return false;
+            }
+        }
+        return true;
+    }
+
     /// <summary>True when the player is not steering a character: paused, or a scene without one (a menu).</summary>
-    private bool MenuUp() => run.Scene.FindFirst<PlayerController>() is not { gamePaused: false };
+    private static bool MenuUp(AppServices app) => !app.SteeringCharacter;
 
     private void ApplyFrameRate(int asked)
     {
@@ -170,15 +205,17 @@ internal sealed class DesktopHost
     {
         Camera3D camera = ViewCamera(out float near, out float far);
         Rlgl.SetClipPlanes(near, far);
+        Atmosphere atmosphere = Atmosphere.From(SceneAtmosphere.Current(run));
         int width = Raylib.GetRenderWidth();
         int height = Raylib.GetRenderHeight();
         var view = new SceneView(camera.Position, camera.Target, camera.Up, camera.FovY, height, width / (float)Math.Max(height, 1), near, far, atmosphere.VanishingDistance);
         Raylib.BeginDrawing();
-        Raylib.ClearBackground(new Color(Colors.ToByte(atmosphere.FogColor.X), Colors.ToByte(atmosphere.FogColor.Y), Colors.ToByte(atmosphere.FogColor.Z), (byte)255));
+        Raylib.ClearBackground(new Color(Colors.ToByte(atmosphere.Background.X), Colors.ToByte(atmosphere.Background.Y), Colors.ToByte(atmosphere.Background.Z), (byte)255));
         Raylib.BeginMode3D(camera);
         drawer.Draw(run, atmosphere, view);
         Raylib.EndMode3D();
         uiDrawer.Draw(ui, width, height);
+        DrawTransition(width, height);
         if (watcher?.Problem is { } problem)
         {
             DrawProblem(problem, width);
@@ -186,7 +223,35 @@ internal sealed class DesktopHost
         Raylib.EndDrawing();
     }
 
-    /// <summary>A broken save, over everything at the top of the window, until a load succeeds.</summary>
+    /// <summary>The screen transition covering most of the screen, over everything else.</summary>
+    private void DrawTransition(int width, int height)
+    {
+        if (run.GetService<TransitionService>()?.Strongest is not { } transition)
+        {
+            return;
+        }
+        float coverage = transition.Coverage;
+        Engine.Mathematics.Color c = transition.Settings.Color;
+        var color = new Color(Colors.ToByte(c.R), Colors.ToByte(c.G), Colors.ToByte(c.B), Colors.ToByte(c.A));
+        switch (transition.Settings.Effect)
+        {
+            case TransitionEffect.Fade:
+                Raylib.DrawRectangle(0, 0, width, height, color with { A = Colors.ToByte(c.A * coverage) });
+                break;
+            case TransitionEffect.IrisWipe:
+                // The clear circle shrinks from beyond the corners to nothing; the ring around it is the colour.
+                float reach = 0.5f * MathF.Sqrt(width * width + height * height) + 2f;
+                Raylib.DrawRing(new Vector2(width * 0.5f, height * 0.5f), reach * (1f - coverage), reach * 1.05f, 0f, 360f, 96, color);
+                break;
+            case TransitionEffect.SideWipe:
+                int covered = (int)MathF.Ceiling(width * coverage);
+                // In from the left while covering, out by the right while uncovering.
+                Raylib.DrawRectangle(transition.Covering ? 0 : width - covered, 0, covered, height, color);
+                break;
+        }
+    }
+
+    /// <summary>A broken save, over everything (a transition too) at the top of the window, until a load succeeds.</summary>
     private void DrawProblem(string problem, int width)
     {
         const float FontSize = 20f, Margin = 12f, BandHeight = 110f;

@@ -9,7 +9,7 @@ namespace Hollowmere.Desktop;
 /// Reads raylib's keyboard, mouse and gamepad before each frame and hands the engine what changed:
 /// the input system keeps a reading until it is set again, so feeding only changes lets a scripted
 /// key stay held while the real key rests. While the game wants the pointer (a menu is up), the
-/// mouse and the navigation keys also drive the UI.
+/// mouse also drives the UI (keys and gamepads reach menus through the UiNavigate and UiSubmit actions).
 /// </summary>
 internal sealed unsafe class DeviceInput
 {
@@ -41,12 +41,6 @@ internal sealed unsafe class DeviceInput
     private static readonly (GamepadAxis X, GamepadAxis Y, string Control)[] PadSticks =
     [
         (GamepadAxis.LeftX, GamepadAxis.LeftY, "Gamepad/LeftStick"), (GamepadAxis.RightX, GamepadAxis.RightY, "Gamepad/RightStick"),
-    ];
-
-    private static readonly (KeyboardKey Key, GamepadButton Button, UiDirection Direction)[] Navigation =
-    [
-        (KeyboardKey.Up, GamepadButton.LeftFaceUp, UiDirection.Up), (KeyboardKey.Down, GamepadButton.LeftFaceDown, UiDirection.Down),
-        (KeyboardKey.Left, GamepadButton.LeftFaceLeft, UiDirection.Left), (KeyboardKey.Right, GamepadButton.LeftFaceRight, UiDirection.Right),
     ];
 
     private readonly bool[] keysDown = new bool[Keys.Length];
@@ -118,7 +112,6 @@ internal sealed unsafe class DeviceInput
         if (menuUp)
         {
             FeedPointer(ui);
-            FeedNavigation(ui, pad);
         }
         else if (ui.PressedControl is not null)
         {
@@ -262,28 +255,6 @@ internal sealed unsafe class DeviceInput
             ui.PointerMoved(at);
         }
         pointer = at;
-    }
-
-    private static void FeedNavigation(UiSystem ui, int pad)
-    {
-        foreach ((KeyboardKey key, GamepadButton button, UiDirection direction) in Navigation)
-        {
-            if (Raylib.IsKeyPressed(key) || Raylib.IsKeyPressedRepeat(key) || (pad >= 0 && Raylib.IsGamepadButtonPressed(pad, button)))
-            {
-                ui.Focus.Navigate(direction);
-            }
-        }
-        // Alt+Enter is the full-screen key, not a click on the selected control.
-        bool altHeld = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
-        if ((Raylib.IsKeyPressed(KeyboardKey.Enter) && !altHeld) || Raylib.IsKeyPressed(KeyboardKey.Space) || (pad >= 0 && Raylib.IsGamepadButtonPressed(pad, GamepadButton.RightFaceDown)))
-        {
-            ui.Focus.Submit();
-        }
-        // Backing out of an open list; Escape stays the pause key, so it is Backspace or East.
-        if (Raylib.IsKeyPressed(KeyboardKey.Backspace) || (pad >= 0 && Raylib.IsGamepadButtonPressed(pad, GamepadButton.RightFaceRight)))
-        {
-            ui.Focus.Cancel();
-        }
     }
 
     private static (KeyboardKey, string)[] BuildKeys()

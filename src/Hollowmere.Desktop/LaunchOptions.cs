@@ -3,7 +3,7 @@ namespace Hollowmere.Desktop;
 /// <summary>What the command line asked for.</summary>
 internal sealed record LaunchOptions
 {
-    public const string Usage = "usage: Hollowmere.Desktop [--scene NAME] [--frames N] [--screenshot FILE.png] [--content DIR] [--input-script FILE] [--frame-stats] [--watch] [--help] [--version]";
+    public const string Usage = "usage: Hollowmere.Desktop [--scene NAME] [--frames N] [--screenshot FILE.png] [--screenshot-at SECONDS:FILE.png]... [--content DIR] [--input-script FILE] [--frame-stats] [--watch] [--help] [--version]";
 
     /// <summary>Every option with its value's name and what it does: the help's lines, one per option.</summary>
     private static readonly (string Option, string Value, string Meaning)[] Options =
@@ -11,6 +11,7 @@ internal sealed record LaunchOptions
         ("--scene", "NAME", $"open the scene content/scenes/NAME.json instead of {new LaunchOptions().Scene}"),
         ("--frames", "N", "quit after N frames"),
         ("--screenshot", "FILE.png", "save the last frame to FILE.png"),
+        ("--screenshot-at", "SECONDS:FILE.png", "save the frame when the run has lasted SECONDS to FILE.png (repeatable, in time order)"),
         ("--content", "DIR", "read the game's content from DIR instead of the repository's content/"),
         ("--input-script", "FILE", "play the timed input in FILE from the first frame (as in content/scripts/)"),
         ("--frame-stats", "", "run without the frame cap, say when the first frame is shown, and print frame-time figures at exit"),
@@ -19,13 +20,16 @@ internal sealed record LaunchOptions
         ("--version", "", "print the game's version and exit"),
     ];
 
-    public string Scene { get; private init; } = "Meadow";
+    public string Scene { get; private init; } = "MainMenu";
 
     /// <summary>Quit after this many frames; null: run until the window is closed.</summary>
     public int? Frames { get; private init; }
 
     /// <summary>Where to save the last frame as PNG; null: no screenshot.</summary>
     public string? ScreenshotPath { get; private init; }
+
+    /// <summary>Frames to save as PNG when the run's unscaled time first reaches each one's seconds, in the order given.</summary>
+    public IReadOnlyList<TimedScreenshot> TimedScreenshots { get; private init; } = [];
 
     /// <summary>The content folder; null: find it beside the repository.</summary>
     public string? ContentRoot { get; private init; }
@@ -98,6 +102,7 @@ internal sealed record LaunchOptions
                 "--scene" when !IsSceneName(value) => $"--scene expects a scene name made of letters, digits and '_', not '{value}'",
                 "--frames" when !int.TryParse(value, out int n) || n < 1 => $"--frames expects a whole number of at least 1, not '{value}'",
                 "--screenshot" when !value.EndsWith(".png", StringComparison.OrdinalIgnoreCase) => $"--screenshot expects a file name ending in .png, not '{value}'",
+                "--screenshot-at" when TimedScreenshot.Parse(value) is null => $"--screenshot-at expects SECONDS:FILE.png (seconds of at least 0), not '{value}'",
                 "--content" when !Directory.Exists(value) => $"--content folder '{value}' does not exist",
                 "--input-script" when !File.Exists(value) => $"--input-script file '{value}' does not exist",
                 _ => null,
@@ -112,6 +117,7 @@ internal sealed record LaunchOptions
                 "--scene" => options with { Scene = value },
                 "--frames" => options with { Frames = int.Parse(value) },
                 "--screenshot" => options with { ScreenshotPath = Path.GetFullPath(value) },
+                "--screenshot-at" => options with { TimedScreenshots = [.. options.TimedScreenshots, TimedScreenshot.Parse(value)!] },
                 "--input-script" => options with { InputScriptPath = Path.GetFullPath(value) },
                 _ => options with { ContentRoot = Path.GetFullPath(value) },
             };
@@ -126,4 +132,20 @@ internal sealed record LaunchOptions
 
     private static string Label((string Option, string Value, string Meaning) entry) =>
         entry.Value.Length == 0 ? entry.Option : $"{entry.Option} {entry.Value}";
+}
+
+/// <summary>A frame to save once the run's unscaled time reaches <see cref="Seconds"/>.</summary>
+internal sealed record TimedScreenshot(double Seconds, string Path)
+{
+    /// <summary>Reads "SECONDS:FILE.png"; null when it is not that.</summary>
+    public static TimedScreenshot? Parse(string value)
+    {
+        int colon = value.IndexOf(':', StringComparison.Ordinal);
+        if (colon <= 0 || !double.TryParse(value[..colon], System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out double seconds)
+            || seconds < 0 || !double.IsFinite(seconds) || !value.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
+        {
+            return null;
+        }
+        return new TimedScreenshot(seconds, System.IO.Path.GetFullPath(value[(colon + 1)..]));
+    }
 }

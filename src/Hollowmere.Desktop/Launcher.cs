@@ -1,4 +1,3 @@
-using Hollowmere.Engine.Animation;
 using Hollowmere.Engine.Content;
 using Hollowmere.Engine.Input;
 using Hollowmere.Engine.Runtime;
@@ -8,8 +7,9 @@ using Hollowmere.Gameplay.Shared;
 namespace Hollowmere.Desktop;
 
 /// <summary>
-/// From command line to exit code. Every expected failure becomes one line on standard error and
-/// an exit code, never a stack trace: players and launch scripts read these.
+/// From command line to exit code. Every failure becomes one line on standard error and exit code
+/// 1 (2 for a wrong command line), never a stack trace: players and launch scripts read these. A
+/// fault of the game itself also writes its full trace to the log (standard output).
 /// </summary>
 internal static class Launcher
 {
@@ -43,8 +43,15 @@ internal static class Launcher
 
         // The content is read while the window opens (see GameStart); a designer's mistake is still
         // reported before the first frame, and even on a machine without a screen.
-        using var start = GameStart.Begin(() => Prepare(options, contentRoot), ReportPreparationFailure);
-        return DesktopHost.Play(start, options);
+        try
+        {
+            using var start = GameStart.Begin(() => Prepare(options, contentRoot), ReportPreparationFailure);
+            return DesktopHost.Play(start, options);
+        }
+        catch (Exception unexpected)
+        {
+            return ReportFault(unexpected);
+        }
     }
 
     /// <summary>The run with its assets, bindings and input script, and the first scene loaded.</summary>
@@ -80,26 +87,24 @@ internal static class Launcher
         }
     }
 
-    /// <summary>One line on standard error and the exit code for a content file that cannot be used; null for anything else.</summary>
-    private static int? ReportPreparationFailure(Exception exception) => exception switch
+    /// <summary>One line on standard error and the exit code for whatever stopped the preparation: a content file that cannot be used, or a fault.</summary>
+    private static int? ReportPreparationFailure(Exception exception) => exception is ContentFileException
+        ? Fail($"Hollowmere: {exception.Message}", ExitCode.Failure)
+        : ReportFault(exception);
+
+    /// <summary>A fault of the game itself: the player gets one line and an exit code, the log the whole story.</summary>
+    private static int ReportFault(Exception fault)
     {
-        InputFileException or SceneFileException or ModelFileException => Fail($"Hollowmere: {exception.Message}", ExitCode.Failure),
-        _ => null,
-    };
+        Console.WriteLine($"Hollowmere stopped: {fault}");
+        return Fail($"Hollowmere: stopped by an internal error: {fault.GetType().Name}: {fault.Message} (the log has the details)", ExitCode.Failure);
+    }
 
     /// <summary>
     /// Reads the bindings before the scene's input receivers look for them. A content folder
     /// without a bindings file still runs (a scene viewed with no input); a broken one does not.
     /// </summary>
-    private static void UseBindings(Run run, string contentRoot)
-    {
-        bool present = File.Exists(Path.Combine(contentRoot, InputBindings.ContentFile));
-        if (!present)
-        {
-            run.Log.Write($"Input: {contentRoot} has no {InputBindings.ContentFile}; keys and gamepads reach no action.");
-        }
-        run.System<InputRouter>().UseBindings(present ? InputBindings.LoadFromContent(contentRoot) : InputBindings.Empty);
-    }
+    private static void UseBindings(Run run, string contentRoot) =>
+        run.System<InputRouter>().UseBindings(InputBindings.LoadOrEmpty(contentRoot, run.Log));
 
     public static int Fail(string message, int exitCode)
     {

@@ -128,7 +128,7 @@ internal sealed class SceneDrawer(NativeCache cache)
         }
         Matrix4x4 placement = Matrix4x4.CreateFromQuaternion(transform.Rotation) * Matrix4x4.CreateTranslation(position);
         bool light = view.PixelsSpanned(position, RoundRadius(shape.kind, Vector3.Abs(extent))) < NativeCache.LightBelowPixels;
-        DrawPrimitive(shape.kind, extent, placement, Colors.ToRaylib(shape.color), light);
+        DrawPrimitive(shape.kind, extent, placement, Colors.ToRaylib(shape.SurfaceColor), light);
     }
 
     private void DrawModel(ModelRenderer renderer, in SceneView view)
@@ -136,6 +136,7 @@ internal sealed class SceneDrawer(NativeCache cache)
         IReadOnlyList<ModelPart> parts = renderer.model!.Parts;
         ReadOnlySpan<Matrix4x4> matrices = renderer.PartMatrices;
         int count = Math.Min(parts.Count, matrices.Length);
+        EngineColor tint = renderer.material?.Color ?? EngineColor.White;
         for (int i = 0; i < count; i++)
         {
             ModelPart part = parts[i];
@@ -145,7 +146,8 @@ internal sealed class SceneDrawer(NativeCache cache)
             if (view.MaySee(placement.Translation, 0.5f * extent.Length() * scale))
             {
                 bool light = view.PixelsSpanned(placement.Translation, RoundRadius(part.Kind, extent) * scale) < NativeCache.LightBelowPixels;
-                DrawPrimitive(part.Kind, extent, placement, Colors.ToRaylib(part.Color), light);
+                EngineColor c = part.Color;
+                DrawPrimitive(part.Kind, extent, placement, Colors.ToRaylib(new EngineColor(c.R * tint.R, c.G * tint.G, c.B * tint.B, c.A * tint.A)), light);
             }
         }
     }

@@ -136,6 +136,47 @@ public sealed class WindowTests(VirtualScreen screen, PlayableContent playable, 
         }
     }
 
+    [Fact]
+    public async Task AScriptedJourneyGoesFromTheTitleIntoTheMeadowThroughTheCottageDoorAndBack()
+    {
+        // content/scripts/Journey.input: Play at 0.8 s (iris wipe, the meadow at about 2.6 s), the
+        // cottage door at 10.8 s (fade, the house at about 12.3 s), the front door at 14.8 s (the
+        // meadow again at about 16.3 s). The screenshots fall inside each scene and each cover; the
+        // 2,600 frames last past the last one even at a little over the 120 frames per second asked for.
+        string script = Path.Combine(playable.Root, "scripts", "Journey.input");
+        (string Name, double Seconds, bool Covered)[] moments =
+        [
+            ("Journey-1-title", 0.6, false), ("Journey-2-iris-covered", 2.7, true), ("Journey-3-meadow", 5.0, false),
+            ("Journey-4-cottage-door", 10.7, false), ("Journey-5-fade-covered", 12.35, true), ("Journey-6-house", 13.6, false),
+            ("Journey-7-meadow-again", 17.6, false),
+        ];
+        string[] shots = [.. moments.Select(m => FreshScreenshotPath(m.Name + ".png"))];
+        string[] timed = [.. moments.Zip(shots).SelectMany(p => new[] { "--screenshot-at", $"{p.First.Seconds.ToString(System.Globalization.CultureInfo.InvariantCulture)}:{p.Second}" })];
+
+        GameResult game = await RunGame(screen.Display, ["--content", playable.Root, "--input-script", script, "--frames", "2600", .. timed]);
+
+        Assert.True(game.ExitCode == 0, game.ToString());
+        string[] scenes = [.. game.StandardOutput.Split('\n').Where(l => l.StartsWith("Scene '", StringComparison.Ordinal)).Select(l => l.Trim())];
+        Assert.Equal(["Scene 'MainMenu' shown.", "Scene 'Meadow' shown.", "Scene 'House' shown.", "Scene 'Meadow' shown."], scenes);
+        for (int i = 0; i < moments.Length; i++)
+        {
+            PngImage image = PngImage.Read(shots[i]);
+            int dark = 0;
+            for (int y = 0; y < image.Height; y++)
+            {
+                for (int x = 0; x < image.Width; x++)
+                {
+                    int color = image.ColorAt(x, y);
+                    dark += Math.Max(color >> 16, Math.Max((color >> 8) & 0xFF, color & 0xFF)) < 40 ? 1 : 0;
+                }
+            }
+            double share = dark / (double)(image.Width * image.Height);
+            Dictionary<int, int> counts = ColorCounts(image);
+            Assert.True(moments[i].Covered ? share > 0.8 : counts.Count >= 4 && share < 0.95,
+                $"{moments[i].Name}: {share:P0} of the screen is dark and it has {counts.Count} colours (expected it {(moments[i].Covered ? "covered" : "showing the scene")}). See {shots[i]}");
+        }
+    }
+
     [Theory]
     [InlineData(true, "0.3 key Escape press")]
     [InlineData(false, "0.3 key Escape press", "0.7 key Escape press")]
@@ -247,8 +288,10 @@ public sealed class WindowTests(VirtualScreen screen, PlayableContent playable, 
     [InlineData(2, "'--speed'", "--speed", "3")]
     [InlineData(2, "not '0'", "--frames", "0")]
     [InlineData(2, "--screenshot needs a value", "--screenshot")]
+    [InlineData(2, "--screenshot-at expects SECONDS:FILE.png", "--screenshot-at", "soon:shot.png")]
     [InlineData(1, "NoSuchScene", "--scene", "NoSuchScene")]
     [InlineData(1, "Misspelt.json:5: object 'Crate', component 'PrimitiveShape', field 'colour'", "--content", "{fixture}", "--scene", "Misspelt")]
+    [InlineData(1, "scenes/Surrogate.json:2: a text holds a lone surrogate escape", "--content", "{fixture}", "--scene", "Surrogate")]
     [InlineData(2, "--input-script file 'no-such.input'", "--input-script", "no-such.input")]
     [InlineData(1, "Broken.input:3: there is no input control 'Keyboard/Foo'", "--input-script", "{scripts}/Broken.input")]
     public async Task RefusedLaunchesExplainThemselvesInOneLine(int exitCode, string mentioned, params string[] args)

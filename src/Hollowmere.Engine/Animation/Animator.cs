@@ -1,5 +1,6 @@
 using Hollowmere.Engine.Hooks;
 using Hollowmere.Engine.Scene;
+using Hollowmere.Engine.SceneFiles;
 
 namespace Hollowmere.Engine.Animation;
 
@@ -19,6 +20,7 @@ public sealed class Animator : Component
     public string defaultState = "";
 
     /// <summary>Playback speed multiplier of every layer.</summary>
+    [ValueRange(0, 100)]
     public float speed = 1f;
 
     /// <summary>State changes made by the animator itself from its bool parameters, judged in order each frame; the first that applies to a layer wins.</summary>

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using System.Text.Json;
 using Hollowmere.Engine.Assets;
+using Hollowmere.Engine.Content;
 using Hollowmere.Engine.Mathematics;
 using Hollowmere.Engine.Rendering;
 using Hollowmere.Engine.SceneFiles;
@@ -51,7 +52,7 @@ public static class ModelFiles
             {
                 throw new ModelFileException($"{ModelFolder}/{name}.json", 0, $"'{name}' is not a model name: letters, digits and underscores, starting with a letter or underscore");
             }
-            models.Add(reader.Read(name, File.ReadAllText(path)));
+            models.Add(reader.Read(name, ReadFile(path, $"{ModelFolder}/{name}.json")));
         }
         // Registered only once all have been read, so a broken file leaves the library as it was.
         foreach (Model model in models)
@@ -66,7 +67,20 @@ public static class ModelFiles
     {
         CheckName(modelName, "model");
         string path = Path.Combine(contentRoot, ModelFolder, modelName + ".json");
-        return new ModelReader(contentRoot).Read(modelName, File.ReadAllText(path));
+        return new ModelReader(contentRoot).Read(modelName, ReadFile(path, $"{ModelFolder}/{modelName}.json"));
+    }
+
+    /// <summary>A model or animation file's text; a file that cannot be read is a <see cref="ModelFileException"/>.</summary>
+    internal static string ReadFile(string path, string file)
+    {
+        try
+        {
+            return BoundedFile.ReadText(path, BoundedFile.ContentLimit);
+        }
+        catch (Exception error) when (error is IOException or UnauthorizedAccessException)
+        {
+            throw new ModelFileException(file, 0, $"the file cannot be read: {error.Message}");
+        }
     }
 
     /// <summary>
@@ -95,6 +109,9 @@ internal sealed class ModelReader(string? contentRoot)
     private static readonly string[] PartKeys = ["name", "parent", "shape", "position", "rotation", "offset", "size", "color"];
     private static readonly string[] ClipKeys = ["name", "length", "loop", "layer", "tracks"];
     private static readonly string[] TrackKeys = ["rotation", "position"];
+
+    // A clip longer than an hour, or a part larger or further out than the scene limit, is a slip.
+    private const double MaxClipSeconds = 3600;
 
     private readonly Dictionary<string, (string File, JsonTree Root)> animationFiles = new(StringComparer.Ordinal);
 
@@ -142,7 +159,7 @@ internal sealed class ModelReader(string? contentRoot)
         {
             throw Error(usedIn, item.Line, $"there is no animation file {file}");
         }
-        var read = (file, Parse(File.ReadAllText(path), file));
+        var read = (file, Parse(ModelFiles.ReadFile(path, file), file));
         animationFiles[name] = read;
         return read;
     }
@@ -153,6 +170,10 @@ internal sealed class ModelReader(string? contentRoot)
         if (node.Items.Count == 0)
         {
             throw Error(file, node.Line, "a model needs at least one part");
+        }
+        if (node.Items.Count > SceneLimits.MaxModelParts)
+        {
+            throw Error(file, node.Line, $"a model has at most {SceneLimits.MaxModelParts} parts, not {node.Items.Count}");
         }
         var parts = new List<ModelPart>();
         foreach (JsonTree item in node.Items)
@@ -213,9 +234,9 @@ internal sealed class ModelReader(string? contentRoot)
             }
             string where = $"clip '{name}': ";
             JsonTree lengthNode = item["length"] ?? throw Error(file, item.Line, where + "the clip has no \"length\" in seconds");
-            float length = lengthNode.Kind == JsonValueKind.Number && lengthNode.Number > 0
+            float length = lengthNode.Kind == JsonValueKind.Number && lengthNode.Number > 0 && lengthNode.Number <= MaxClipSeconds
                 ? (float)lengthNode.Number
-                : throw Error(file, lengthNode.Line, where + $"\"length\" is a number of seconds above 0, not {lengthNode.Describe()}");
+                : throw Error(file, lengthNode.Line, where + $"\"length\" is a number of seconds above 0 and at most {MaxClipSeconds}, not {lengthNode.Describe()}");
             bool loop = item["loop"] is { } loopNode && (loopNode.Kind switch
             {
                 JsonValueKind.True => true,
@@ -285,6 +306,10 @@ internal sealed class ModelReader(string? contentRoot)
                 throw Error(file, key.Line, where + $": key time {key.Items[0].Text} comes before the key above it; keys go in time order");
             }
             values[i] = new Vector3((float)key.Items[1].Number, (float)key.Items[2].Number, (float)key.Items[3].Number);
+            if (!InBounds(values[i]))
+            {
+                throw Error(file, key.Line, where + $": a key's values lie between -{SceneLimits.MaxCoordinate:0e0} and {SceneLimits.MaxCoordinate:0e0}");
+            }
         }
         return (times, values);
     }
@@ -302,9 +327,9 @@ internal sealed class ModelReader(string? contentRoot)
     }
 
     private static string ReadName(JsonTree item, string file, string what) =>
-        item["name"] is { Kind: JsonValueKind.String, Text: { Length: > 0 } name }
+        item["name"] is { Kind: JsonValueKind.String, Text: { Length: > 0 and <= SceneLimits.MaxNameLength } name }
             ? name
-            : throw Error(file, item.Line, $"a {what} needs a \"name\"");
+            : throw Error(file, item.Line, $"a {what} needs a \"name\" of 1 to {SceneLimits.MaxNameLength} characters");
 
     private static Vector3 ReadVector(JsonTree? node, string file, string what, Vector3 fallback)
     {
@@ -316,8 +341,14 @@ internal sealed class ModelReader(string? contentRoot)
         {
             throw Error(file, node.Line, $"{what} is three numbers [x, y, z], not {node.Describe()}");
         }
-        return new Vector3((float)node.Items[0].Number, (float)node.Items[1].Number, (float)node.Items[2].Number);
+        var value = new Vector3((float)node.Items[0].Number, (float)node.Items[1].Number, (float)node.Items[2].Number);
+        return InBounds(value)
+            ? value
+            : throw Error(file, node.Line, $"{what} numbers lie between -{SceneLimits.MaxCoordinate:0e0} and {SceneLimits.MaxCoordinate:0e0}");
     }
+
+    private static bool InBounds(Vector3 v) =>
+        Math.Abs(v.X) <= SceneLimits.MaxCoordinate && Math.Abs(v.Y) <= SceneLimits.MaxCoordinate && Math.Abs(v.Z) <= SceneLimits.MaxCoordinate;
 
     private static Color ReadColor(JsonTree node, string file, string where)
     {

@@ -15,10 +15,16 @@ public sealed class ModelRenderer : Component, IRenderable
     /// <summary>The model shown.</summary>
     public Model? model;
 
+    /// <summary>When set, its colour tints every part (a material swap changes it at run time).</summary>
+    public Material? material;
+
     private Model? bound;
     private PartPose[] poses = [];
     private Matrix4x4[] joints = [];
     private Matrix4x4[] matrices = [];
+
+    /// <inheritdoc/>
+    public Material? Material { get => material; set => material = value; }
 
     /// <summary>True when the host should draw the model now.</summary>
     public bool IsShown => IsOperating && model is not null;

@@ -17,7 +17,7 @@ public sealed class AdvertisingService
     /// <summary>Every request so far, oldest first.</summary>
     public IReadOnlyList<string> Requests => requests;
 
-    /// <summary>Asks for an advert to start.</summary>
+    /// <summary>Asks for the start-of-game advert (a timed scene change from the title asks for it).</summary>
     public void StartAdvert() => requests.Add(StartRequest);
 
     /// <summary>Asks for the running advert to pause.</summary>

@@ -25,6 +25,14 @@ public sealed class AppServices
     /// <summary>Frames per second the host should aim for; 0 or less (−1 by default) leaves it to the host.</summary>
     public int TargetFrameRate { get; set; } = -1;
 
+    /// <summary>
+    /// True while the player steers a character (playing, not paused). The host then captures the
+    /// pointer and keeps the pointer and navigation keys from the UI; false (the default: a menu
+    /// scene, or paused) frees the pointer for menus. Gameplay sets it, so the host needs to know
+    /// nothing of gameplay's types.
+    /// </summary>
+    public bool SteeringCharacter { get; set; }
+
     /// <summary>True once <see cref="Quit"/> was called; the host closes after the frame.</summary>
     public bool QuitRequested { get; private set; }
 
@@ -38,34 +46,40 @@ public sealed class AppServices
     public void Quit() => QuitRequested = true;
 
     /// <summary>
-    /// Opens an absolute http or https address in the player's browser. Anything else (another
-    /// scheme, a relative or malformed address, nothing) is refused with a log line. False when the
-    /// address was refused or the opener could not be started.
+    /// Opens an absolute http or https address in the player's browser, handed over exactly as
+    /// written (the system's opener does its own encoding; a re-encoded address may no longer be
+    /// the page meant). Anything else (another scheme, a relative or malformed address, nothing)
+    /// is refused with a log line. False when the address was refused or the opener could not be started.
     /// </summary>
     public bool OpenUrl(string? address)
     {
-        if (!IsWebAddress(address, out Uri? uri))
+        if (!IsWebAddress(address, out _))
         {
             log.Write($"Refused to open '{address}': only http and https addresses are opened.");
             return false;
         }
         try
         {
-            Launcher.Launch(uri.AbsoluteUri);
+            Launcher.Launch(address);
             return true;
         }
         catch (Exception error) when (error is Win32Exception or InvalidOperationException or PlatformNotSupportedException)
         {
-            log.Write($"Could not open '{uri.AbsoluteUri}': {error.Message}");
+            log.Write($"Could not open '{address}': {error.Message}");
             return false;
         }
     }
 
-    /// <summary>True when <paramref name="address"/> is an absolute http or https address with a host.</summary>
-    public static bool IsWebAddress(string? address, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out Uri? uri)
+    /// <summary>
+    /// True when <paramref name="address"/> is an absolute http or https address with a host, with
+    /// no white space at either end and no control character (which the parser would drop, so the
+    /// text handed over would not be the address checked).
+    /// </summary>
+    public static bool IsWebAddress([System.Diagnostics.CodeAnalysis.NotNullWhen(true)] string? address, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out Uri? uri)
     {
         uri = null;
-        if (string.IsNullOrWhiteSpace(address) || !Uri.TryCreate(address, UriKind.Absolute, out Uri? parsed))
+        if (string.IsNullOrWhiteSpace(address) || address.Trim().Length != address.Length || address.Any(char.IsControl)
+            || !Uri.TryCreate(address, UriKind.Absolute, out Uri? parsed))
         {
             return false;
         }

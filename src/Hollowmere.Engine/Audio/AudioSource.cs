@@ -1,5 +1,6 @@
 using Hollowmere.Engine.Hooks;
 using Hollowmere.Engine.Scene;
+using Hollowmere.Engine.SceneFiles;
 
 namespace Hollowmere.Engine.Audio;
 
@@ -16,9 +17,11 @@ public sealed class AudioSource : Component
     public AudioClip? clip;
 
     /// <summary>Linear volume, 0 to 1 (more amplifies).</summary>
+    [ValueRange(0, 1)]
     public float volume = 1f;
 
     /// <summary>Playback rate: 2 plays an octave up in half the time; 0 holds the sound where it is.</summary>
+    [ValueRange(0.01, 10)]
     public float pitch = 1f;
 
     /// <summary>The own clip starts over at its end (read live: clearing it lets the clip finish).</summary>

@@ -26,6 +26,15 @@ public static partial class SoundGenerator
     /// <summary>A wet smack with a few drips.</summary>
     public const string SplatName = "sounds/splat";
 
+    /// <summary>A heavy switch thrown and the hum of the lights dying away.</summary>
+    public const string LightsOutName = "sounds/lightsOut";
+
+    /// <summary>A wooden door swinging on dry hinges.</summary>
+    public const string DoorOpenName = "sounds/doorOpen";
+
+    /// <summary>A locked door's latch rattling in its frame.</summary>
+    public const string DoorLockedName = "sounds/doorLocked";
+
     /// <summary>Makes every generated clip and adds it to <paramref name="assets"/>.</summary>
     public static void RegisterAll(AssetLibrary assets)
     {
@@ -36,7 +45,7 @@ public static partial class SoundGenerator
     }
 
     /// <summary>Makes every generated clip.</summary>
-    public static IReadOnlyList<AudioClip> CreateAll() => [Footstep(), MenuTick(), Dig(), Pickup(), Splat(), .. ForestSounds()];
+    public static IReadOnlyList<AudioClip> CreateAll() => [Footstep(), MenuTick(), Dig(), Pickup(), Splat(), LightsOut(), DoorOpen(), DoorLocked(), .. ForestSounds()];
 
     /// <summary>Makes <see cref="FootstepName"/>.</summary>
     public static AudioClip Footstep()
@@ -158,6 +167,68 @@ public static partial class SoundGenerator
             s[i] = 1.6f * smack + 0.7f * thump + 0.25f * drips;
         }
         return Finish(SplatName, s, 0.8f);
+    }
+
+    /// <summary>Makes <see cref="LightsOutName"/>.</summary>
+    public static AudioClip LightsOut()
+    {
+        float[] s = Buffer(1.6f);
+        var noise = new Noise(0x0FF11);
+        var body = new LowPass(600f);
+        for (int i = 0; i < s.Length; i++)
+        {
+            float t = i / (float)SampleRate;
+            float clunk = body.Step(noise.Next()) * Attack(t, 0.002f) * MathF.Exp(-t * 18f) + MathF.Sin(Tau * 60f * t) * MathF.Exp(-t * 14f);
+            // Mains hum sinking in pitch and loudness as the lamps die.
+            float hum = (MathF.Sin(Tau * (100f - 30f * t) * t) + 0.4f * MathF.Sin(Tau * (200f - 60f * t) * t)) * MathF.Exp(-t * 2.2f);
+            s[i] = 1.4f * clunk + 0.35f * hum * Attack(t, 0.05f);
+        }
+        return Finish(LightsOutName, s, 0.85f);
+    }
+
+    /// <summary>Makes <see cref="DoorOpenName"/>.</summary>
+    public static AudioClip DoorOpen()
+    {
+        float[] s = Buffer(0.9f);
+        var noise = new Noise(0xD00B);
+        var wood = new LowPass(900f);
+        double phase = 0;
+        for (int i = 0; i < s.Length; i++)
+        {
+            float t = i / (float)SampleRate;
+            // The hinge squeaks in uneven grabs as the door swings.
+            phase += Tau * (420f + 160f * MathF.Sin(Tau * 1.3f * t)) / SampleRate;
+            float grab = 0.5f + 0.5f * MathF.Sin(Tau * 11f * t);
+            float creak = MathF.Sin((float)phase) * grab * grab * Attack(t, 0.05f) * MathF.Exp(-t * 2.5f);
+            float knock = wood.Step(noise.Next()) * MathF.Exp(-t * 30f);
+            s[i] = 0.5f * creak + knock;
+        }
+        return Finish(DoorOpenName, s, 0.6f);
+    }
+
+    /// <summary>Makes <see cref="DoorLockedName"/>.</summary>
+    public static AudioClip DoorLocked()
+    {
+        float[] s = Buffer(0.6f);
+        var noise = new Noise(0x10C4);
+        var metal = new LowPass(3000f);
+        ReadOnlySpan<float> hits = [0f, 0.09f, 0.17f, 0.28f, 0.36f];
+        for (int i = 0; i < s.Length; i++)
+        {
+            float t = i / (float)SampleRate;
+            float n = metal.Step(noise.Next());
+            float rattle = 0f;
+            foreach (float at in hits)
+            {
+                float local = t - at;
+                if (local >= 0f)
+                {
+                    rattle += (n + 0.5f * MathF.Sin(Tau * 1450f * local)) * MathF.Exp(-local * 55f);
+                }
+            }
+            s[i] = rattle;
+        }
+        return Finish(DoorLockedName, s, 0.7f);
     }
 
     private const float Tau = 2f * MathF.PI;

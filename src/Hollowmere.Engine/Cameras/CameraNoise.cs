@@ -1,3 +1,5 @@
+using Hollowmere.Engine.SceneFiles;
+
 namespace Hollowmere.Engine.Cameras;
 
 /// <summary>
@@ -7,8 +9,10 @@ namespace Hollowmere.Engine.Cameras;
 public sealed class CameraNoise
 {
     /// <summary>Strength of the shake; 0 turns it off.</summary>
+    [ValueRange(0, 100)]
     public float amplitudeGain;
 
     /// <summary>Speed of the shake; 1 sways roughly once or twice a second.</summary>
+    [ValueRange(0, 100)]
     public float frequencyGain = 1f;
 }

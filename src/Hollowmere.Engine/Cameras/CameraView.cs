@@ -1,5 +1,6 @@
 using System.Numerics;
 using Hollowmere.Engine.Scene;
+using Hollowmere.Engine.SceneFiles;
 
 namespace Hollowmere.Engine.Cameras;
 
@@ -13,12 +14,15 @@ public sealed class CameraView : Component
     public const string MainCameraTag = "MainCamera";
 
     /// <summary>Vertical field of view in degrees.</summary>
+    [ValueRange(1, 179)]
     public float fieldOfView = 60f;
 
     /// <summary>Distance of the near clipping plane.</summary>
+    [ValueRange(0.001, 1e6)]
     public float near = 0.1f;
 
     /// <summary>Distance of the far clipping plane.</summary>
+    [ValueRange(0.001, 1e6)]
     public float far = 500f;
 
     /// <summary>The point one unit ahead of the camera, for hosts that aim by a target point.</summary>

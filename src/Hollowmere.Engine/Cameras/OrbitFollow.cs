@@ -1,5 +1,6 @@
 using System.Numerics;
 using Hollowmere.Engine.Mathematics;
+using Hollowmere.Engine.SceneFiles;
 
 namespace Hollowmere.Engine.Cameras;
 
@@ -9,40 +10,60 @@ namespace Hollowmere.Engine.Cameras;
 /// same object turns and zooms it. Yaw 0 and pitch 0 put the camera behind the target on +Z,
 /// looking along −Z; positive pitch raises the camera and looks down.
 /// </summary>
-public sealed class OrbitFollow : CameraBody
+public sealed class OrbitFollow : CameraBody, ICheckedOnLoad
 {
     /// <summary>Distance from the pivot; changes with zoom, kept within the limits.</summary>
+    [ValueRange(0, 1e4)]
     public float radius = 4f;
 
     /// <summary>Nearest the camera zooms in.</summary>
+    [ValueRange(0, 1e4)]
     public float minRadius = 1.5f;
 
     /// <summary>Farthest the camera zooms out.</summary>
+    [ValueRange(0, 1e4)]
     public float maxRadius = 8f;
 
     /// <summary>Turn around the target in degrees; changes with look input.</summary>
+    [ValueRange(-3600, 3600)]
     public float yaw;
 
     /// <summary>Lowest yaw; a span of 360 degrees or more turns freely.</summary>
+    [ValueRange(-3600, 3600)]
     public float minYaw = -180f;
 
     /// <summary>Highest yaw.</summary>
+    [ValueRange(-3600, 3600)]
     public float maxYaw = 180f;
 
     /// <summary>Height angle in degrees; changes with look input.</summary>
+    [ValueRange(-90, 90)]
     public float pitch = 15f;
 
     /// <summary>Lowest pitch (negative looks up from below).</summary>
+    [ValueRange(-90, 90)]
     public float minPitch = -20f;
 
     /// <summary>Highest pitch.</summary>
+    [ValueRange(-90, 90)]
     public float maxPitch = 60f;
 
     /// <summary>The orbit's centre relative to the target's position (a character's head rather than its feet).</summary>
+    [ValueRange(-1e6, 1e6)]
     public Vector3 pivotOffset = new(0f, 1.5f, 0f);
 
     /// <summary>The centre of the orbit in the last frame.</summary>
     public Vector3 Pivot { get; private set; }
+
+    /// <summary>Each lower limit must not lie above its upper limit: the camera could stand nowhere.</summary>
+    public string? CheckOnLoad() =>
+        minRadius > maxRadius ? Inverted(nameof(minRadius), minRadius, nameof(maxRadius), maxRadius)
+        : minYaw > maxYaw ? Inverted(nameof(minYaw), minYaw, nameof(maxYaw), maxYaw)
+        : minPitch > maxPitch ? Inverted(nameof(minPitch), minPitch, nameof(maxPitch), maxPitch)
+        : null;
+
+    private static string Inverted(string low, float lowValue, string high, float highValue) =>
+        FormattableString.Invariant($"{low} ({lowValue}) is greater than {high} ({highValue})");
 
     /// <inheritdoc/>
     protected internal override void PlaceCamera(VirtualCamera camera, float deltaSeconds)

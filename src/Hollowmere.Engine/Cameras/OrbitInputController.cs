@@ -1,6 +1,7 @@
 using System.Numerics;
 using Hollowmere.Engine.Input;
 using Hollowmere.Engine.Scene;
+using Hollowmere.Engine.SceneFiles;
 
 namespace Hollowmere.Engine.Cameras;
 
@@ -30,12 +31,15 @@ public sealed class OrbitInputController : Component
     ];
 
     /// <summary>Degrees of turn per pixel of mouse movement, before the axis gains.</summary>
+    [ValueRange(0, 100)]
     public float mouseDegreesPerPixel = 0.15f;
 
     /// <summary>Degrees of turn per second with the stick fully deflected, before the axis gains.</summary>
+    [ValueRange(0, 3600)]
     public float stickDegreesPerSecond = 90f;
 
     /// <summary>Metres closer per step of the mouse wheel, before the axis gains.</summary>
+    [ValueRange(0, 100)]
     public float metresPerZoomStep = 0.5f;
 
     private Vector2 look;
@@ -186,6 +190,7 @@ public sealed class OrbitAxis
     public string name = "";
 
     /// <summary>Multiplier of the value; negative inverts.</summary>
+    [ValueRange(-100, 100)]
     public float inputGain = 1f;
 
     /// <summary>The value read.</summary>

@@ -1,5 +1,7 @@
+using System.Diagnostics.CodeAnalysis;
 using Hollowmere.Engine.Hooks;
 using Hollowmere.Engine.Scene;
+using Hollowmere.Engine.SceneFiles;
 
 namespace Hollowmere.Engine.Cameras;
 
@@ -21,9 +23,11 @@ public sealed class VirtualCamera : Component
     public Transform? lookAt;
 
     /// <summary>Shake added to the view while this camera is live; a scene that writes null here gets no shake.</summary>
+    [AllowNull]
     public CameraNoise noise = new();
 
     /// <summary>Vertical field of view in degrees given to the main camera while live.</summary>
+    [ValueRange(1, 179)]
     public float fieldOfView = 60f;
 
     // Bookkeeping of the camera system: the priority it last saw and when the camera last joined or rose.

@@ -1,12 +1,16 @@
+using System.Reflection;
+using Hollowmere.Engine.Assets;
 using Hollowmere.Engine.Animation;
 using Hollowmere.Engine.Audio;
+using Hollowmere.Engine.Rendering;
 using Hollowmere.Engine.Runtime;
+using Hollowmere.Engine.Transitions;
 
 namespace Hollowmere.Engine.Content;
 
 /// <summary>
 /// Puts the game's assets into a run before its first scene loads: the generated sounds, the main
-/// mixer and every model in the content folder, so scene files can name them and the load checks
+/// mixer, and every model, transition and material in the content folder, so scene files can name them and the load checks
 /// them.
 /// </summary>
 public static class GameContent
@@ -15,10 +19,33 @@ public static class GameContent
     public static void Prepare(Run run)
     {
         SoundGenerator.RegisterAll(run.Assets);
+        MusicGenerator.RegisterAll(run.Assets);
         AudioMixer.RegisterMain(run.Assets);
         if (run.Options.ContentRoot is { } contentRoot)
         {
             ModelFiles.RegisterAll(run.Assets, contentRoot);
+            TransitionSettings.RegisterAll(run.Assets, contentRoot);
+            Material.RegisterAll(run.Assets, contentRoot);
+            RegisterComponentAssets(run, contentRoot);
+        }
+    }
+
+    /// <summary>Registers the asset kinds the component assemblies mark with <see cref="AssetFolderAttribute"/>.</summary>
+    private static void RegisterComponentAssets(Run run, string contentRoot)
+    {
+        foreach (Assembly assembly in run.Options.ComponentAssemblies.Distinct())
+        {
+            foreach (Type type in assembly.GetTypes())
+            {
+                if (type.GetCustomAttribute<AssetFolderAttribute>() is not { } folder || !typeof(Asset).IsAssignableFrom(type))
+                {
+                    continue;
+                }
+                MethodInfo read = type.GetMethod("Read", BindingFlags.Public | BindingFlags.Static, [typeof(string), typeof(AssetFileReader)])
+                    ?? throw new InvalidOperationException($"{type.Name} is marked [AssetFolder] but has no public static Read(string, AssetFileReader).");
+                Func<string, AssetFileReader, Asset> reader = (name, file) => (Asset)read.Invoke(null, [name, file])!;
+                AssetFiles.RegisterFolder(run.Assets, contentRoot, folder.Folder, reader);
+            }
         }
     }
 }

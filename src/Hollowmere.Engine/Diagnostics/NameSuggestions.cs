@@ -6,10 +6,21 @@ internal static class NameSuggestions
     /// <summary>" (did you mean 'X'?)" for the closest known name when it is close enough, else "".</summary>
     public static string For(string wanted, IEnumerable<string> known)
     {
+        // No known name is this long, and the distance costs length squared: an enormous name gets no hint.
+        if (wanted.Length > MaxLength)
+        {
+            return "";
+        }
+        int allowed = Math.Max(2, wanted.Length / 3);
         string? best = null;
         int bestDistance = int.MaxValue;
         foreach (string name in known)
         {
+            // The distance is at least the difference in length, so far longer or shorter names need no count.
+            if (Math.Abs(name.Length - wanted.Length) > allowed)
+            {
+                continue;
+            }
             int distance = EditDistance(name, wanted);
             if (distance < bestDistance)
             {
@@ -17,8 +28,10 @@ internal static class NameSuggestions
                 bestDistance = distance;
             }
         }
-        return best is not null && bestDistance <= Math.Max(2, wanted.Length / 3) ? $" (did you mean '{best}'?)" : "";
+        return best is not null && bestDistance <= allowed ? $" (did you mean '{best}'?)" : "";
     }
+
+    private const int MaxLength = 100;
 
     // Letter case costs nothing, so a name that differs only in case is the first suggestion.
     private static int EditDistance(string a, string b)

@@ -1,4 +1,6 @@
 using System.Text.Json;
+using Hollowmere.Engine.Content;
+using Hollowmere.Engine.Logging;
 using Hollowmere.Engine.SceneFiles;
 
 namespace Hollowmere.Engine.Input;
@@ -23,15 +25,23 @@ public sealed class InputBindings
 
     private readonly InputActionDefinition[] actions;
 
-    private InputBindings(InputActionDefinition[] actions, float innerDeadZone, float outerDeadZone)
+    private InputBindings(InputActionDefinition[] actions, float innerDeadZone, float outerDeadZone, bool isMissing = false)
     {
         this.actions = actions;
         InnerDeadZone = innerDeadZone;
         OuterDeadZone = outerDeadZone;
+        IsMissing = isMissing;
     }
 
-    /// <summary>No actions at all: the bindings of a run without a content folder.</summary>
-    public static InputBindings Empty { get; } = new([], 0.125f, 0.925f);
+    /// <summary>
+    /// No actions at all: the bindings of a run without a content folder or without a bindings
+    /// file. Nothing reaches any action, and scenes are not checked against the action names,
+    /// since there is no file to check them against (a scene can be viewed without input).
+    /// </summary>
+    public static InputBindings Empty { get; } = new([], 0.125f, 0.925f, isMissing: true);
+
+    /// <summary>True for <see cref="Empty"/>: no bindings file was read, so no action name can be judged unknown.</summary>
+    public bool IsMissing { get; }
 
     /// <summary>The actions in file order; notifications of one frame come in this order.</summary>
     public IReadOnlyList<InputActionDefinition> Actions => actions;
@@ -55,13 +65,42 @@ public sealed class InputBindings
         return null;
     }
 
+    /// <summary>
+    /// The bindings of <paramref name="contentRoot"/>: its bindings file when there is one, else
+    /// <see cref="Empty"/> with one log line (a broken file still throws).
+    /// </summary>
+    public static InputBindings LoadOrEmpty(string contentRoot, GameLog log)
+    {
+        if (File.Exists(Path.Combine(contentRoot, ContentFile)))
+        {
+            return LoadFromContent(contentRoot);
+        }
+        log.Write($"Input: {contentRoot} has no {ContentFile}; keys and gamepads reach no action.");
+        return Empty;
+    }
+
     /// <summary>Reads content/input/bindings.json of <paramref name="contentRoot"/>.</summary>
     public static InputBindings LoadFromContent(string contentRoot)
     {
         string path = Path.Combine(contentRoot, ContentFile);
-        return File.Exists(path)
-            ? Parse(File.ReadAllText(path), ContentFile)
-            : throw new InputFileException(ContentFile, 0, $"the bindings file is missing (looked in {contentRoot})");
+        if (!File.Exists(path))
+        {
+            throw new InputFileException(ContentFile, 0, $"the bindings file is missing (looked in {contentRoot})");
+        }
+        return Parse(ReadFile(path, ContentFile), ContentFile);
+    }
+
+    /// <summary>A bindings file's or input script's text; one that cannot be read is an <see cref="InputFileException"/>.</summary>
+    internal static string ReadFile(string path, string file)
+    {
+        try
+        {
+            return BoundedFile.ReadText(path, BoundedFile.ContentLimit);
+        }
+        catch (Exception error) when (error is IOException or UnauthorizedAccessException)
+        {
+            throw new InputFileException(file, 0, $"the file cannot be read: {error.Message}");
+        }
     }
 
     /// <summary>Reads bindings text; <paramref name="file"/> names it in error messages.</summary>

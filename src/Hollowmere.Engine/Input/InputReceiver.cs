@@ -59,7 +59,7 @@ public sealed class InputReceiver : Component, ICheckedOnLoad
                 problems.Add($"action '{entry.action}' is mapped twice");
                 continue;
             }
-            if (input.Bindings!.Find(entry.action) is null)
+            if (input.Bindings!.Find(entry.action) is null && !input.Bindings.IsMissing)
             {
                 string known = string.Join(", ", input.Bindings.Actions.Select(a => a.Name));
                 problems.Add($"action '{entry.action}' is not defined in {InputBindings.ContentFile} (actions: {(known.Length == 0 ? "none" : known)})");

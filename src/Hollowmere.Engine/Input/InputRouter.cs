@@ -236,7 +236,7 @@ public sealed class InputRouter : IFrameSystem
             // Read before the router counts as attached, so a broken file is reported again rather than leaving no bindings.
             if (bindings is null)
             {
-                UseBindings(owner.Options.ContentRoot is { } root ? InputBindings.LoadFromContent(root) : InputBindings.Empty);
+                UseBindings(owner.Options.ContentRoot is { } root ? InputBindings.LoadOrEmpty(root, owner.Log) : InputBindings.Empty);
             }
             run = owner;
         }

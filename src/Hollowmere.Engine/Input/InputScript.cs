@@ -40,7 +40,7 @@ public sealed class InputScript
     public bool IsFinished => next == changes.Length && pendingReleases.Count == 0;
 
     /// <summary>Reads a script file.</summary>
-    public static InputScript Load(string path) => Parse(File.ReadAllText(path), path);
+    public static InputScript Load(string path) => Parse(InputBindings.ReadFile(path, path), path);
 
     /// <summary>Reads script text; <paramref name="file"/> names it in error messages.</summary>
     public static InputScript Parse(string text, string file)

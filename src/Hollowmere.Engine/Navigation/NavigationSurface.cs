@@ -15,9 +15,13 @@ namespace Hollowmere.Engine.Navigation;
 /// player) and colliders on objects with a navigation agent are not obstacles. When a collider
 /// that blocked cells is switched off or destroyed (a felled growth), those cells are judged again.
 /// </summary>
-public sealed class NavigationSurface : Component
+public sealed class NavigationSurface : Component, ICheckedOnLoad
 {
+    /// <summary>The most cells one surface may hold: each costs memory and a physics query when the grid is built.</summary>
+    public const int MaxCells = 1_000_000;
+
     /// <summary>Extent of the covered box: x and z across the ground, y the height scanned for ground.</summary>
+    [ValueRange(0, 10000)]
     public Vector3 size = new(40f, 4f, 40f);
 
     /// <summary>Edge of one grid cell, world units; smaller cells fit narrower gaps and cost more.</summary>
@@ -62,6 +66,21 @@ public sealed class NavigationSurface : Component
             }
             return grid!;
         }
+    }
+
+    /// <summary>A grid of more than <see cref="MaxCells"/> cells (a slip in the size or the cell edge) would exhaust memory and time.</summary>
+    public string? CheckOnLoad()
+    {
+        (long width, long depth) = CellCounts();
+        return width * depth <= MaxCells
+            ? null
+            : $"the grid would hold {width} x {depth} cells, more than {MaxCells}; make the size smaller or the cells larger";
+    }
+
+    private (long Width, long Depth) CellCounts()
+    {
+        float cell = MathF.Max(cellSize, 0.05f);
+        return (Math.Max(1L, (long)MathF.Ceiling(MathF.Abs(size.X) / cell)), Math.Max(1L, (long)MathF.Ceiling(MathF.Abs(size.Z) / cell)));
     }
 
     /// <summary>Builds the grid again from the colliders as they are now (a designer moved an obstacle in code).</summary>

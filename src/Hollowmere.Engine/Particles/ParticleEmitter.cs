@@ -3,6 +3,7 @@ using Hollowmere.Engine.Hooks;
 using Hollowmere.Engine.Mathematics;
 using Hollowmere.Engine.Physics;
 using Hollowmere.Engine.Scene;
+using Hollowmere.Engine.SceneFiles;
 
 namespace Hollowmere.Engine.Particles;
 
@@ -19,21 +20,27 @@ namespace Hollowmere.Engine.Particles;
 public sealed class ParticleEmitter : Component
 {
     /// <summary>Particles per second while emitting.</summary>
+    [ValueRange(0, 10000)]
     public float emissionRate = 10f;
 
     /// <summary>Particles sent out at once by each <see cref="Play"/>.</summary>
+    [ValueRange(0, 10000)]
     public int burstCount;
 
     /// <summary>Seconds each particle lives.</summary>
+    [ValueRange(0, 3600)]
     public float lifetime = 1f;
 
     /// <summary>Speed at birth, metres per second.</summary>
+    [ValueRange(-1000, 1000)]
     public float startSpeed = 2f;
 
     /// <summary>Half-angle of the cone particles leave in, degrees: 0 straight up the object's up axis, 180 every way.</summary>
+    [ValueRange(0, 180)]
     public float spreadAngle = 25f;
 
     /// <summary>Diameter of each particle, metres.</summary>
+    [ValueRange(0, 1000)]
     public float startSize = 0.1f;
 
     /// <summary>Colour at birth.</summary>
@@ -43,18 +50,21 @@ public sealed class ParticleEmitter : Component
     public Color endColor = new(1f, 1f, 1f, 0f);
 
     /// <summary>Downward acceleration, metres per second squared (9.81 for a falling stone, 0 for drifting smoke).</summary>
+    [ValueRange(-1000, 1000)]
     public float gravity;
 
     /// <summary>Emit until stopped; otherwise emission ends after <see cref="duration"/>.</summary>
     public bool looping = true;
 
     /// <summary>Seconds of emission when not looping.</summary>
+    [ValueRange(0, 3600)]
     public float duration = 1f;
 
     /// <summary>Play when the component starts.</summary>
     public bool playOnStart = true;
 
     /// <summary>Most particles alive at once.</summary>
+    [ValueRange(0, 10000)]
     public int maxParticles = 100;
 
     /// <summary>Particles hit solid colliders and capsule movers (triggers are passed through).</summary>

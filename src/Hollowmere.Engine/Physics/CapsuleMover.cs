@@ -1,5 +1,6 @@
 using System.Numerics;
 using Hollowmere.Engine.Scene;
+using Hollowmere.Engine.SceneFiles;
 
 namespace Hollowmere.Engine.Physics;
 
@@ -17,24 +18,31 @@ public sealed class CapsuleMover : Component
     private const float Smallest = 1e-6f;
 
     /// <summary>Radius of the capsule, before the object's scale (larger of X and Z).</summary>
+    [ValueRange(0.001, 1000)]
     public float radius = 0.5f;
 
     /// <summary>Full height including both caps, before the object's Y scale.</summary>
+    [ValueRange(0, 1000)]
     public float height = 2f;
 
     /// <summary>The capsule's centre in the object's local space (0, 1, 0 puts the feet of a 2-high capsule at the pivot).</summary>
+    [ValueRange(-1e6, 1e6)]
     public Vector3 center;
 
     /// <summary>The gap the mover keeps from surfaces; touches within it still count as contacts.</summary>
+    [ValueRange(0, 10)]
     public float skinWidth = 0.02f;
 
     /// <summary>Tallest ledge the mover steps up onto while walking on ground; 0 turns stepping off.</summary>
+    [ValueRange(0, 100)]
     public float stepOffset = 0.3f;
 
     /// <summary>Steepest slope, in degrees, the mover stands on and walks up; steeper slopes act as walls.</summary>
+    [ValueRange(0, 90)]
     public float slopeLimit = 45f;
 
     /// <summary>Layer 0 to 31 of the capsule in ray casts.</summary>
+    [ValueRange(0, 31)]
     public int layer;
 
     private PhysicsWorld? world;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Hollowmere.Engine.Scene;
+using Hollowmere.Engine.SceneFiles;
 
 namespace Hollowmere.Engine.Physics;
 
@@ -15,9 +16,11 @@ public abstract class Collider : Component
     public bool isTrigger;
 
     /// <summary>Layer 0 to 31; query layer masks select layers by bit (0 is the default layer).</summary>
+    [ValueRange(0, 31)]
     public int layer;
 
     /// <summary>The shape's centre in the object's local space.</summary>
+    [ValueRange(-1e6, 1e6)]
     public Vector3 center;
 
     private PhysicsWorld? world;
@@ -65,6 +68,7 @@ public abstract class Collider : Component
 public sealed class BoxCollider : Collider
 {
     /// <summary>Full extent on each local axis, before the object's scale.</summary>
+    [ValueRange(0, 1e5)]
     public Vector3 size = Vector3.One;
 
     private protected override Vector4 ShapeValues => new(size, 0f);
@@ -77,6 +81,7 @@ public sealed class BoxCollider : Collider
 public sealed class SphereCollider : Collider
 {
     /// <summary>Radius before the object's scale.</summary>
+    [ValueRange(0, 1e5)]
     public float radius = 0.5f;
 
     private protected override Vector4 ShapeValues => new(radius, 0f, 0f, 0f);
@@ -95,9 +100,11 @@ public sealed class SphereCollider : Collider
 public sealed class CapsuleCollider : Collider
 {
     /// <summary>Radius of the round sides and caps, before scale.</summary>
+    [ValueRange(0, 1e5)]
     public float radius = 0.5f;
 
     /// <summary>Full height including both caps, before scale; a height below twice the radius makes a sphere.</summary>
+    [ValueRange(0, 1e5)]
     public float height = 2f;
 
     private protected override Vector4 ShapeValues => new(radius, height, 0f, 0f);

@@ -8,4 +8,7 @@ public interface IRenderable
 {
     /// <summary>Drawn while true (and the object is active).</summary>
     bool Enabled { get; set; }
+
+    /// <summary>The renderer's material (null: its own colours).</summary>
+    Material? Material { get; set; }
 }

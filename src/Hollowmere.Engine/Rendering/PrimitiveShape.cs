@@ -1,6 +1,7 @@
 using System.Numerics;
 using Hollowmere.Engine.Mathematics;
 using Hollowmere.Engine.Scene;
+using Hollowmere.Engine.SceneFiles;
 
 namespace Hollowmere.Engine.Rendering;
 
@@ -13,7 +14,17 @@ public sealed class PrimitiveShape : Component, IRenderable
     /// <summary>Surface colour.</summary>
     public Color color = Color.White;
 
+    /// <summary>When set, its colour replaces <see cref="color"/> (a material swap changes it at run time).</summary>
+    public Material? material;
+
+    /// <summary>The colour drawn: the material's when there is one.</summary>
+    public Color SurfaceColor => material?.Color ?? color;
+
+    /// <inheritdoc/>
+    public Material? Material { get => material; set => material = value; }
+
     /// <summary>Size before the object's scale: the extents of the box, or of the box the round shape fills (a sphere with uneven extents is an ellipsoid).</summary>
+    [ValueRange(0, 1e5)]
     public Vector3 size = Vector3.One;
 }
 

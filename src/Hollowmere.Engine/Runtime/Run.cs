@@ -28,6 +28,7 @@ public sealed class Run : IDisposable
     private readonly List<Component> doomedComponents = [];
     private readonly HashSet<SceneObject> doomedObjects = [];
     private readonly SceneLibrary sceneLibrary;
+    private readonly RepeatedLines exceptionLog;
     private string? pendingLoad;
     private long changeStamps;
     private bool inFrame;
@@ -38,6 +39,7 @@ public sealed class Run : IDisposable
     {
         Options = options ?? new RunOptions();
         Log = new GameLog(Options.LogSink);
+        exceptionLog = new RepeatedLines(Log);
         Clock = new GameClock();
         Random = new RandomSource(Options.Seed);
         Lifecycle = new Lifecycle(this);
@@ -86,8 +88,14 @@ public sealed class Run : IDisposable
     /// <summary>Timed sequences and scheduled calls.</summary>
     public SequenceRunner Sequences { get; }
 
-    /// <summary>Every exception that escaped a component, as logged.</summary>
+    /// <summary>
+    /// Every exception that escaped a component, one line each (repeats included, though the log
+    /// counts them), up to the first <see cref="MaxRecordedExceptions"/>.
+    /// </summary>
     public IReadOnlyList<string> Exceptions => exceptions;
+
+    /// <summary>How many exception lines <see cref="Exceptions"/> keeps, so a run that throws every frame does not grow without end.</summary>
+    public const int MaxRecordedExceptions = 10_000;
 
     /// <summary>The scene load waiting for the frame boundary, if any.</summary>
     public string? PendingSceneLoad => pendingLoad;
@@ -171,6 +179,22 @@ public sealed class Run : IDisposable
         return true;
     }
 
+    /// <summary>
+    /// What a later claimant of a singleton slot does (<see cref="ClaimSingleton"/> returned false):
+    /// it destroys its own object, unless that object is the holder's own, for then the live
+    /// singleton would go with it; there the duplicate only switches itself off, with one log line.
+    /// </summary>
+    public void RefuseDuplicate<T>(T duplicate) where T : Component
+    {
+        if (SingletonOf<T>() is { } holder && ReferenceEquals(holder.SceneObject, duplicate.SceneObject))
+        {
+            duplicate.Enabled = false;
+            Log.Write($"'{duplicate.SceneObject.Name}' holds two {typeof(T).Name} components; the second is switched off.");
+            return;
+        }
+        duplicate.SceneObject.Destroy();
+    }
+
     /// <summary>The component holding the singleton slot of the type, or null.</summary>
     public T? SingletonOf<T>() where T : Component =>
         singletons.TryGetValue(typeof(T), out Component? holder) && holder.IsSet() ? (T)holder : null;
@@ -202,7 +226,8 @@ public sealed class Run : IDisposable
 
     /// <summary>
     /// Loads a scene by name at once: everything not kept is destroyed, then the new scene's objects
-    /// are built. A broken scene file throws <see cref="SceneFileException"/> and changes nothing.
+    /// are built. A broken scene file throws <see cref="SceneFileException"/> (a broken bindings file
+    /// read by the load, its <see cref="Input.InputFileException"/>) and changes nothing.
     /// Inside a frame use <see cref="RequestSceneLoad"/>.
     /// </summary>
     public void LoadScene(string sceneName)
@@ -272,6 +297,7 @@ public sealed class Run : IDisposable
         PerformPendingLoad();
         StepSystems(FramePhase.EndOfFrame);
         Settings.Flush();
+        exceptionLog.EndFrame();
     }
 
     /// <summary>Delivers a trigger-volume or particle moment; engine systems call this in the physics phase.</summary>
@@ -290,16 +316,21 @@ public sealed class Run : IDisposable
     }
 
     /// <summary>Logs an exception that escaped a component and records it for tests.</summary>
-    public void ReportException(Exception exception, Component component, string moment) =>
-        Report($"Exception in '{component.SceneObject.Name}' {component.GetType().Name}.{moment}: {exception.GetType().Name}: {exception.Message}", exception);
+    /// <remarks>The same exception from the same place frame after frame is logged once, then counted (see docs/architecture.md).</remarks>
+    public void ReportException(Exception exception, Component component, string moment)
+    {
+        string source = $"'{component.SceneObject.Name}' {component.GetType().Name}.{moment}";
+        Report(source, $"Exception in {source}: {exception.GetType().Name}: {exception.Message}", exception);
+    }
 
     /// <summary>Logs an exception that escaped code not owned by a component (an engine system, a callback added in code).</summary>
     public void ReportException(Exception exception, string source) =>
-        Report($"Exception in {source}: {exception.GetType().Name}: {exception.Message}", exception);
+        Report(source, $"Exception in {source}: {exception.GetType().Name}: {exception.Message}", exception);
 
     /// <summary>Writes pending settings and forgets the run as current.</summary>
     public void Dispose()
     {
+        exceptionLog.Flush();
         Settings.Flush();
         if (ReferenceEquals(current, this))
         {
@@ -346,11 +377,13 @@ public sealed class Run : IDisposable
         }
     }
 
-    private void Report(string line, Exception exception)
+    private void Report(string source, string line, Exception exception)
     {
-        exceptions.Add(line);
-        Log.Write(line);
-        Log.Write(exception.StackTrace ?? "(no stack trace)");
+        if (exceptions.Count < MaxRecordedExceptions)
+        {
+            exceptions.Add(line);
+        }
+        exceptionLog.Write(source, line, exception.StackTrace ?? "(no stack trace)");
     }
 
     /// <summary>Builds the new scene (throwing, with nothing changed, when it fails its checks), unloads the old one, then starts the new one.</summary>

@@ -50,8 +50,8 @@ internal sealed class JsonTree
     {
         JsonValueKind.Object => "an object",
         JsonValueKind.Array => "a list",
-        JsonValueKind.String => $"the text \"{Text}\"",
-        JsonValueKind.Number => $"the number {Text}",
+        JsonValueKind.String => $"the text \"{Shorten(Text!)}\"",
+        JsonValueKind.Number => $"the number {Shorten(Text!)}",
         JsonValueKind.True => "true",
         JsonValueKind.False => "false",
         _ => "null",
@@ -93,8 +93,8 @@ internal sealed class JsonTree
                 var properties = new List<Property>();
                 while (reader.Read() && reader.TokenType != JsonTokenType.EndObject)
                 {
-                    string name = reader.GetString()!;
                     int nameLine = LineOf(lineStarts, reader.TokenStartIndex);
+                    string name = ReadText(ref reader, nameLine, file);
                     if (properties.Exists(p => p.Name == name))
                     {
                         throw new SceneFileLocation(file, nameLine).Error($"the key \"{name}\" is written twice in one object");
@@ -111,13 +111,13 @@ internal sealed class JsonTree
                 }
                 return new JsonTree(JsonValueKind.Array, line) { Items = items };
             case JsonTokenType.String:
-                return new JsonTree(JsonValueKind.String, line) { Text = reader.GetString() };
+                return new JsonTree(JsonValueKind.String, line) { Text = ReadText(ref reader, line, file) };
             case JsonTokenType.Number:
-                return new JsonTree(JsonValueKind.Number, line)
-                {
-                    Number = reader.GetDouble(),
-                    Text = Encoding.UTF8.GetString(reader.ValueSpan),
-                };
+                string digits = Encoding.UTF8.GetString(reader.ValueSpan);
+                // The reader turns 1e400 into infinity; no field can use it, and every reader would have to catch it.
+                return reader.TryGetDouble(out double number) && double.IsFinite(number)
+                    ? new JsonTree(JsonValueKind.Number, line) { Number = number, Text = digits }
+                    : throw new SceneFileLocation(file, line).Error($"the number {Shorten(digits)} is beyond the range of numbers");
             case JsonTokenType.True:
                 return new JsonTree(JsonValueKind.True, line);
             case JsonTokenType.False:
@@ -126,6 +126,21 @@ internal sealed class JsonTree
                 return new JsonTree(JsonValueKind.Null, line);
         }
     }
+
+    // A lone surrogate escape ("\uD800") is valid JSON syntax but no text: the reader throws on it.
+    private static string ReadText(ref Utf8JsonReader reader, int line, string file)
+    {
+        try
+        {
+            return reader.GetString()!;
+        }
+        catch (InvalidOperationException)
+        {
+            throw new SceneFileLocation(file, line).Error("a text holds a lone surrogate escape (\\uD800 to \\uDFFF without its pair), which is no character");
+        }
+    }
+
+    private static string Shorten(string text) => text.Length <= 40 ? text : text[..40] + "...";
 
     public bool TryGetInteger(out long value) =>
         long.TryParse(Text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out value);

@@ -22,6 +22,7 @@ internal sealed class SceneBlueprint(string sceneName, ObjectPlan[] objects)
         try
         {
             Create(run, built);
+            CheckNeeds(run, built);
             Check(built);
         }
         catch
@@ -33,6 +34,43 @@ internal sealed class SceneBlueprint(string sceneName, ObjectPlan[] objects)
         return scene;
     }
 
+    /// <summary>
+    /// Each <see cref="NeedsInSceneAttribute"/> must be met by a component of the new scene or of an
+    /// object kept from an earlier one; checked once the fields are set, since a need may depend on one.
+    /// </summary>
+    private void CheckNeeds(Run run, SceneObject[] built)
+    {
+        Dictionary<Type, bool>? found = null;
+        for (int i = 0; i < objects.Length; i++)
+        {
+            for (int c = 0; c < objects[i].Components.Count; c++)
+            {
+                ComponentPlan plan = objects[i].Components[c];
+                foreach (SceneNeed need in TypeMetadata.Of(plan.Type).Needs)
+                {
+                    if (need.When is { } when && !when(built[i].Components[c]))
+                    {
+                        continue;
+                    }
+                    found ??= [];
+                    if (!found.TryGetValue(need.Type, out bool present))
+                    {
+                        present = objects.Any(o => o.Components.Any(p => need.Type.IsAssignableFrom(p.Type))) || IsKept(run, need.Type);
+                        found[need.Type] = present;
+                    }
+                    if (!present)
+                    {
+                        string name = need.Type.Name;
+                        throw plan.Location.Error($"needs {("AEIOU".Contains(name[0]) ? "an" : "a")} {name} somewhere in the scene (or on an object kept from an earlier scene), and there is none");
+                    }
+                }
+            }
+        }
+    }
+
+    private static bool IsKept(Run run, Type type) =>
+        run.Scene.Objects.Any(o => o.IsAlive && !o.building && o.KeptAcrossLoads && o.Components.Any(type.IsInstanceOfType));
+
     private void Check(SceneObject[] built)
     {
         for (int i = 0; i < objects.Length; i++)
@@ -40,13 +78,39 @@ internal sealed class SceneBlueprint(string sceneName, ObjectPlan[] objects)
             IReadOnlyList<Component> components = built[i].Components;
             for (int c = 0; c < objects[i].Components.Count; c++)
             {
-                if (components[c] is ICheckedOnLoad checkedComponent && checkedComponent.CheckOnLoad() is { } problem)
+                if (components[c] is ICheckedOnLoad checkedComponent
+                    && Located(objects[i].Components[c].Location, "checking its values", checkedComponent.CheckOnLoad) is { } problem)
                 {
                     throw objects[i].Components[c].Location.Error(problem);
                 }
             }
         }
     }
+
+    /// <summary>
+    /// Runs component code the loader calls (a constructor, a setter, a check); what it throws
+    /// becomes a located scene error, because a value the reader accepted may still be refused there.
+    /// A content error it meets (a broken bindings file read by an input check) keeps its own location.
+    /// </summary>
+    private static T Located<T>(SceneFileLocation location, string doing, Func<T> action)
+    {
+        try
+        {
+            return action();
+        }
+        catch (Exception error) when (error is not Content.ContentFileException)
+        {
+            Exception cause = error is System.Reflection.TargetInvocationException { InnerException: { } inner } ? inner : error;
+            throw location.Error($"{doing} failed: {cause.GetType().Name}: {cause.Message}");
+        }
+    }
+
+    private static void Located(SceneFileLocation location, string doing, Action action) =>
+        Located(location, doing, () =>
+        {
+            action();
+            return true;
+        });
 
     private void Create(Run run, SceneObject[] built)
     {
@@ -63,7 +127,7 @@ internal sealed class SceneBlueprint(string sceneName, ObjectPlan[] objects)
             transform.LocalScale = plan.Scale;
             foreach (ComponentPlan component in plan.Components)
             {
-                var instance = (Component)Activator.CreateInstance(component.Type)!;
+                var instance = Located(component.Location, "making it", () => (Component)Activator.CreateInstance(component.Type)!);
                 sceneObject.Attach(instance);
                 instance.Enabled = component.Enabled;
             }
@@ -77,7 +141,8 @@ internal sealed class SceneBlueprint(string sceneName, ObjectPlan[] objects)
             {
                 foreach ((var field, ValuePlan value) in objects[i].Components[c].Fields)
                 {
-                    field.Set(components[c], value(context));
+                    Component target = components[c];
+                    Located(objects[i].Components[c].Location with { FieldName = field.Name }, "setting it", () => field.Set(target, value(context)));
                 }
             }
         }

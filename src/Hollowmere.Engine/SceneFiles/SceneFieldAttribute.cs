@@ -20,6 +20,13 @@ public sealed class MinItemsAttribute(int count) : Attribute
 }
 
 /// <summary>
+/// A reference field (an object, a component, an asset) the component cannot work without: a
+/// scene that leaves it unset, or writes null, does not load.
+/// </summary>
+[AttributeUsage(AttributeTargets.Field | AttributeTargets.Property)]
+public sealed class SceneRequiredAttribute : Attribute;
+
+/// <summary>
 /// The closed range a number field's scene value must lie in (sizes, radii, counts, limits,
 /// durations); a value outside it stops the load with the field's file and line.
 /// </summary>
@@ -36,11 +43,17 @@ public sealed class ValueRangeAttribute(double min, double max) : Attribute
 /// <summary>
 /// A component that cannot work unless the scene (or an object kept from an earlier one) holds a
 /// component of <paramref name="type"/>: a scene without one stops at load, naming the object, this
-/// component and what is missing.
+/// component and what is missing. Marks are inherited by subclasses.
 /// </summary>
 [AttributeUsage(AttributeTargets.Class, AllowMultiple = true)]
 public sealed class NeedsInSceneAttribute(Type type) : Attribute
 {
     /// <summary>The component type the scene must hold.</summary>
     public Type Type { get; } = type;
+
+    /// <summary>
+    /// Optional: the name of a bool field or property of the marked component; the need holds only
+    /// when its loaded value is true (an interaction that asks for an item only when told to).
+    /// </summary>
+    public string? When { get; init; }
 }

@@ -1,27 +1,20 @@
+using Hollowmere.Engine.Content;
+
 namespace Hollowmere.Engine.SceneFiles;
 
 /// <summary>
 /// A scene or template file that cannot be loaded. The message names the file, the line, and where
 /// known the object, the component and the field, so a designer can go straight to the mistake.
 /// </summary>
-public sealed class SceneFileException : Exception
+public sealed class SceneFileException : ContentFileException
 {
     internal SceneFileException(SceneFileLocation location, string problem)
-        : base(location.Describe(problem))
+        : base(location.File, location.Line, problem, location.Describe(problem))
     {
-        File = location.File;
-        Line = location.Line;
         ObjectName = location.ObjectName;
         ComponentName = location.ComponentName;
         FieldName = location.FieldName;
-        Problem = problem;
     }
-
-    /// <summary>File path relative to the content folder.</summary>
-    public string File { get; }
-
-    /// <summary>1-based line of the offending text (0 when the whole file is at fault).</summary>
-    public int Line { get; }
 
     /// <summary>Path of the scene object, if known.</summary>
     public string? ObjectName { get; }
@@ -31,9 +24,6 @@ public sealed class SceneFileException : Exception
 
     /// <summary>Field name, if known.</summary>
     public string? FieldName { get; }
-
-    /// <summary>What is wrong, without the location.</summary>
-    public string Problem { get; }
 }
 
 /// <summary>Where in a scene file something was written.</summary>

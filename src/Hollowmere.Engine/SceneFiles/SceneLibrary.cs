@@ -1,14 +1,18 @@
 using Hollowmere.Engine.Assets;
+using Hollowmere.Engine.Content;
 
 namespace Hollowmere.Engine.SceneFiles;
 
 /// <summary>
 /// Finds scene and template files in the content folder by name. Names are identifiers, so no
 /// name can reach outside the folder; files are read again at every load, so a designer's edit
-/// shows up the next time the scene is entered.
+/// shows up the next time the scene is entered. A parsed template is kept while its file's
+/// modification time and length stay the same, so a hundred instances cost one parse.
 /// </summary>
 internal sealed class SceneLibrary(string? contentRoot, ComponentCatalog catalog, AssetLibrary assets)
 {
+    private readonly Dictionary<string, ParsedTemplate> templates = new(StringComparer.Ordinal);
+
     private readonly List<string> filesRead = [];
 
     /// <summary>
@@ -33,7 +37,7 @@ internal sealed class SceneLibrary(string? contentRoot, ComponentCatalog catalog
             string known = string.Join(", ", ListNames("scenes"));
             throw new SceneFileLocation(file, 0).Error($"there is no scene called '{sceneName}' (scenes: {(known.Length == 0 ? "none" : known)})");
         }
-        return ReadText(sceneName, File.ReadAllText(path), file);
+        return ReadText(sceneName, ReadFile(path, file), file);
     }
 
     public SceneBlueprint ReadText(string sceneName, string text, string? file = null)
@@ -47,7 +51,7 @@ internal sealed class SceneLibrary(string? contentRoot, ComponentCatalog catalog
         return new SceneReader(this, catalog, assets).Read(sceneName, file, text);
     }
 
-    /// <summary>The parsed template and its file name.</summary>
+    /// <summary>The parsed template and its file name; parsed again only when the file changed since the last parse.</summary>
     public (string File, JsonTree Root) ReadTemplate(string name, SceneFileLocation usedAt)
     {
         CheckName(name, "template", usedAt);
@@ -57,11 +61,30 @@ internal sealed class SceneLibrary(string? contentRoot, ComponentCatalog catalog
             filesRead.Add(file);
         }
         string path = FullPath(file, usedAt);
-        if (!File.Exists(path))
+        var info = new FileInfo(path);
+        if (!info.Exists)
         {
             throw usedAt.Error($"there is no template called '{name}' (looked for {file})");
         }
-        return (file, JsonTree.Parse(File.ReadAllText(path), file));
+        if (templates.TryGetValue(path, out ParsedTemplate? known) && known.Written == info.LastWriteTimeUtc && known.Length == info.Length)
+        {
+            return (file, known.Root);
+        }
+        JsonTree root = JsonTree.Parse(ReadFile(path, file), file);
+        templates[path] = new ParsedTemplate(info.LastWriteTimeUtc, info.Length, root);
+        return (file, root);
+    }
+
+    private static string ReadFile(string path, string file)
+    {
+        try
+        {
+            return BoundedFile.ReadText(path, BoundedFile.ContentLimit);
+        }
+        catch (Exception error) when (error is IOException or UnauthorizedAccessException)
+        {
+            throw new SceneFileLocation(file, 0).Error($"the file cannot be read: {error.Message}");
+        }
     }
 
     private string FullPath(string file, SceneFileLocation usedAt)
@@ -90,7 +113,10 @@ internal sealed class SceneLibrary(string? contentRoot, ComponentCatalog catalog
     {
         if (!SceneNames.IsValid(name))
         {
-            throw usedAt.Error($"'{name}' is not a {kind} name: {kind} names are letters, digits and underscores, starting with a letter or underscore");
+            string shown = name.Length <= 60 ? name : name[..60] + "...";
+            throw usedAt.Error($"'{shown}' is not a {kind} name: {kind} names are letters, digits and underscores, starting with a letter or underscore, at most {SceneLimits.MaxNameLength} characters");
         }
     }
+
+    private sealed record ParsedTemplate(DateTime Written, long Length, JsonTree Root);
 }

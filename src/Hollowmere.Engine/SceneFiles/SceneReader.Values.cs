@@ -10,16 +10,66 @@ using Hollowmere.Engine.Scene;
 
 namespace Hollowmere.Engine.SceneFiles;
 
-/// <summary>Field values: every value is checked against its field's type here, so building cannot fail.</summary>
+/// <summary>
+/// Field values: every value is checked against its field's type and range here, so building fails
+/// only where component code (a setter, a load check) refuses what the file says.
+/// </summary>
 internal sealed partial class SceneReader
 {
+    /// <summary>A field's value, checked against the field's type and its declared range.</summary>
+    private ValuePlan ReadMember(SettableMember field, JsonTree node, SceneFileLocation at, int scope)
+    {
+        if (node.IsNull && field.Required)
+        {
+            throw at.Error($"must be set: {field.Type.Name} {field.Name} cannot work without one, so null is refused");
+        }
+        if (node.IsNull && field.DeclaredNullable)
+        {
+            return static _ => null;
+        }
+        if (field.Range is { } range)
+        {
+            CheckRange(node, range, at);
+        }
+        return ReadValue(field.Type, node, at, scope);
+    }
+
+    /// <summary>A required member the file does not write stops the load, naming it.</summary>
+    private static void CheckRequired(TypeMetadata metadata, Func<string, bool> written, SceneFileLocation at)
+    {
+        foreach (SettableMember member in metadata.Fields.Values)
+        {
+            if (member.Required && !written(member.Name))
+            {
+                throw (at with { FieldName = at.FieldName is { } outer ? $"{outer}.{member.Name}" : member.Name })
+                    .Error($"must be set: the {metadata.Type.Name} cannot work without its {member.Type.Name}, and the scene gives none");
+            }
+        }
+    }
+
+    /// <summary>Every number written for the field (one, or each of a vector's or list's) must lie in its range.</summary>
+    private static void CheckRange(JsonTree node, ValueRangeAttribute range, SceneFileLocation at)
+    {
+        if (node.Kind == JsonValueKind.Number && !(node.Number >= range.Min && node.Number <= range.Max))
+        {
+            throw at.At(node.Line).Error($"{node.Text} is outside the allowed range {Format(range.Min)} to {Format(range.Max)}");
+        }
+        foreach (JsonTree item in node.Items)
+        {
+            CheckRange(item, range, at);
+        }
+    }
+
+    private static string Format(double value) => value.ToString("0.######", CultureInfo.InvariantCulture);
+
     private ValuePlan ReadValue(Type type, JsonTree node, SceneFileLocation at, int scope)
     {
         if (node.IsNull)
         {
-            return !type.IsValueType || Nullable.GetUnderlyingType(type) is not null
+            // Only a reference may be left unset: a text, list, record or hook held as null crashes whoever reads it later.
+            return IsReference(type) || Nullable.GetUnderlyingType(type) is not null
                 ? static _ => null
-                : throw at.Error($"null is not a {Describe(type)}");
+                : throw at.Error($"null is only for references (objects, components, assets); this field is a {Describe(type)}{NullHint(type)}");
         }
         if (type == typeof(EventHook))
         {
@@ -104,6 +154,10 @@ internal sealed partial class SceneReader
             {
                 throw at.Error($"expected a number, found {node.Describe()}");
             }
+            if (type == typeof(float) && !float.IsFinite((float)node.Number))
+            {
+                throw at.Error($"the number {node.Text} is beyond the range of this field (about ±3.4e38)");
+            }
             return type == typeof(float) ? (object)(float)node.Number : node.Number;
         }
         if (type == typeof(int) || type == typeof(long))
@@ -172,8 +226,9 @@ internal sealed partial class SceneReader
             {
                 throw fieldAt.Error($"{type.Name} has no field '{property.Name}'{Suggest(property.Name, metadata.Fields.Keys)}");
             }
-            fields.Add((field, ReadValue(field.Type, property.Value, fieldAt, scope)));
+            fields.Add((field, ReadMember(field, property.Value, fieldAt, scope)));
         }
+        CheckRequired(metadata, name => node[name] is not null, at);
         return context =>
         {
             object record = Activator.CreateInstance(type)!;
@@ -311,6 +366,25 @@ internal sealed partial class SceneReader
                 : throw at.Error($"{name} needs an \"arg\" of type {Describe(overloads[0].GetParameters()[0].ParameterType)}");
         }
         SceneFileException? firstError = null;
+        foreach (MethodInfo method in overloads.Where(m => m.GetParameters().Length > 1))
+        {
+            // An operation of several arguments takes them as a list, in order: "arg": [2, 0.8].
+            ParameterInfo[] parameters = method.GetParameters();
+            if (arg.Kind != JsonValueKind.Array || arg.Items.Count != parameters.Length)
+            {
+                firstError ??= at.Error($"{name} takes {parameters.Length} arguments, written as a list \"arg\": [{string.Join(", ", parameters.Select(p => p.Name))}]");
+                continue;
+            }
+            try
+            {
+                ValuePlan[] items = [.. parameters.Select((p, i) => ReadValue(p.ParameterType, arg.Items[i], at.At(arg.Items[i].Line), scope))];
+                return (method, context => items.Select(item => item(context)).ToArray());
+            }
+            catch (SceneFileException error)
+            {
+                firstError ??= error;
+            }
+        }
         foreach (MethodInfo method in overloads.Where(m => m.GetParameters().Length == 1))
         {
             try
@@ -356,6 +430,12 @@ internal sealed partial class SceneReader
     private static Action Bind(MethodInfo method, Component component, object? argument)
     {
         ParameterInfo[] parameters = method.GetParameters();
+        if (parameters.Length > 1)
+        {
+            // Several arguments arrive as one array; reflection is fine at hook speed.
+            object?[] all = (object?[])argument!;
+            return () => method.Invoke(component, all);
+        }
         if (method.ReturnType != typeof(void))
         {
             // Rare (a query wired for its side effects); reflection is fine at hook speed.
@@ -451,7 +531,11 @@ internal sealed partial class SceneReader
         {
             throw at.Error($"expected {what}, found {node.Describe()}");
         }
-        return [.. node.Items.Select(i => (float)i.Number)];
+        float[] values = [.. node.Items.Select(i => (float)i.Number)];
+        int beyond = Array.FindIndex(values, v => !float.IsFinite(v));
+        return beyond < 0
+            ? values
+            : throw at.Error($"the number {node.Items[beyond].Text} is beyond the range of this field (about ±3.4e38)");
     }
 
     private static Color ReadColor(JsonTree node, SceneFileLocation at)
@@ -477,6 +561,15 @@ internal sealed partial class SceneReader
     }
 
     private static bool IsCollection(Type type) => typeof(IEnumerable).IsAssignableFrom(type);
+
+    private static bool IsReference(Type type) =>
+        type == typeof(SceneObject) || type == typeof(Transform) || typeof(Component).IsAssignableFrom(type)
+        || (type.IsInterface && !IsCollection(type)) || typeof(Asset).IsAssignableFrom(type);
+
+    private static string NullHint(Type type) =>
+        type == typeof(string) ? "; write \"\" for no text"
+        : type == typeof(EventHook) || type.IsArray || IsCollection(type) ? "; write [] for none"
+        : "";
 
     private static bool IsRecord(Type type) =>
         (type.IsClass || (type.IsValueType && !type.IsPrimitive)) && !type.IsAbstract && type.GetConstructor(Type.EmptyTypes) is not null || type.IsValueType && !type.IsPrimitive && !type.IsEnum;

@@ -21,6 +21,9 @@ internal sealed partial class SceneReader
     private readonly List<ObjectPlan> objects = [];
     private readonly Stack<string> templateStack = new();
 
+    // Within one load a template file is looked at once, however many instances it has.
+    private readonly Dictionary<string, (string File, JsonTree Root)> templatesThisLoad = new(StringComparer.Ordinal);
+
     public SceneReader(SceneLibrary library, ComponentCatalog catalog, AssetLibrary assets)
     {
         this.library = library;
@@ -75,6 +78,10 @@ internal sealed partial class SceneReader
         var location = new SceneFileLocation(file, entry.Line);
         CheckKeys(entry, location, ObjectKeys, "scene object");
         string name = ReadName(entry, location);
+        if (objects.Count >= SceneLimits.MaxObjects)
+        {
+            throw location.Error($"the scene builds more than {SceneLimits.MaxObjects} objects (templates included); split it, or use fewer template instances");
+        }
         var plan = new ObjectPlan(name, location with { ObjectName = name }) { Parent = parent };
         int index = objects.Count;
         objects.Add(plan);
@@ -104,11 +111,20 @@ internal sealed partial class SceneReader
             throw location.At(template.Line).Error($"\"template\" names a template file, not {template.Describe()}");
         }
         string templateName = template.Text!;
+        if (templateStack.Count >= SceneLimits.MaxTemplateDepth)
+        {
+            throw location.At(template.Line).Error($"templates are nested more than {SceneLimits.MaxTemplateDepth} deep ({string.Join(" -> ", templateStack.Reverse().Take(4))} -> ...)");
+        }
         if (templateStack.Contains(templateName))
         {
             throw location.At(template.Line).Error($"template '{templateName}' uses itself ({string.Join(" -> ", templateStack.Reverse().Append(templateName))})");
         }
-        (string templateFile, JsonTree templateNode) = library.ReadTemplate(templateName, location.At(template.Line));
+        if (!templatesThisLoad.TryGetValue(templateName, out var read))
+        {
+            read = library.ReadTemplate(templateName, location.At(template.Line));
+            templatesThisLoad[templateName] = read;
+        }
+        (string templateFile, JsonTree templateNode) = read;
         templateStack.Push(templateName);
         int first = objects.Count;
         int index;
@@ -206,6 +222,7 @@ internal sealed partial class SceneReader
             {
                 throw at.Error($"a tag is a non-empty text, not {property.Value.Describe()}");
             }
+            CheckLength(property.Value.Text, "a tag", at);
             objects[FindInInstance(instance, property.Name, at)].Tag = property.Value.Text;
         }
     }
@@ -229,7 +246,7 @@ internal sealed partial class SceneReader
         if (entry["tag"] is { } tag)
         {
             plan.Tag = tag.Kind == JsonValueKind.String && tag.Text!.Length > 0
-                ? tag.Text
+                ? CheckLength(tag.Text, "\"tag\"", location.At(tag.Line))
                 : throw location.At(tag.Line).Error($"\"tag\" is a non-empty text, not {tag.Describe()}");
         }
         if (entry["active"] is { } active)
@@ -243,17 +260,17 @@ internal sealed partial class SceneReader
         }
         if (entry["position"] is { } position)
         {
-            plan.Position = ReadVector3(position, location.At(position.Line), "\"position\" as three numbers [x, y, z]");
+            plan.Position = ReadPlacement(position, location.At(position.Line), "\"position\"", "three numbers [x, y, z]");
         }
         if (entry["rotation"] is { } rotation)
         {
-            plan.Rotation = ReadVector3(rotation, location.At(rotation.Line), "\"rotation\" as three Euler degrees [x, y, z]");
+            plan.Rotation = ReadPlacement(rotation, location.At(rotation.Line), "\"rotation\"", "three Euler degrees [x, y, z]");
         }
         if (entry["scale"] is { } scale)
         {
             plan.Scale = scale.Kind == JsonValueKind.Number
-                ? new Vector3((float)scale.Number)
-                : ReadVector3(scale, location.At(scale.Line), "\"scale\" as one number or three");
+                ? ReadPlacement(new Vector3((float)scale.Number), scale, location.At(scale.Line), "\"scale\"")
+                : ReadPlacement(scale, location.At(scale.Line), "\"scale\"", "one number or three");
         }
     }
 
@@ -264,14 +281,19 @@ internal sealed partial class SceneReader
             return;
         }
         var location = new SceneFileLocation(file, list.Line, plan.Path);
-        foreach (JsonTree entry in ListOf(list, location, "\"components\""))
+        IReadOnlyList<JsonTree> entries = ListOf(list, location, "\"components\"");
+        if (plan.Components.Count + entries.Count > SceneLimits.MaxComponentsPerObject)
+        {
+            throw location.Error($"an object holds at most {SceneLimits.MaxComponentsPerObject} components, not {plan.Components.Count + entries.Count}");
+        }
+        foreach (JsonTree entry in entries)
         {
             var at = location.At(entry.Line);
             if (entry.Kind != JsonValueKind.Object || entry["type"] is not { Kind: JsonValueKind.String } typeNode)
             {
                 throw at.Error("each component is an object with a \"type\"");
             }
-            string typeName = typeNode.Text!;
+            string typeName = CheckLength(typeNode.Text!, "a component type", at);
             Type type = catalog.Find(typeName)
                 ?? throw (at with { ComponentName = typeName }).Error($"there is no component type '{typeName}'{Suggest(typeName, catalog.Names)}");
             var component = new ComponentPlan(type, at with { ComponentName = typeName });
@@ -309,8 +331,9 @@ internal sealed partial class SceneReader
             {
                 throw at.Error($"needs a list of at least {field.MinItems} items, found {written.Value.Describe()}{(written.Value.Kind == JsonValueKind.Array ? $" of {written.Value.Items.Count}" : "")}");
             }
-            component.Fields.Add((field, ReadValue(field.Type, written.Value, at, written.Scope)));
+            component.Fields.Add((field, ReadMember(field, written.Value, at, written.Scope)));
         }
+        CheckRequired(metadata, name => component.Written.Exists(w => w.Field == name), component.Location);
         foreach (SettableMember required in metadata.Fields.Values)
         {
             if (required.MinItems > 0 && !component.Written.Exists(w => w.Field == required.Name))
@@ -327,7 +350,28 @@ internal sealed partial class SceneReader
         {
             throw location.At(name.Line).Error($"\"name\" is a non-empty text without '/', not {name.Describe()}");
         }
-        return name.Text;
+        return CheckLength(name.Text, "\"name\"", location.At(name.Line));
+    }
+
+    private static string CheckLength(string text, string what, SceneFileLocation at) =>
+        text.Length <= SceneLimits.MaxNameLength
+            ? text
+            : throw at.Error($"{what} is at most {SceneLimits.MaxNameLength} characters, not {text.Length} (\"{text[..40]}...\")");
+
+    /// <summary>
+    /// A position, rotation or scale: finite and within <see cref="SceneLimits.MaxCoordinate"/>, so
+    /// a slip such as 1e30 stops the load instead of placing an object where nothing can be seen.
+    /// </summary>
+    private static Vector3 ReadPlacement(JsonTree node, SceneFileLocation at, string key, string form) =>
+        ReadPlacement(ReadVector3(node, at, $"{key} as {form}"), node, at, key);
+
+    private static Vector3 ReadPlacement(Vector3 value, JsonTree node, SceneFileLocation at, string key)
+    {
+        if (!(Math.Abs(value.X) <= SceneLimits.MaxCoordinate && Math.Abs(value.Y) <= SceneLimits.MaxCoordinate && Math.Abs(value.Z) <= SceneLimits.MaxCoordinate))
+        {
+            throw at.Error($"{key} numbers lie between -{SceneLimits.MaxCoordinate:0e0} and {SceneLimits.MaxCoordinate:0e0}, found {node.Describe()}");
+        }
+        return value;
     }
 
     private static void CheckKeys(JsonTree entry, SceneFileLocation location, string[] allowed, string what)

@@ -1,5 +1,6 @@
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using Hollowmere.Engine.Content;
 using Hollowmere.Engine.Logging;
 
 namespace Hollowmere.Engine.Settings;
@@ -9,15 +10,23 @@ namespace Hollowmere.Engine.Settings;
 /// the per-user configuration folder. Changes are written at the end of the frame, atomically
 /// (temporary file, then rename). A missing file is an empty store; an unreadable one is an empty
 /// store plus one log line, and is set aside rather than overwritten, so nothing is lost silently.
+/// Sections the game does not know are kept and written back as they were; a value beyond the
+/// float range is refused with a log line and the original file is kept beside the new one.
 /// </summary>
 public sealed class SettingsStore
 {
     /// <summary>Name of the settings file inside its folder.</summary>
     public const string FileName = "settings.json";
 
+    /// <summary>The largest settings file read: 1 MiB (a few hundred values take a few kilobytes).</summary>
+    public const long MaxFileBytes = 1024 * 1024;
+
+    private static readonly string[] KnownSections = ["floats", "ints", "strings"];
+
     private readonly Dictionary<string, float> floats = new(StringComparer.Ordinal);
     private readonly Dictionary<string, int> ints = new(StringComparer.Ordinal);
     private readonly Dictionary<string, string> strings = new(StringComparer.Ordinal);
+    private readonly List<(string Name, JsonNode? Value)> otherSections = [];
     private readonly GameLog log;
     private bool dirty;
     private bool saveFailing;
@@ -106,33 +115,70 @@ public sealed class SettingsStore
 
     private void Read()
     {
-        if (!File.Exists(FilePath))
+        if (!File.Exists(FilePath) && !IsLink(FilePath))
         {
             return;
         }
         try
         {
-            JsonNode? root = JsonNode.Parse(File.ReadAllText(FilePath));
+            JsonNode? root = JsonNode.Parse(BoundedFile.ReadText(FilePath, MaxFileBytes), documentOptions: new JsonDocumentOptions { AllowDuplicateProperties = false });
             if (root is not JsonObject values)
             {
                 throw new JsonException("the file does not hold a JSON object");
             }
-            ReadSection(values, "floats", floats, n => n.GetValue<float>());
-            ReadSection(values, "ints", ints, n => n.GetValue<int>());
-            ReadSection(values, "strings", strings, n => n.GetValue<string>());
+            var refused = new List<string>();
+            ReadSection(values, "floats", floats, ReadFloat, refused);
+            ReadSection(values, "ints", ints, n => n.GetValue<int>(), refused);
+            ReadSection(values, "strings", strings, n => n.GetValue<string>(), refused);
+            KeepOtherSections(values);
+            if (refused.Count > 0)
+            {
+                string copy = FreeSetAsidePath();
+                TryKeepCopy(copy);
+                log.Write($"Settings file {FilePath}: refused {string.Join("; ", refused)}; the original file was kept as {copy}.");
+            }
         }
         catch (Exception error) when (error is JsonException or InvalidOperationException or FormatException or ArgumentException or IOException or UnauthorizedAccessException)
         {
             floats.Clear();
             ints.Clear();
             strings.Clear();
+            otherSections.Clear();
             string setAside = FreeSetAsidePath();
             TrySetAside(setAside);
             log.Write($"Settings file {FilePath} could not be read ({error.Message}); starting from defaults, the old file was kept as {setAside}.");
         }
     }
 
-    private static void ReadSection<T>(JsonObject root, string name, Dictionary<string, T> into, Func<JsonNode, T> read)
+    // A dangling link reads as missing to File.Exists, yet it stands where the file will be written.
+    private static bool IsLink(string path) => new FileInfo(path).LinkTarget is not null;
+
+    /// <summary>A float that fits: JSON's doubles beyond ±3.4e38 would turn into infinity and be lost at the next save.</summary>
+    private static float ReadFloat(JsonNode node)
+    {
+        double value = node.GetValue<double>();
+        return float.IsFinite((float)value)
+            ? (float)value
+            : throw new ArgumentOutOfRangeException(nameof(node), value, $"{node.ToJsonString()} is beyond the float range");
+    }
+
+    /// <summary>Sections a later version of the game (or a player's tool) wrote are written back untouched.</summary>
+    private void KeepOtherSections(JsonObject root)
+    {
+        foreach ((string name, JsonNode? value) in root)
+        {
+            if (Array.IndexOf(KnownSections, name) < 0)
+            {
+                otherSections.Add((name, value?.DeepClone()));
+            }
+        }
+        if (otherSections.Count > 0)
+        {
+            log.Write($"Settings file {FilePath} has sections this game does not use ({string.Join(", ", otherSections.Select(o => o.Name))}); they are kept as they are.");
+        }
+    }
+
+    private static void ReadSection<T>(JsonObject root, string name, Dictionary<string, T> into, Func<JsonNode, T> read, List<string> refused)
     {
         if (root[name] is null)
         {
@@ -144,7 +190,14 @@ public sealed class SettingsStore
         }
         foreach ((string key, JsonNode? value) in section)
         {
-            into[key] = read(value ?? throw new JsonException($"'{name}.{key}' is null"));
+            try
+            {
+                into[key] = read(value ?? throw new JsonException($"'{name}.{key}' is null"));
+            }
+            catch (ArgumentOutOfRangeException beyond)
+            {
+                refused.Add($"{name}.{key} ({beyond.Message.Split(" (Parameter")[0]})");
+            }
         }
     }
 
@@ -157,6 +210,18 @@ public sealed class SettingsStore
             path = $"{FilePath}.unreadable.{n}";
         }
         return path;
+    }
+
+    private void TryKeepCopy(string copy)
+    {
+        try
+        {
+            File.Copy(FilePath, copy);
+        }
+        catch (Exception error) when (error is IOException or UnauthorizedAccessException)
+        {
+            log.Write($"Settings file {FilePath} could not be copied to {copy}: {error.Message}");
+        }
     }
 
     private void TrySetAside(string setAside)
@@ -180,6 +245,10 @@ public sealed class SettingsStore
             ["ints"] = Section(ints, v => JsonValue.Create(v)),
             ["strings"] = Section(strings, v => JsonValue.Create(v)),
         };
+        foreach ((string name, JsonNode? value) in otherSections)
+        {
+            root[name] = value?.DeepClone();
+        }
         return root.ToJsonString(new JsonSerializerOptions { WriteIndented = true });
     }
 

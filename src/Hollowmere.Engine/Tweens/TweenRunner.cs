@@ -1,11 +1,14 @@
 using System.Numerics;
+using Hollowmere.Engine.Audio;
+using Hollowmere.Engine.Mathematics;
+using Hollowmere.Engine.Randomness;
 using Hollowmere.Engine.Runtime;
 using Hollowmere.Engine.Scene;
 
 namespace Hollowmere.Engine.Tweens;
 
 /// <summary>
-/// Fire-and-forget tweens of transforms in scaled time. Each frame (after the per-frame steps) every
+/// Fire-and-forget tweens of transforms (and of audio-source volumes) in scaled time. Each frame (after the per-frame steps) every
 /// running tween moves its target towards the end value along <see cref="Easing.OutQuad"/>, the
 /// default easing: quick at first, settling gently, which reads well for objects popping and flying.
 /// A tween of a destroyed object stops; a new tween of the same property of the same transform
@@ -52,6 +55,54 @@ public sealed class TweenRunner : IFrameSystem
     public Tween Rotate(Transform target, Quaternion to, float duration, Action? completed = null) =>
         Add(new Tween(target, TweenProperty.LocalRotation, Vector3.Zero, Vector3.Zero, duration, completed) { FromRotation = target.LocalRotation, ToRotation = to });
 
+    /// <summary>
+    /// Turns the world rotation to the Euler angles <paramref name="eulerDegrees"/> (x pitch, y yaw,
+    /// z roll) the shortest way: a yaw of −270 ends where 90 does, turning 90 degrees, not 270.
+    /// </summary>
+    public Tween RotateTo(Transform target, Vector3 eulerDegrees, float duration, Action? completed = null)
+    {
+        Quaternion from = target.Rotation;
+        Quaternion to = Rotations.FromEulerDegrees(eulerDegrees);
+        // The same orientation has two quaternions; interpolating toward the nearer one is the short way.
+        if (Quaternion.Dot(from, to) < 0f)
+        {
+            to = -to;
+        }
+        return Add(new Tween(target, TweenProperty.Rotation, Vector3.Zero, Vector3.Zero, duration, completed) { FromRotation = from, ToRotation = to });
+    }
+
+    /// <summary>
+    /// Shakes the world position about where it stands now and puts it back there at the end.
+    /// <paramref name="strength"/> is the greatest offset in world units, <paramref name="vibrato"/>
+    /// the number of jolts over the whole duration, <paramref name="randomness"/> (0 to 180 degrees)
+    /// how far each jolt's direction may stray from straight back across the last one, and
+    /// <paramref name="fadeOut"/> shrinks the jolts to nothing by the end. Directions come from the
+    /// run's random source, so a seeded run shakes the same way every time.
+    /// </summary>
+    public Tween ShakePosition(Transform target, float duration, float strength, int vibrato, float randomness, bool fadeOut, RandomSource random, Action? completed = null)
+    {
+        ArgumentNullException.ThrowIfNull(random);
+        int jolts = Math.Max(vibrato, 1);
+        var points = new Vector3[jolts + 1];
+        Vector3 direction = RandomUnit(random);
+        for (int i = 0; i < jolts; i++)
+        {
+            float size = fadeOut ? strength * (1f - i / (float)jolts) : strength;
+            points[i] = direction * size;
+            direction = Stray(-direction, Math.Clamp(randomness, 0f, 180f), random);
+        }
+        points[jolts] = Vector3.Zero;
+        return Add(new Tween(target, TweenProperty.Shake, target.Position, target.Position, duration, completed) { ShakePoints = points, Linear = true });
+    }
+
+    /// <summary>Fades an audio source's volume to <paramref name="to"/>, clamped to 0..1; playback is neither started nor stopped.</summary>
+    public Tween FadeVolume(AudioSource source, float to, float duration, Action? completed = null)
+    {
+        ArgumentNullException.ThrowIfNull(source);
+        float target = Math.Clamp(float.IsFinite(to) ? to : 0f, 0f, 1f);
+        return Add(new Tween(source.Transform, TweenProperty.Volume, new Vector3(source.volume), new Vector3(target), duration, completed) { Source = source });
+    }
+
     /// <inheritdoc/>
     public void Step(Run run)
     {
@@ -64,14 +115,14 @@ public sealed class TweenRunner : IFrameSystem
             {
                 continue;
             }
-            if (!tween.Target.SceneObject.IsSet())
+            if (!tween.Target.SceneObject.IsSet() || (tween.Source is not null && !tween.Source.IsSet()))
             {
                 tween.Finished = true;
                 continue;
             }
             tween.Elapsed += dt;
             float t = tween.Duration <= 0f ? 1f : Math.Clamp(tween.Elapsed / tween.Duration, 0f, 1f);
-            tween.Apply(Easing.OutQuad(t));
+            tween.Apply(tween.Linear ? t : Easing.OutQuad(t));
             if (t >= 1f)
             {
                 tween.Finished = true;
@@ -88,13 +139,33 @@ public sealed class TweenRunner : IFrameSystem
     {
         foreach (Tween running in tweens)
         {
-            if (ReferenceEquals(running.Target, tween.Target) && running.Property == tween.Property)
+            if (ReferenceEquals(running.Target, tween.Target) && running.Property == tween.Property && ReferenceEquals(running.Source, tween.Source))
             {
                 running.Finished = true;
             }
         }
         tweens.Add(tween);
         return tween;
+    }
+
+    private static Vector3 RandomUnit(RandomSource random)
+    {
+        float yaw = (float)(random.Range(0f, 1f) * Math.Tau);
+        float y = random.Range(-1f, 1f);
+        float across = MathF.Sqrt(1f - y * y);
+        return new Vector3(across * MathF.Cos(yaw), y, across * MathF.Sin(yaw));
+    }
+
+    /// <summary>A unit vector at most <paramref name="degrees"/> away from <paramref name="around"/>.</summary>
+    private static Vector3 Stray(Vector3 around, float degrees, RandomSource random)
+    {
+        Vector3 axis = Vector3.Cross(around, RandomUnit(random));
+        if (axis.LengthSquared() < 1e-8f)
+        {
+            return around;
+        }
+        float angle = (random.Range(0f, degrees)) * MathF.PI / 180f;
+        return Vector3.Normalize(Vector3.Transform(around, Quaternion.CreateFromAxisAngle(Vector3.Normalize(axis), angle)));
     }
 }
 
@@ -121,6 +192,15 @@ public enum TweenProperty
 
     /// <summary>Local rotation.</summary>
     LocalRotation,
+
+    /// <summary>World rotation.</summary>
+    Rotation,
+
+    /// <summary>World position, shaken about its start.</summary>
+    Shake,
+
+    /// <summary>An audio source's volume.</summary>
+    Volume,
 }
 
 /// <summary>One running tween.</summary>
@@ -163,6 +243,22 @@ public sealed class Tween
 
     internal Quaternion ToRotation { get; init; }
 
+    internal Vector3[] ShakePoints { get; init; } = [];
+
+    internal bool Linear { get; init; }
+
+    /// <summary>The audio source whose volume a volume tween drives; null for transform tweens.</summary>
+    public AudioSource? Source { get; init; }
+
+    private Vector3 ShakeOffset(float t)
+    {
+        // Jolt to jolt in straight lines, from the start point through each jolt and back to the start.
+        float along = t * ShakePoints.Length;
+        int index = Math.Min((int)along, ShakePoints.Length - 1);
+        Vector3 previous = index == 0 ? Vector3.Zero : ShakePoints[index - 1];
+        return Vector3.Lerp(previous, ShakePoints[index], along - index);
+    }
+
     internal void Apply(float eased)
     {
         Vector3 value = Vector3.Lerp(From, To, eased);
@@ -176,6 +272,9 @@ public sealed class Tween
             case TweenProperty.Position: Target.Position = value; break;
             case TweenProperty.Scale: Target.LocalScale = value; break;
             case TweenProperty.LocalRotation: Target.LocalRotation = Quaternion.Slerp(FromRotation, ToRotation, eased); break;
+            case TweenProperty.Rotation: Target.Rotation = Quaternion.Slerp(FromRotation, ToRotation, eased); break;
+            case TweenProperty.Shake: Target.Position = From + ShakeOffset(eased); break;
+            case TweenProperty.Volume: Source!.volume = value.X; break;
         }
     }
 }

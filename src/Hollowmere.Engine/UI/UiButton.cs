@@ -1,5 +1,6 @@
 using Hollowmere.Engine.Hooks;
 using Hollowmere.Engine.Mathematics;
+using Hollowmere.Engine.SceneFiles;
 
 namespace Hollowmere.Engine.UI;
 
@@ -10,6 +11,7 @@ public sealed class UiButton : UiControl
     public string label = "";
 
     /// <summary>Label height in pixels at the reference screen height.</summary>
+    [ValueRange(1, 500)]
     public float fontSize = 24f;
 
     /// <summary>Label colour.</summary>

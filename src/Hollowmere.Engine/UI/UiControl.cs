@@ -1,4 +1,5 @@
 using System.Numerics;
+using Hollowmere.Engine.Hooks;
 using Hollowmere.Engine.Mathematics;
 
 namespace Hollowmere.Engine.UI;
@@ -35,6 +36,10 @@ public abstract class UiControl : UiWidget
 
     /// <summary>True while this is the selected control.</summary>
     public bool IsSelected => Ui.Focus.Selected == this;
+
+    /// <summary>Makes this the selected control (a menu's first choice, so Enter alone picks it); for event hooks.</summary>
+    [HookEntryPoint]
+    public void Select() => Ui.Focus.Select(this);
 
     /// <summary>The colour for the control's state now.</summary>
     public Color StateColor =>

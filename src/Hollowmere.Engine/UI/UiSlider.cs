@@ -1,6 +1,7 @@
 using System.Numerics;
 using Hollowmere.Engine.Hooks;
 using Hollowmere.Engine.Mathematics;
+using Hollowmere.Engine.SceneFiles;
 
 namespace Hollowmere.Engine.UI;
 
@@ -13,18 +14,22 @@ namespace Hollowmere.Engine.UI;
 public sealed class UiSlider : UiControl
 {
     /// <summary>Value at the left end.</summary>
+    [ValueRange(-1e6, 1e6)]
     public float minValue;
 
     /// <summary>Value at the right end.</summary>
+    [ValueRange(-1e6, 1e6)]
     public float maxValue = 1f;
 
     /// <summary>The value, always within the ends once the slider is created.</summary>
+    [ValueRange(-1e6, 1e6)]
     public float value;
 
     /// <summary>Rounds the value to whole numbers.</summary>
     public bool wholeNumbers;
 
     /// <summary>How far one left or right press moves the value; 0 moves a tenth of the range.</summary>
+    [ValueRange(0, 1e6)]
     public float step;
 
     /// <summary>Colour of the empty track.</summary>

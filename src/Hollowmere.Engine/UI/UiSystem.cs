@@ -27,6 +27,9 @@ public sealed class UiSystem
     {
         this.run = run;
         Focus = new UiFocus(this);
+        // After the router in the frame, so a menu press acts in the frame it is made.
+        run.System<Input.InputRouter>();
+        run.System<UiInput>();
     }
 
     /// <summary>The run's UI, made on first use.</summary>

@@ -1,4 +1,5 @@
 using Hollowmere.Engine.Mathematics;
+using Hollowmere.Engine.SceneFiles;
 
 namespace Hollowmere.Engine.UI;
 
@@ -18,6 +19,7 @@ public sealed class UiText : UiWidget
     public string ShownText => DeviceWording.ForLastDevice(Run, text, gamepadText, touchText);
 
     /// <summary>Text height in pixels at the reference screen height.</summary>
+    [ValueRange(1, 500)]
     public float fontSize = 24f;
 
     /// <summary>Text colour.</summary>

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Hollowmere.Engine.Input;
 using Hollowmere.Engine.Mathematics;
+using Hollowmere.Engine.SceneFiles;
 
 namespace Hollowmere.Engine.UI;
 
@@ -22,6 +23,7 @@ public sealed class UiTouchButton : UiControl
     public string label = "";
 
     /// <summary>Label height in pixels at the reference screen height.</summary>
+    [ValueRange(1, 500)]
     public float fontSize = 20f;
 
     /// <summary>Label colour.</summary>

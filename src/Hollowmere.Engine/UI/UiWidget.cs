@@ -1,5 +1,6 @@
 using System.Numerics;
 using Hollowmere.Engine.Scene;
+using Hollowmere.Engine.SceneFiles;
 
 namespace Hollowmere.Engine.UI;
 
@@ -13,15 +14,19 @@ namespace Hollowmere.Engine.UI;
 public abstract class UiWidget : Component
 {
     /// <summary>Top-left corner as a fraction of the parent rectangle.</summary>
+    [ValueRange(0, 1)]
     public Vector2 anchorMin = Vector2.Zero;
 
     /// <summary>Bottom-right corner as a fraction of the parent rectangle.</summary>
+    [ValueRange(0, 1)]
     public Vector2 anchorMax = Vector2.One;
 
     /// <summary>Pixels added to the top-left corner (scaled with the screen).</summary>
+    [ValueRange(-1e5, 1e5)]
     public Vector2 offsetMin = Vector2.Zero;
 
     /// <summary>Pixels added to the bottom-right corner (scaled with the screen).</summary>
+    [ValueRange(-1e5, 1e5)]
     public Vector2 offsetMax = Vector2.Zero;
 
     internal long shownInLayout = -1;

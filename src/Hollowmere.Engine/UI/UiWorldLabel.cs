@@ -1,6 +1,7 @@
 using System.Numerics;
 using Hollowmere.Engine.Mathematics;
 using Hollowmere.Engine.Scene;
+using Hollowmere.Engine.SceneFiles;
 
 namespace Hollowmere.Engine.UI;
 
@@ -24,6 +25,7 @@ public sealed class UiWorldLabel : Component
     public string ShownText => DeviceWording.ForLastDevice(Run, text, gamepadText, touchText);
 
     /// <summary>Text height in pixels at the reference screen height.</summary>
+    [ValueRange(1, 500)]
     public float fontSize = 22f;
 
     /// <summary>Text colour.</summary>
@@ -33,9 +35,11 @@ public sealed class UiWorldLabel : Component
     public Color backgroundColor = new(0f, 0f, 0f, 0.6f);
 
     /// <summary>Pixels of box around the text at the reference screen height.</summary>
+    [ValueRange(0, 500)]
     public float padding = 6f;
 
     /// <summary>The labelled point relative to the object's position, in world axes.</summary>
+    [ValueRange(-1e6, 1e6)]
     public Vector3 offset = new(0f, 1f, 0f);
 
     /// <summary>The labelled point in the world.</summary>

@@ -18,6 +18,7 @@ namespace Hollowmere.Gameplay.Hazards;
 public sealed class FleshGuyLogic : Component
 {
     /// <summary>What the monster chases and faces (the player).</summary>
+    [SceneRequired]
     public Transform? target;
 
     /// <summary>Closer than this, the monster attacks.</summary>

@@ -2,12 +2,14 @@ using System.Globalization;
 using Hollowmere.Engine.Hooks;
 using Hollowmere.Engine.Runtime;
 using Hollowmere.Engine.Scene;
+using Hollowmere.Engine.SceneFiles;
 using Hollowmere.Engine.Sequences;
 using Hollowmere.Engine.UI;
 
 namespace Hollowmere.Gameplay.Items;
 
 /// <summary>The on-screen carrot counter: one second after each carrot it shows the inventory's count. A singleton kept across scene loads.</summary>
+[NeedsInScene(typeof(Inventory))]
 public sealed class CarrotCounterUI : Component
 {
     /// <summary>Shows the count.</summary>
@@ -31,7 +33,7 @@ public sealed class CarrotCounterUI : Component
     {
         if (!Run.ClaimSingleton(this))
         {
-            SceneObject.Destroy();
+            Run.RefuseDuplicate(this);
         }
     }
 

@@ -15,6 +15,7 @@ namespace Hollowmere.Gameplay.Items;
 /// dirt and a digging sound, and the buried item is revealed and collected. A spot whose item is
 /// already held when the scene starts starts out dug.
 /// </summary>
+[NeedsInScene(typeof(Inventory))]
 public sealed class DiggableObject : Component, IInteractable
 {
     /// <summary>The buried item (a hole collectable with a renderer).</summary>

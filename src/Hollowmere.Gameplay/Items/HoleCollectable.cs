@@ -13,12 +13,14 @@ namespace Hollowmere.Gameplay.Items;
 /// An item buried in a dig spot. When the spot is dug it announces itself, pops out along its own
 /// z axis, flies to the player and vanishes. One tagged "Carrot" counts as a carrot.
 /// </summary>
+[NeedsInScene(typeof(Inventory))]
 public sealed class HoleCollectable : Component
 {
     private const float FlightSpeed = 20f;
     private const float FlightHeight = 2f;
 
     /// <summary>Uniform scale the collectable shrinks (or grows) to while it flies.</summary>
+    [ValueRange(0, 100)]
     public float minScaleSize = 1f;
 
     private Transform? playerTransform;

@@ -14,9 +14,11 @@ namespace Hollowmere.Gameplay.Items;
 /// An item lying in the open. Picked up with the interaction, it is held above the player for the
 /// length of its sound and vanishes; an item already held when the scene starts is gone at once.
 /// </summary>
+[NeedsInScene(typeof(Inventory))]
 public sealed class InteractCollectable : Component, IInteractable
 {
     /// <summary>Height above the player's origin at which the item is held up.</summary>
+    [ValueRange(-1000, 1000)]
     public float yOffset;
 
     /// <summary>Invoked when the player picks the item up.</summary>

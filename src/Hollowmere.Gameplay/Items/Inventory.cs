@@ -25,6 +25,7 @@ public sealed class Inventory : Component
 
     /// <summary>Number of carrots collected; only the inventory writes it.</summary>
     [SceneField]
+    [ValueRange(0, 1e6)]
     public int carrotsCollected { get; private set; }
 
     /// <summary>Appends the ID without checking for an existing entry; "carrotstew" also removes the carrot counter.</summary>
@@ -65,12 +66,15 @@ public sealed class Inventory : Component
     /// <summary>Forgets every item; the carrot count stays.</summary>
     public void ClearInventory() => collectedObjects.Clear();
 
+    /// <summary>Sets the carrot count back to 0, so the fifth carrot of a new game adds "stewingredients" again.</summary>
+    public void ResetCarrotCount() => carrotsCollected = 0;
+
     /// <inheritdoc/>
     protected override void OnCreated()
     {
         if (!Run.ClaimSingleton(this))
         {
-            SceneObject.Destroy();
+            Run.RefuseDuplicate(this);
         }
     }
 

@@ -1,9 +1,11 @@
 using Hollowmere.Engine.Hooks;
 using Hollowmere.Engine.Scene;
+using Hollowmere.Engine.SceneFiles;
 
 namespace Hollowmere.Gameplay.Items;
 
 /// <summary>Event-hook entry points onto the inventory, for designers' chains; the item ID is the hook's fixed argument.</summary>
+[NeedsInScene(typeof(Inventory))]
 public sealed class InventoryChecker : Component
 {
     /// <summary>Adds the ID (no duplicate check).</summary>

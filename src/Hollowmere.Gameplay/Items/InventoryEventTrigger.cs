@@ -1,9 +1,11 @@
 using Hollowmere.Engine.Hooks;
 using Hollowmere.Engine.Scene;
+using Hollowmere.Engine.SceneFiles;
 
 namespace Hollowmere.Gameplay.Items;
 
 /// <summary>At start, invokes its hook once if the item is already held (a scene that remembers what was done).</summary>
+[NeedsInScene(typeof(Inventory))]
 public sealed class InventoryEventTrigger : Component
 {
     /// <summary>The ID to test at start.</summary>

@@ -5,6 +5,7 @@ using Hollowmere.Engine.SceneFiles;
 namespace Hollowmere.Gameplay.Items;
 
 /// <summary>Grants an item when the player talks to its character, or reveals an item to pick up.</summary>
+[NeedsInScene(typeof(Inventory))]
 public sealed class ItemGiver : Component
 {
     /// <summary>True: giving reveals <see cref="itemToSpawn"/> instead of adding an ID.</summary>

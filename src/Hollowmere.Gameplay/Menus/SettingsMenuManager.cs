@@ -27,12 +27,15 @@ public sealed class SettingsMenuManager : Component
     public const float FirstRunVolume = -10f;
 
     /// <summary>Master volume slider.</summary>
+    [SceneRequired]
     public UiSlider? masterVol;
 
     /// <summary>Music volume slider.</summary>
+    [SceneRequired]
     public UiSlider? musicVol;
 
     /// <summary>Sound-effects volume slider.</summary>
+    [SceneRequired]
     public UiSlider? sfxVol;
 
     /// <summary>The control that opens the panel; selected again when it closes.</summary>
@@ -45,9 +48,11 @@ public sealed class SettingsMenuManager : Component
     public AudioSource? sfxTestSource;
 
     /// <summary>Resolution choice.</summary>
+    [SceneRequired]
     public UiDropdown? resDropDown;
 
     /// <summary>Full-screen choice.</summary>
+    [SceneRequired]
     public UiToggle? fullScreenToggle;
 
     /// <summary>The display's resolutions as the platform lists them, read at start.</summary>

@@ -13,9 +13,11 @@ namespace Hollowmere.Gameplay.Player;
 public sealed class HealthManager : Component
 {
     /// <summary>Remaining hits.</summary>
+    [ValueRange(0, 1000)]
     public int hitPoints;
 
     /// <summary>Seconds of invulnerability after an accepted hit.</summary>
+    [ValueRange(0, 3600)]
     public float invulTime;
 
     /// <summary>Invoked when a hit brings the hit points to 0 or below.</summary>
@@ -32,6 +34,7 @@ public sealed class HealthManager : Component
     public SceneObject? screenSplat;
 
     /// <summary>How long the splat stays shown.</summary>
+    [ValueRange(0, 3600)]
     public float screenSplatDuration;
 
     /// <summary>False while invulnerable.</summary>
@@ -56,7 +59,8 @@ public sealed class HealthManager : Component
             0 => 2,
             _ => -1,
         };
-        if (streak >= 0)
+        // A manager made in code may hold fewer streaks than the three a scene must give.
+        if (streak >= 0 && streak < bloodStreaks.Length)
         {
             bloodStreaks[streak].IfSet()?.SetActive(true);
         }

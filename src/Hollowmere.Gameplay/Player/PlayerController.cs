@@ -28,15 +28,18 @@ public sealed class PlayerController : Component
     private const float RunPitch = 1.1f;
 
     /// <summary>Speed factor while walking (units per second at full input).</summary>
+    [ValueRange(0, 100)]
     public float walkSpeed;
 
     /// <summary>Speed factor while running.</summary>
+    [ValueRange(0, 100)]
     public float runSpeed;
 
     /// <summary>Plays while running.</summary>
     public ParticleEmitter? dashParticles;
 
     /// <summary>Fraction (0 to 1) of the remaining turn taken each frame.</summary>
+    [ValueRange(0, 1000)]
     public float rotateSlerpRate;
 
     private Transform? cameraTransform;
@@ -150,6 +153,7 @@ public sealed class PlayerController : Component
         }
         bool wasPaused = gamePaused;
         gamePaused = !gamePaused;
+        AppServices.Of(Run).SteeringCharacter = !gamePaused;
         PauseMenu? pauseMenu = Run.Scene.FindFirst<PauseMenu>();
         if (!wasPaused)
         {
@@ -234,6 +238,12 @@ public sealed class PlayerController : Component
         cameraTransform = MainCamera.Find(Run);
         axisController = Run.Scene.FindFirst<OrbitInputController>();
     }
+
+    /// <inheritdoc/>
+    protected override void OnEnabled() => AppServices.Of(Run).SteeringCharacter = !gamePaused;
+
+    /// <inheritdoc/>
+    protected override void OnDisabled() => AppServices.Of(Run).SteeringCharacter = false;
 
     /// <inheritdoc/>
     protected override void OnFrame()

@@ -3,6 +3,7 @@ using Hollowmere.Engine.Mathematics;
 using Hollowmere.Engine.Physics;
 using Hollowmere.Engine.Rendering;
 using Hollowmere.Engine.Scene;
+using Hollowmere.Engine.SceneFiles;
 using Hollowmere.Engine.Sequences;
 using Hollowmere.Gameplay.Items;
 using Hollowmere.Gameplay.Shared;
@@ -14,6 +15,7 @@ namespace Hollowmere.Gameplay.Player;
 /// object in front; an interactable one gets the prompt, and the interact input uses it. Doors,
 /// dig spots and things to stab or chop also start a short tool sequence in the player controller.
 /// </summary>
+[NeedsInScene(typeof(Inventory))]
 public sealed class PlayerInteract : Component
 {
     private static readonly Color DebugRayColor = new(1f, 0f, 0f);
@@ -28,6 +30,7 @@ public sealed class PlayerInteract : Component
     public Transform? interactRayCastPoint;
 
     /// <summary>Length of the ray in world units.</summary>
+    [ValueRange(0, 1000)]
     public float interactDistance;
 
     /// <summary>Shovel model in the player's hand.</summary>
@@ -56,22 +59,26 @@ public sealed class PlayerInteract : Component
     /// <summary>Interact input; acts on every notification it gets, whatever its phase.</summary>
     public void OnInteract(InputNotification notification) => InteractWith();
 
-    /// <summary>One pass of the prompt logic.</summary>
+    /// <summary>
+    /// One pass of the prompt logic: shown while an interactable is in reach and its tool (if it
+    /// needs one) is held. The prompt is switched only when that changes, so its enabled and
+    /// disabled moments mark real appearances.
+    /// </summary>
     public void DetectInteractable()
     {
-        interactPrompt.IfSet()?.SetActive(false);
-        if (!TryFindInteractable(out SceneObject? target, out _))
+        bool show = TryFindInteractable(out SceneObject? target, out _) && !MissesTool(target!);
+        ShowPrompt(show);
+    }
+
+    private static bool MissesTool(SceneObject target) =>
+        (target.Get<DiggableObject>() is not null && Inventory.instance?.HasBeenCollected("shovel") != true)
+        || (target.HasTag(Tags.AxePoint) && Inventory.instance?.HasBeenCollected("axe") != true);
+
+    private void ShowPrompt(bool show)
+    {
+        if (interactPrompt.IfSet() is { } prompt && prompt.OwnActive != show)
         {
-            return;
-        }
-        interactPrompt.IfSet()?.SetActive(true);
-        if (target!.Get<DiggableObject>() is not null && !Inventory.instance!.HasBeenCollected("shovel"))
-        {
-            interactPrompt.IfSet()?.SetActive(false);
-        }
-        else if (target.HasTag(Tags.AxePoint) && !Inventory.instance!.HasBeenCollected("axe"))
-        {
-            interactPrompt.IfSet()?.SetActive(false);
+            prompt.SetActive(show);
         }
     }
 
@@ -114,7 +121,7 @@ public sealed class PlayerInteract : Component
         }
         if (dialogueMode)
         {
-            interactPrompt.IfSet()?.SetActive(false);
+            ShowPrompt(false);
             return;
         }
         DetectInteractable();

@@ -7,6 +7,7 @@ using Hollowmere.Gameplay.Player;
 namespace Hollowmere.Gameplay.World;
 
 /// <summary>Turns the player's interaction into a hook, optionally only with an item held and optionally once.</summary>
+[NeedsInScene(typeof(Inventory), When = nameof(requireSpecificItem))]
 public sealed class TriggerEventOnInteract : Component, IInteractable
 {
     /// <summary>After firing once, interaction is switched off.</summary>

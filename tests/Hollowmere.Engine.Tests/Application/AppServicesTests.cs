@@ -9,8 +9,11 @@ public sealed class AppServicesTests
 {
     [Theory]
     [InlineData("http://example.com/hollowmere", "http://example.com/hollowmere")]
-    [InlineData("https://example.com/a page?x=1", "https://example.com/a%20page?x=1")]
-    [InlineData("HTTPS://Example.com", "https://example.com/")]
+    [InlineData("https://example.com/a page?x=1", "https://example.com/a page?x=1")]
+    [InlineData("HTTPS://Example.com", "HTTPS://Example.com")]
+    [InlineData("https://example.com/%7Euser/%41", "https://example.com/%7Euser/%41")]
+    [InlineData(" https://example.com/", null)]
+    [InlineData("https://example.com/\nx", null)]
     [InlineData("file:///etc/passwd", null)]
     [InlineData("javascript:alert(1)", null)]
     [InlineData("", null)]

@@ -49,4 +49,36 @@ public sealed class EventHookTests
         hook.Invoke();
         Assert.Equal(["code"], order);
     }
+
+    [Theory]
+    [InlineData("[2, 0.5]", null)]
+    [InlineData("2", "PairProbe.Fade takes 2 arguments, written as a list \"arg\": [seconds, volume]")]
+    [InlineData("[2]", "PairProbe.Fade takes 2 arguments")]
+    [InlineData("[2, \"loud\"]", "expected a number, found the text \"loud\"")]
+    public void An_operation_of_several_arguments_takes_them_as_a_list(string arg, string? error)
+    {
+        string scene = $$"""
+            { "objects": [
+              { "name": "Caller", "components": [ { "type": "PairProbe" }, { "type": "FieldProbe", "doneEvent": [ { "target": "Caller", "component": "PairProbe", "call": "Fade", "arg": {{arg}} } ] } ] }
+            ] }
+            """;
+        using TestGame game = TestGame.Start();
+        if (error is not null)
+        {
+            var failure = Assert.Throws<Hollowmere.Engine.SceneFiles.SceneFileException>(() => game.LoadText(scene));
+            Assert.Contains(error, failure.Message);
+            return;
+        }
+        game.LoadText(scene).Get<FieldProbe>("Caller").doneEvent.Invoke();
+        Assert.Equal(["Fade:2:0.5"], game.Get<PairProbe>("Caller").Calls);
+    }
+}
+
+/// <summary>An entry point of two arguments.</summary>
+public sealed class PairProbe : Hollowmere.Engine.Scene.Component
+{
+    public List<string> Calls { get; } = [];
+
+    [Hollowmere.Engine.Hooks.HookEntryPoint]
+    public void Fade(float seconds, float volume) => Calls.Add($"Fade:{seconds}:{volume}");
 }

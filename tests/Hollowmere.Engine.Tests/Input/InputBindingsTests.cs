@@ -7,12 +7,12 @@ namespace Hollowmere.Engine.Tests.Input;
 public sealed class InputBindingsTests
 {
     [Fact]
-    public void The_shipped_bindings_define_the_seven_actions_with_their_value_shapes()
+    public void The_shipped_bindings_define_the_play_and_menu_actions_with_their_value_shapes()
     {
         InputBindings bindings = InputBindings.LoadFromContent(ContentLocator.Find());
 
         Assert.Equal(
-            ["Move Vector2", "Run Float", "Pause Button", "Interact Button", "Look Vector2", "ToggleFullScreen Button", "Zoom Float"],
+            ["Move Vector2", "Run Float", "Pause Button", "Interact Button", "Look Vector2", "ToggleFullScreen Button", "Zoom Float", "UiNavigate Vector2", "UiSubmit Button", "UiCancel Button"],
             bindings.Actions.Select(a => $"{a.Name} {a.ValueKind}"));
         Assert.Equal(["Keyboard/F11", "Keyboard/LeftAlt+Keyboard/Enter", "Keyboard/RightAlt+Keyboard/Enter"],
             bindings.Find("ToggleFullScreen")!.Bindings.Select(b => b.ToString()));

@@ -10,7 +10,8 @@ public sealed class InputRouterTests
     private static string Frame(TestGame game)
     {
         game.Frames(1);
-        return string.Join(" | ", game.Run.System<InputRouter>().FrameNotifications);
+        // The menu actions share keys with the play actions; these tests are about the play actions.
+        return string.Join(" | ", game.Run.System<InputRouter>().FrameNotifications.Where(n => !n.Action.StartsWith("Ui", StringComparison.Ordinal)));
     }
 
     [Theory]

@@ -1,0 +1,28 @@
+using Hollowmere.Engine.Assets;
+using Hollowmere.Engine.Mathematics;
+
+namespace Hollowmere.Engine.Rendering;
+
+/// <summary>
+/// A surface look that a renderer can be given (and swapped to) at run time: its colour. On a
+/// primitive shape it replaces the shape's colour; on a model it tints every part. Read from
+/// content/materials/NAME.json as the asset "materials/NAME".
+/// </summary>
+public sealed class Material(string name, Color color) : Asset(name)
+{
+    /// <summary>Folder of material files inside the content folder.</summary>
+    public const string Folder = "materials";
+
+    /// <summary>The surface colour (for a model, the tint).</summary>
+    public Color Color { get; } = color;
+
+    /// <summary>Registers every file of content/materials.</summary>
+    public static int RegisterAll(AssetLibrary assets, string contentRoot) => AssetFiles.RegisterFolder(assets, contentRoot, Folder, Read);
+
+    /// <summary>Reads the keys of one material file.</summary>
+    public static Material Read(string name, AssetFileReader file)
+    {
+        file.CheckKeys("color");
+        return new Material(name, file.Color("color", Color.White));
+    }
+}

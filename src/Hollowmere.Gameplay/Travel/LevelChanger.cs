@@ -1,0 +1,52 @@
+using Hollowmere.Engine.Scene;
+using Hollowmere.Engine.Transitions;
+using Hollowmere.Gameplay.Shared;
+
+namespace Hollowmere.Gameplay.Travel;
+
+/// <summary>
+/// A trigger volume at a scene's edge. The player walking in makes its connection the active one
+/// and starts a scene transition; at the start of a scene, the changer whose connection is the
+/// active one (both unset counts as equal) puts the player on its spawn point.
+/// </summary>
+public sealed class LevelChanger : Component
+{
+    /// <summary>The scene object tagged "Player", found at creation.</summary>
+    private SceneObject? player;
+
+    /// <summary>The passage this changer belongs to.</summary>
+    public LevelConnection? connection;
+
+    /// <summary>The scene to load.</summary>
+    public string targetSceneName = "";
+
+    /// <summary>Where the player stands when arriving through <see cref="connection"/>.</summary>
+    public Transform? spawnPoint;
+
+    /// <summary>The effect of the change.</summary>
+    public TransitionSettings? transition;
+
+    /// <inheritdoc/>
+    protected override void OnCreated() => player = Run.Scene.FindWithTag(Tags.Player);
+
+    /// <inheritdoc/>
+    protected override void OnStarted()
+    {
+        if (ReferenceEquals(connection, LevelConnection.ActiveConnection))
+        {
+            PlayerBody.Place(player!, spawnPoint!.Position);
+        }
+    }
+
+    /// <inheritdoc/>
+    protected override void OnBodyEntered(SceneObject body)
+    {
+        if (!body.HasTag(Tags.Player))
+        {
+            return;
+        }
+        LevelConnection.ActiveConnection = connection;
+        PlayerBody.Controller(body)?.ToggleTransitionMode(true);
+        TransitionService.Of(Run).TransitionToScene(targetSceneName, transition, 0f);
+    }
+}

@@ -1,0 +1,20 @@
+using Hollowmere.Engine.Runtime;
+using Hollowmere.Engine.Scene;
+
+namespace Hollowmere.Gameplay.Travel;
+
+/// <summary>A root whose children survive scene loads: the first of the run stays, and a later one (its scene loaded again) removes its own object.</summary>
+public sealed class Persistence : Component
+{
+    /// <summary>The one kept for the run; unset until the first is created.</summary>
+    public static Persistence? instance => Run.Current.SingletonOf<Persistence>();
+
+    /// <inheritdoc/>
+    protected override void OnCreated()
+    {
+        if (!Run.ClaimSingleton(this))
+        {
+            SceneObject.Destroy();
+        }
+    }
+}
