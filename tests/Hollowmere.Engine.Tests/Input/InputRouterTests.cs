@@ -49,6 +49,9 @@ public sealed class InputRouterTests
         }
 
         Assert.Equal(expected, Frame(game));
+        // Enter alone is also the menus' submit key; held as part of Alt+Enter it is not.
+        bool submitted = input.FrameNotifications.Any(n => n.Action == "UiSubmit");
+        Assert.Equal(keys == "Enter", submitted);
     }
 
     [Theory]
