@@ -1,6 +1,7 @@
 using Hollowmere.Engine.Content;
 using Hollowmere.Engine.Input;
 using Hollowmere.Engine.Runtime;
+using Hollowmere.Gameplay.Items;
 using Hollowmere.Gameplay.Shared;
 
 namespace Hollowmere.Bench;
@@ -24,6 +25,8 @@ public static class MeadowScene
         {
             return run;
         }
+        // The opening narration would hold the player in a dialogue; heard already, it stays away.
+        run.SingletonOf<Inventory>()!.AddToCollectedObjectsList("heardopening");
         InputRouter input = run.System<InputRouter>();
         input.SetKey("Keyboard/W", true);
         input.SetKey("Keyboard/LeftShift", true);

@@ -77,10 +77,10 @@ public static class Program
         Raylib.InitWindow(1280, 720, "baseline");
         Raylib.SetTargetFPS(0);
         var drawing = new NaiveDrawing();
-        var text = new TextPainter();
+        var text = new TextPainter(Console.WriteLine);
         UiSystem ui = UiSystem.Of(run);
         ui.TextMeasurer = text;
-        var uiDrawer = new UiDrawer(text);
+        var uiDrawer = new UiDrawer(text, run.Assets);
         var stats = new FrameStats();
         Atmosphere atmosphere = Atmosphere.From(SceneAtmosphere.Dusk);
         for (int frame = 0; frame < frames && !Raylib.WindowShouldClose(); frame++)
@@ -106,6 +106,7 @@ public static class Program
             Raylib.UnloadImage(image);
         }
         drawing.Unload();
+        uiDrawer.Dispose();
         Raylib.CloseWindow();
         return 0;
     }

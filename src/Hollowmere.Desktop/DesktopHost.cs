@@ -48,10 +48,10 @@ internal sealed class DesktopHost
         this.run = run;
         this.options = options;
         drawer = new SceneDrawer(cache);
-        text = new TextPainter();
+        text = new TextPainter(run.Log.Write);
         UiSystem.Of(run).TextMeasurer = text;
         watcher = options.Watch ? run.System<SceneWatcher>() : null;
-        uiDrawer = new UiDrawer(text);
+        uiDrawer = new UiDrawer(text, run.Assets);
         this.sound = sound;
         stats = options.FrameStats ? new FrameStats() : null;
     }
@@ -82,6 +82,7 @@ internal sealed class DesktopHost
 
         NativeCache? cache = null;
         SoundOutput? sound = null;
+        DesktopHost? host = null;
         try
         {
             cache = new NativeCache();
@@ -98,12 +99,14 @@ internal sealed class DesktopHost
             {
                 run.Log.Write(soundProblem);
             }
-            return new DesktopHost(run, options, cache, sound).Loop();
+            host = new DesktopHost(run, options, cache, sound);
+            return host.Loop();
         }
         finally
         {
-            // Sounds and meshes belong to the audio device and the GL context, so they go first.
+            // Sounds, meshes, textures and fonts belong to the audio device and the GL context, so they go first.
             cache?.Dispose();
+            host?.uiDrawer.Dispose();
             sound?.Close();
             Raylib.CloseWindow();
         }
@@ -257,7 +260,8 @@ internal sealed class DesktopHost
         const float FontSize = 20f, Margin = 12f, BandHeight = 110f;
         Raylib.DrawRectangleRec(new Rectangle(0, 0, width, BandHeight), new Color(40, 6, 6, 255));
         var rect = new UiRect(Margin, Margin, Math.Max(width - 2f * Margin, 1f), BandHeight - 2f * Margin);
-        text.Draw($"Scene not reloaded: {problem}", rect, FontSize, UiTextAlignment.TopLeft, wrap: true, new Color(255, 214, 200, 255));
+        string shown = $"Scene not reloaded: {problem}";
+        text.Draw(shown, rect, FontSize, UiTextAlignment.TopLeft, wrap: true, new Color(255, 214, 200, 255), shown.Length);
     }
 
     /// <summary>The main camera's view and clip planes; a scene without one is seen from a still camera framing what stands in it.</summary>

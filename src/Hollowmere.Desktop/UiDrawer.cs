@@ -1,3 +1,4 @@
+using Hollowmere.Engine.Assets;
 using Hollowmere.Engine.UI;
 using Raylib_cs;
 
@@ -5,32 +6,73 @@ namespace Hollowmere.Desktop;
 
 /// <summary>
 /// Lays out the run's UI for the window's size and draws the resulting items in order over the 3D
-/// view. The host has no pictures yet, so a named picture is drawn as its tinted shape, as the UI
-/// model allows.
+/// view. Named pictures are the game's generated sprites, made into textures on first use; a name
+/// the game has no sprite for is drawn as its tinted shape, as the UI model allows. Owns the
+/// textures and the fonts, released before the window closes.
 /// </summary>
-internal sealed class UiDrawer(TextPainter text)
+internal sealed class UiDrawer(TextPainter text, AssetLibrary assets) : IDisposable
 {
+    private readonly Dictionary<string, Texture2D?> textures = new(StringComparer.Ordinal);
+
     public void Draw(UiSystem ui, int width, int height)
     {
+        text.BeginFrame();
         IReadOnlyList<UiDrawItem> items = ui.Layout(width, height);
         for (int i = 0; i < items.Count; i++)
         {
             UiDrawItem item = items[i];
             Color color = Colors.ToRaylib(item.Color);
+            UiRect r = item.Rect;
             if (item.Kind == UiDrawKind.Text)
             {
-                text.Draw(item.Text, item.Rect, item.FontSize, item.Alignment, item.Wrap, color);
+                text.Draw(item.Text, r, item.FontSize, item.Alignment, item.Wrap, color, item.VisibleCharacters > 0 ? item.VisibleCharacters : item.Text.Length);
+            }
+            else if (item.Kind == UiDrawKind.Image && TextureFor(item.Sprite) is { } texture)
+            {
+                Raylib.DrawTexturePro(texture, new Rectangle(0, 0, texture.Width, texture.Height), new Rectangle(r.X, r.Y, r.Width, r.Height), default, 0f, color);
             }
             else if (item.Shape == UiShape.Ellipse)
             {
-                UiRect r = item.Rect;
                 Raylib.DrawEllipse((int)MathF.Round(r.Center.X), (int)MathF.Round(r.Center.Y), 0.5f * r.Width, 0.5f * r.Height, color);
             }
             else
             {
-                UiRect r = item.Rect;
                 Raylib.DrawRectangleRec(new Rectangle(r.X, r.Y, r.Width, r.Height), color);
             }
         }
+    }
+
+    public void Dispose()
+    {
+        foreach (Texture2D? texture in textures.Values)
+        {
+            if (texture is { } loaded)
+            {
+                Raylib.UnloadTexture(loaded);
+            }
+        }
+        textures.Clear();
+        text.Dispose();
+    }
+
+    private unsafe Texture2D? TextureFor(string name)
+    {
+        if (textures.TryGetValue(name, out Texture2D? known))
+        {
+            return known;
+        }
+        Texture2D? made = null;
+        if (assets.Find<Sprite>(name) is { } sprite)
+        {
+            fixed (byte* pixels = sprite.Pixels)
+            {
+                var image = new Image { Data = pixels, Width = sprite.Width, Height = sprite.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+                Texture2D texture = Raylib.LoadTextureFromImage(image);
+                Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
+                made = texture;
+            }
+        }
+        textures[name] = made;
+        return made;
     }
 }

@@ -19,6 +19,13 @@ public sealed class WindowTests(VirtualScreen screen, PlayableContent playable, 
     private const int OptionsPanelColor = 0x1f7a8c;
     private const int SliderFillColor = 0x8c9ebf;
 
+    // The dialogue box's inside, its name plate (dark and light wood), and the cook's portrait (skin and hat).
+    private const int DialogueBoxColor = 0x16110d;
+    private const int NamePlateColor = 0x6b4528;
+    private const int NamePlateLightColor = 0x7d5532;
+    private const int CookSkinColor = 0xf0bb97;
+    private const int CookHatColor = 0xfaf7f0;
+
     // The meadow's carrot counter's carrot icon.
     private const int CarrotIconColor = 0xe07a1f;
 
@@ -96,13 +103,14 @@ public sealed class WindowTests(VirtualScreen screen, PlayableContent playable, 
     [Fact]
     public async Task AScriptedPlayThroughPicksUpTheShovelAndDigsACarrotThatTheCounterShows()
     {
-        // The meadow's own dig script: up the path, pick up the shovel, into the garden, dig. The
-        // carrot is counted 0.7 s after the dig press at 6.9 s and the counter shows it a second
-        // later; 1,300 frames are over 10 s even at the 120 frames per second the meadow asks for.
+        // The meadow's own dig script: through the opening, up the path, pick up the shovel, into
+        // the garden, dig. The carrot is counted 0.7 s after the dig press at 11.4 s and the counter
+        // shows it a second later; 1,900 frames are over 15 s even at the 120 frames per second the
+        // meadow asks for.
         string script = Path.Combine(playable.Root, "scripts", "DigOneCarrot.input");
         string shot = FreshScreenshotPath("DigOneCarrot.png");
 
-        GameResult game = await RunGame(screen.Display, "--content", playable.Root, "--scene", "Meadow", "--input-script", script, "--frames", "1300", "--screenshot", shot);
+        GameResult game = await RunGame(screen.Display, "--content", playable.Root, "--scene", "Meadow", "--input-script", script, "--frames", "1900", "--screenshot", shot);
 
         Assert.True(game.ExitCode == 0, game.ToString());
         AssertQuietDevices(game);
@@ -137,23 +145,57 @@ public sealed class WindowTests(VirtualScreen screen, PlayableContent playable, 
     }
 
     [Fact]
+    public async Task ATalkWithTheCookIsTypedInTheDialogueBoxAndEndsWhenThePlayerPressesOn()
+    {
+        // The meadow's talk script: through the opening, up to the cook, and through her three
+        // sentences. Without its last press her last sentence waits in the box; with it the box
+        // closes. Both runs are over 14 s of play even at the meadow's 120 frames per second.
+        string script = Path.Combine(playable.Root, "scripts", "TalkToCook.input");
+        string[] lines = File.ReadAllLines(script);
+        string waiting = WriteScript("TalkToCook-waiting.input", lines[..Array.FindLastIndex(lines, l => l.EndsWith("key E press", StringComparison.Ordinal))]);
+        string during = FreshScreenshotPath("TalkToCook-box.png");
+        string after = FreshScreenshotPath("TalkToCook-after.png");
+
+        GameResult talking = await RunGame(screen.Display, "--content", playable.Root, "--scene", "Meadow", "--input-script", waiting, "--frames", "1700", "--screenshot", during);
+        GameResult ended = await RunGame(screen.Display, "--content", playable.Root, "--scene", "Meadow", "--input-script", script, "--frames", "1700", "--screenshot", after);
+
+        Assert.True(talking.ExitCode == 0, talking.ToString());
+        Assert.True(ended.ExitCode == 0, ended.ToString());
+        // UI text is drawn in a TrueType font from the machine, not the built-in bitmap one.
+        Assert.DoesNotContain("built-in font", talking.StandardOutput);
+        PngImage box = PngImage.Read(during);
+        int boxInside = CountIn(box, 300, 620, 1060, 680, c => c == DialogueBoxColor);
+        int plate = CountIn(box, 250, 492, 460, 536, c => c is NamePlateColor or NamePlateLightColor);
+        int portrait = CountIn(box, 84, 534, 228, 678, c => c is CookSkinColor or CookHatColor);
+        // Light strokes of the sentence on the dark box: two lines of 27-pixel type.
+        int ink = CountIn(box, 250, 548, 1060, 620, c => (c >> 16) > 200 && ((c >> 8) & 0xFF) > 190 && (c & 0xFF) > 160);
+        Assert.True(boxInside > 20000, $"The dialogue box should fill the bottom of the screen: {boxInside} pixels of its inside. See {during}");
+        Assert.True(plate > 3000, $"The name plate should sit on the box's top edge: {plate} pixels. See {during}");
+        Assert.True(portrait > 2000, $"The cook's portrait should show at the box's left: {portrait} pixels of her face and hat. See {during}");
+        Assert.True(ink > 3000, $"The cook's sentence should be written in the box: {ink} pixels of text. See {during}");
+        int leftOver = CountIn(PngImage.Read(after), 300, 620, 1060, 680, c => c == DialogueBoxColor);
+        Assert.True(leftOver < 200, $"The box should be closed once the last press ends the talk: {leftOver} pixels of it. See {after}");
+    }
+
+    [Fact]
     public async Task AScriptedJourneyGoesFromTheTitleIntoTheMeadowThroughTheCottageDoorAndBack()
     {
         // content/scripts/Journey.input: Play at 0.8 s (iris wipe, the meadow at about 2.6 s), the
-        // cottage door at 10.8 s (fade, the house at about 12.3 s), the front door at 14.8 s (the
-        // meadow again at about 16.3 s). The screenshots fall inside each scene and each cover; the
-        // 2,600 frames last past the last one even at a little over the 120 frames per second asked for.
+        // opening read through by 6.6 s, the cottage door at 14.8 s (fade, the house at about
+        // 16.3 s), the front door at 18.8 s (the meadow again at about 20.3 s). The screenshots fall
+        // inside each scene and each cover; the 3,100 frames last past the last one even at a little
+        // over the 120 frames per second asked for.
         string script = Path.Combine(playable.Root, "scripts", "Journey.input");
         (string Name, double Seconds, bool Covered)[] moments =
         [
             ("Journey-1-title", 0.6, false), ("Journey-2-iris-covered", 2.7, true), ("Journey-3-meadow", 5.0, false),
-            ("Journey-4-cottage-door", 10.7, false), ("Journey-5-fade-covered", 12.35, true), ("Journey-6-house", 13.6, false),
-            ("Journey-7-meadow-again", 17.6, false),
+            ("Journey-4-cottage-door", 14.7, false), ("Journey-5-fade-covered", 16.35, true), ("Journey-6-house", 17.6, false),
+            ("Journey-7-meadow-again", 21.6, false),
         ];
         string[] shots = [.. moments.Select(m => FreshScreenshotPath(m.Name + ".png"))];
         string[] timed = [.. moments.Zip(shots).SelectMany(p => new[] { "--screenshot-at", $"{p.First.Seconds.ToString(System.Globalization.CultureInfo.InvariantCulture)}:{p.Second}" })];
 
-        GameResult game = await RunGame(screen.Display, ["--content", playable.Root, "--input-script", script, "--frames", "2600", .. timed]);
+        GameResult game = await RunGame(screen.Display, ["--content", playable.Root, "--input-script", script, "--frames", "3100", .. timed]);
 
         Assert.True(game.ExitCode == 0, game.ToString());
         string[] scenes = [.. game.StandardOutput.Split('\n').Where(l => l.StartsWith("Scene '", StringComparison.Ordinal)).Select(l => l.Trim())];
@@ -381,6 +423,20 @@ public sealed class WindowTests(VirtualScreen screen, PlayableContent playable, 
         string all = game.StandardOutput + game.StandardError;
         Assert.DoesNotContain("Unhandled exception", all);
         Assert.DoesNotContain("   at ", all);
+    }
+
+    /// <summary>Pixels in the rectangle from (left, top) to (right, bottom), exclusive, whose colour passes the test.</summary>
+    private static int CountIn(PngImage image, int left, int top, int right, int bottom, Func<int, bool> wanted)
+    {
+        int count = 0;
+        for (int y = top; y < bottom; y++)
+        {
+            for (int x = left; x < right; x++)
+            {
+                count += wanted(image.ColorAt(x, y)) ? 1 : 0;
+            }
+        }
+        return count;
     }
 
     private static Dictionary<int, int> ColorCounts(PngImage image)

@@ -35,6 +35,15 @@ public static partial class SoundGenerator
     /// <summary>A locked door's latch rattling in its frame.</summary>
     public const string DoorLockedName = "sounds/doorLocked";
 
+    /// <summary>A warm, round voice blip (the cook).</summary>
+    public const string VoiceWarmName = "sounds/voiceWarm";
+
+    /// <summary>A thin, reedy voice blip (the forager).</summary>
+    public const string VoiceReedyName = "sounds/voiceReedy";
+
+    /// <summary>A low, breathy voice blip (the narrator).</summary>
+    public const string VoiceHollowName = "sounds/voiceHollow";
+
     /// <summary>Makes every generated clip and adds it to <paramref name="assets"/>.</summary>
     public static void RegisterAll(AssetLibrary assets)
     {
@@ -45,7 +54,7 @@ public static partial class SoundGenerator
     }
 
     /// <summary>Makes every generated clip.</summary>
-    public static IReadOnlyList<AudioClip> CreateAll() => [Footstep(), MenuTick(), Dig(), Pickup(), Splat(), LightsOut(), DoorOpen(), DoorLocked(), .. ForestSounds()];
+    public static IReadOnlyList<AudioClip> CreateAll() => [Footstep(), MenuTick(), Dig(), Pickup(), Splat(), LightsOut(), DoorOpen(), DoorLocked(), VoiceWarm(), VoiceReedy(), VoiceHollow(), .. ForestSounds()];
 
     /// <summary>Makes <see cref="FootstepName"/>.</summary>
     public static AudioClip Footstep()
@@ -229,6 +238,53 @@ public static partial class SoundGenerator
             s[i] = rattle;
         }
         return Finish(DoorLockedName, s, 0.7f);
+    }
+
+    /// <summary>Makes <see cref="VoiceWarmName"/>: a rounded tone whose upper partials fade first, like an open "o".</summary>
+    public static AudioClip VoiceWarm()
+    {
+        float[] s = Buffer(0.075f);
+        for (int i = 0; i < s.Length; i++)
+        {
+            float t = i / (float)SampleRate;
+            float p = Tau * 230f * t;
+            float voice = MathF.Sin(p) + 0.45f * MathF.Sin(2f * p) * MathF.Exp(-t * 30f) + 0.2f * MathF.Sin(3f * p) * MathF.Exp(-t * 50f);
+            s[i] = Attack(t, 0.006f) * MathF.Exp(-t * 28f) * voice;
+        }
+        return Finish(VoiceWarmName, s, 0.55f);
+    }
+
+    /// <summary>Makes <see cref="VoiceReedyName"/>: a buzzing tone with a slight waver, like a nasal "ee".</summary>
+    public static AudioClip VoiceReedy()
+    {
+        float[] s = Buffer(0.065f);
+        double phase = 0;
+        for (int i = 0; i < s.Length; i++)
+        {
+            float t = i / (float)SampleRate;
+            phase += Tau * 340f * (1f + 0.02f * MathF.Sin(Tau * 28f * t)) / SampleRate;
+            float p = (float)phase;
+            // Odd partials only: the hollow, reedy colour of a clarinet-like buzz.
+            float voice = MathF.Sin(p) + 0.33f * MathF.Sin(3f * p) + 0.2f * MathF.Sin(5f * p) + 0.12f * MathF.Sin(7f * p);
+            s[i] = Attack(t, 0.004f) * MathF.Exp(-t * 34f) * voice;
+        }
+        return Finish(VoiceReedyName, s, 0.45f);
+    }
+
+    /// <summary>Makes <see cref="VoiceHollowName"/>: a low tone under a breath of noise, for a voice from nowhere.</summary>
+    public static AudioClip VoiceHollow()
+    {
+        float[] s = Buffer(0.09f);
+        var noise = new Noise(0x40110);
+        var breath = new LowPass(900f);
+        for (int i = 0; i < s.Length; i++)
+        {
+            float t = i / (float)SampleRate;
+            float p = Tau * 150f * t;
+            float voice = MathF.Sin(p) + 0.3f * MathF.Sin(2f * p) + 0.6f * breath.Step(noise.Next());
+            s[i] = Attack(t, 0.012f) * MathF.Exp(-t * 22f) * voice;
+        }
+        return Finish(VoiceHollowName, s, 0.5f);
     }
 
     private const float Tau = 2f * MathF.PI;

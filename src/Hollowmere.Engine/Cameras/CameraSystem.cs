@@ -33,7 +33,8 @@ public sealed class CameraSystem : IFrameSystem
     public FramePhase Phase => FramePhase.EndOfFrame;
 
     /// <summary>
-    /// Seconds a change of live camera takes to ease from the old view to the new one; 0 cuts.
+    /// Seconds a change of live camera takes to ease from the old view to the new one; 0 cuts, or
+    /// uses the main view's own <see cref="CameraView.blendSeconds"/> when that is set.
     /// A blend interrupted by another change starts again from the view of that moment.
     /// </summary>
     public float BlendSeconds { get; set; }
@@ -145,14 +146,15 @@ public sealed class CameraSystem : IFrameSystem
 
     private void BeginChange()
     {
-        if (hasLive && hasView && BlendSeconds > 0f)
+        float seconds = BlendSeconds > 0f ? BlendSeconds : Main?.blendSeconds ?? 0f;
+        if (hasLive && hasView && seconds > 0f)
         {
             blendFromPosition = viewPosition;
             blendFromRotation = viewRotation;
             blendFromFieldOfView = viewFieldOfView;
             blendFromAmplitude = viewAmplitude;
             blendElapsed = 0f;
-            blendDuration = BlendSeconds;
+            blendDuration = seconds;
         }
         else
         {

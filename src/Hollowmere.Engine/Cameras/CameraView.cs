@@ -25,6 +25,10 @@ public sealed class CameraView : Component
     [ValueRange(0.001, 1e6)]
     public float far = 500f;
 
+    /// <summary>Seconds the main view takes to ease from one live virtual camera to the next; 0 cuts (unless the camera system has its own time).</summary>
+    [SceneFiles.ValueRange(0, 10)]
+    public float blendSeconds;
+
     /// <summary>The point one unit ahead of the camera, for hosts that aim by a target point.</summary>
     public Vector3 AimPoint => Transform.Position + Transform.Forward;
 

@@ -5,12 +5,13 @@ using Hollowmere.Engine.Audio;
 using Hollowmere.Engine.Rendering;
 using Hollowmere.Engine.Runtime;
 using Hollowmere.Engine.Transitions;
+using Hollowmere.Engine.UI;
 
 namespace Hollowmere.Engine.Content;
 
 /// <summary>
-/// Puts the game's assets into a run before its first scene loads: the generated sounds, the main
-/// mixer, and every model, transition and material in the content folder, so scene files can name them and the load checks
+/// Puts the game's assets into a run before its first scene loads: the generated sounds and pictures,
+/// the main mixer, and every model, transition and material in the content folder, so scene files can name them and the load checks
 /// them.
 /// </summary>
 public static class GameContent
@@ -20,6 +21,7 @@ public static class GameContent
     {
         SoundGenerator.RegisterAll(run.Assets);
         MusicGenerator.RegisterAll(run.Assets);
+        SpriteGenerator.RegisterAll(run.Assets);
         AudioMixer.RegisterMain(run.Assets);
         if (run.Options.ContentRoot is { } contentRoot)
         {

@@ -37,6 +37,12 @@ public readonly record struct UiDrawItem
     /// <summary>True when text breaks into lines at the rectangle's width.</summary>
     public bool Wrap { get; init; }
 
+    /// <summary>
+    /// How many characters of <see cref="Text"/> to draw, 0 or less for all of it (an item with
+    /// nothing to show is never listed); lines are broken as for the whole text, so revealed words never move.
+    /// </summary>
+    public int VisibleCharacters { get; init; }
+
     /// <summary>The component that asked for the item (for hosts that draw some widgets their own way).</summary>
     public Component Source { get; init; }
 }

@@ -28,11 +28,12 @@ internal sealed class UiDrawList
         }
     }
 
-    public void Text(Component source, UiRect rect, string text, float fontSize, Color color, UiTextAlignment alignment, bool wrap = false)
+    public void Text(Component source, UiRect rect, string text, float fontSize, Color color, UiTextAlignment alignment, bool wrap = false, int visibleCharacters = -1)
     {
-        if (!string.IsNullOrEmpty(text) && color.A > 0f && fontSize > 0f)
+        if (!string.IsNullOrEmpty(text) && color.A > 0f && fontSize > 0f && visibleCharacters != 0)
         {
-            Items.Add(new UiDrawItem { Kind = UiDrawKind.Text, Rect = rect, Color = color, Sprite = "", Text = text, FontSize = fontSize, Alignment = alignment, Wrap = wrap, Source = source });
+            int visible = visibleCharacters < 0 || visibleCharacters > text.Length ? text.Length : visibleCharacters;
+            Items.Add(new UiDrawItem { Kind = UiDrawKind.Text, Rect = rect, Color = color, Sprite = "", Text = text, FontSize = fontSize, Alignment = alignment, Wrap = wrap, VisibleCharacters = visible, Source = source });
         }
     }
 }

@@ -164,6 +164,10 @@ public sealed class UiSystem
             {
                 case UiWidget widget:
                     UiRect rect = widget.RectIn(parentRect, scale);
+                    if (widget is UiText { autoSize: true } sized)
+                    {
+                        rect = sized.Fit(rect, scale, TextMeasurer);
+                    }
                     bool shown = widget.IsShownHere;
                     if (first)
                     {

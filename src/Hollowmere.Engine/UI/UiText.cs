@@ -31,5 +31,27 @@ public sealed class UiText : UiWidget
     /// <summary>Breaks the text into lines at the rectangle's width.</summary>
     public bool wrap;
 
-    internal override void Draw(UiDrawList list, UiRect rect, float scale) => list.Text(this, rect, ShownText, fontSize * scale, color, alignment, wrap);
+    /// <summary>
+    /// The rectangle keeps its top-left corner (and its width, when wrapping) and takes the size of
+    /// the whole text, so widgets placed inside it follow the text's end.
+    /// </summary>
+    public bool autoSize;
+
+    /// <summary>How many characters are drawn; negative: all. The layout always uses the whole text (a typewriter reveals it this way).</summary>
+    [SceneFiles.NotInScene]
+    public int maxVisibleCharacters = -1;
+
+    /// <summary>The rectangle the text takes inside <paramref name="rect"/> when <see cref="autoSize"/> is on.</summary>
+    internal UiRect Fit(UiRect rect, float scale, IUiTextMeasurer measurer)
+    {
+        if (!autoSize)
+        {
+            return rect;
+        }
+        System.Numerics.Vector2 size = measurer.Measure(ShownText, fontSize * scale, wrap ? rect.Width : float.PositiveInfinity);
+        return new UiRect(rect.X, rect.Y, wrap ? rect.Width : size.X, size.Y);
+    }
+
+    internal override void Draw(UiDrawList list, UiRect rect, float scale) =>
+        list.Text(this, rect, ShownText, fontSize * scale, color, alignment, wrap, maxVisibleCharacters);
 }

@@ -5,6 +5,7 @@ using Hollowmere.Engine.Rendering;
 using Hollowmere.Engine.Scene;
 using Hollowmere.Engine.SceneFiles;
 using Hollowmere.Engine.Sequences;
+using Hollowmere.Gameplay.Dialogue;
 using Hollowmere.Gameplay.Items;
 using Hollowmere.Gameplay.Shared;
 
@@ -42,6 +43,8 @@ public sealed class PlayerInteract : Component
     /// <summary>Axe model in the player's hand (optional).</summary>
     public SceneObject? axe;
 
+    private DialogueManager? dialogueManager;
+
     private PlayerController? playerController;
 
     /// <summary>A dialogue is running.</summary>
@@ -53,11 +56,35 @@ public sealed class PlayerInteract : Component
     /// <summary>An axe sequence is running.</summary>
     public bool axeMode { get; private set; }
 
+    /// <summary>The interact press may advance a dialogue; withheld for 0.3 s after a fast-forward.</summary>
+    public bool canDisplayNextSentence { get; private set; } = true;
+
     /// <summary>Stores whether a dialogue is running; the dialogue manager calls it with the controller's.</summary>
     public void ToggleDialogueMode(bool toggle) => dialogueMode = toggle;
 
-    /// <summary>Interact input; acts on every notification it gets, whatever its phase.</summary>
-    public void OnInteract(InputNotification notification) => InteractWith();
+    /// <summary>
+    /// Interact input; acts on every notification it gets, whatever its phase. While a dialogue runs
+    /// the press shows the next sentence once the current one is typed, or fast-forwards one that
+    /// has been typing for 0.3 s; otherwise (or in a scene without a dialogue manager) it acts on the world.
+    /// </summary>
+    public void OnInteract(InputNotification notification)
+    {
+        if (dialogueManager.IfSet() is { dialogueMode: true } manager)
+        {
+            if (!manager.isTyping && canDisplayNextSentence)
+            {
+                manager.DisplayNextSentence();
+                return;
+            }
+            if (manager.canSkipDialogue)
+            {
+                StartSequence(DisplayNextDelay());
+                manager.SkipTypewriter();
+                return;
+            }
+        }
+        InteractWith();
+    }
 
     /// <summary>
     /// One pass of the prompt logic: shown while an interactable is in reach and its tool (if it
@@ -109,7 +136,11 @@ public sealed class PlayerInteract : Component
     }
 
     /// <inheritdoc/>
-    protected override void OnCreated() => playerController = SceneObject.Get<PlayerController>();
+    protected override void OnCreated()
+    {
+        playerController = SceneObject.Get<PlayerController>();
+        dialogueManager = Run.Scene.FindFirst<DialogueManager>();
+    }
 
     /// <inheritdoc/>
     protected override void OnFrame()
@@ -147,6 +178,13 @@ public sealed class PlayerInteract : Component
         target = hit.SceneObject;
         interactable = target.Get<IInteractable>();
         return interactable is { canInteract: true };
+    }
+
+    private IEnumerator<Wait> DisplayNextDelay()
+    {
+        canDisplayNextSentence = false;
+        yield return Wait.Seconds(0.3f);
+        canDisplayNextSentence = true;
     }
 
     private IEnumerator<Wait> DoorMode()

@@ -32,9 +32,10 @@ public sealed class LevelChanger : Component
     /// <inheritdoc/>
     protected override void OnStarted()
     {
-        if (ReferenceEquals(connection, LevelConnection.ActiveConnection))
+        // A changer without a spawn point (or a scene without a player) has nowhere to put anyone.
+        if (ReferenceEquals(connection, LevelConnection.ActiveConnection) && player.IfSet() is { } body && spawnPoint is { } spawn && spawn.SceneObject.IsSet())
         {
-            PlayerBody.Place(player!, spawnPoint!.Position);
+            PlayerBody.Place(body, spawn.Position);
         }
     }
 

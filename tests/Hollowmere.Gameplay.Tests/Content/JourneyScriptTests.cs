@@ -19,7 +19,7 @@ public sealed class JourneyScriptTests
         game.Run.System<InputRouter>().Play(InputScript.Load(Path.Combine(ContentLocator.Find(), "scripts", "Journey.input")));
         var scenes = new List<(string Scene, double Time)> { ("MainMenu", 0) };
         UiSystem ui = UiSystem.Of(game.Run);
-        while (game.Run.Clock.UnscaledTime < 18)
+        while (game.Run.Clock.UnscaledTime < 22)
         {
             // The host lays the menus out each frame; the selection moves over what was laid out.
             ui.Layout(1280, 720);

@@ -1,0 +1,46 @@
+using Hollowmere.Engine.Assets;
+using Hollowmere.Engine.UI;
+
+namespace Hollowmere.Engine.Tests.UI;
+
+public sealed class SpriteGeneratorTests
+{
+    [Theory]
+    [InlineData("sprites/portraitCook", 128, 128)]
+    [InlineData("sprites/portraitForager", 128, 128)]
+    [InlineData("sprites/portraitLantern", 128, 128)]
+    [InlineData("sprites/namePlate", 256, 64)]
+    [InlineData("sprites/dialogueBox", 640, 100)]
+    [InlineData("sprites/progressArrow", 32, 32)]
+    public void Each_picture_is_registered_at_its_size_with_smooth_edges_and_rounded_corners(string name, int width, int height)
+    {
+        var assets = new AssetLibrary();
+        SpriteGenerator.RegisterAll(assets);
+        Sprite sprite = assets.Find<Sprite>(name)!;
+
+        Assert.Equal((width, height), (sprite.Width, sprite.Height));
+        var alphas = new List<float>();
+        for (int y = 0; y < sprite.Height; y++)
+        {
+            for (int x = 0; x < sprite.Width; x++)
+            {
+                alphas.Add(sprite.PixelAt(x, y).A);
+            }
+        }
+        Assert.Contains(alphas, a => a == 1f);
+        // Edges are blended over several samples a pixel, not cut stair-step.
+        Assert.Contains(alphas, a => a > 0.1f && a < 0.9f);
+        // The corner is outside every shape's rounded outline (or the arrow's point).
+        Assert.Equal(0f, sprite.PixelAt(0, 0).A);
+    }
+
+    [Fact]
+    public void The_cooks_portrait_shows_her_white_hat_above_her_face()
+    {
+        Sprite cook = SpriteGenerator.CreateAll().Single(s => s.Name == SpriteGenerator.CookPortraitName);
+        Mathematics.Color hat = cook.PixelAt(64, 18);
+        Mathematics.Color face = cook.PixelAt(64, 78);
+        Assert.True(hat.R > 0.95f && hat.G > 0.95f && hat.B > 0.9f, $"hat {hat}");
+        Assert.True(face.R > face.G && face.G > face.B && face.R > 0.85f, $"face {face}");
+    }
+}
