@@ -2,6 +2,7 @@ using System.Numerics;
 using Hollowmere.Engine.Content;
 using Hollowmere.Engine.Input;
 using Hollowmere.Engine.SceneFiles;
+using Hollowmere.Gameplay.Items;
 using Hollowmere.Testing;
 
 namespace Hollowmere.Gameplay.Tests.Content;
@@ -30,6 +31,8 @@ public sealed class WatchedSceneTests : IDisposable
     public void The_player_walks_on_from_where_it_stood_when_the_scene_was_saved(string scene)
     {
         using TestGame game = TestGame.Start(contentRoot: content).Load(scene);
+        // The meadow's opening narration holds the player still; heard once, it is skipped, also after the reload.
+        Inventory.instance?.AddToCollectedObjectsList("heardopening");
         Vector3 spawn = game.Find("Player").Transform.Position;
         SceneWatcher watcher = game.Run.System<SceneWatcher>();
         InputRouter input = game.Run.System<InputRouter>();
