@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
+using Hollowmere.Engine.Navigation;
 using Hollowmere.Engine.Physics;
 using Hollowmere.Engine.Runtime;
 
@@ -126,6 +127,8 @@ public static class AllocationCheck
             .Select(Path.GetFileNameWithoutExtension).Order(StringComparer.Ordinal).Cast<string>()];
         var times = scenes.ToDictionary(name => name, _ => new List<double>());
         var objects = new Dictionary<string, int>();
+        var gridTimes = new List<double>();
+        string? gridScene = null;
         for (int i = 0; i < SceneChanges * scenes.Length; i++)
         {
             string scene = scenes[i % scenes.Length];
@@ -136,6 +139,13 @@ public static class AllocationCheck
             run.Step(1.0 / 60.0);
             times[scene].Add(watch.Elapsed.TotalMilliseconds);
             objects[scene] = run.Scene.Objects.Count;
+            if (run.System<NavigationSystem>().Surface is { } surface)
+            {
+                watch.Restart();
+                surface.Build();
+                gridTimes.Add(watch.Elapsed.TotalMilliseconds);
+                gridScene = scene;
+            }
         }
         string largest = scenes.MaxBy(name => objects[name])!;
         Console.WriteLine("scene change (read, build, start: the frame that loads and the next), into each shipped scene:");
@@ -149,6 +159,11 @@ public static class AllocationCheck
                 ? Invariant($" (the largest; target within one {SceneChangeBudgetMs} ms frame: {(median <= SceneChangeBudgetMs ? "met" : "NOT met")})")
                 : "";
             Console.WriteLine(Invariant($"  {scene} ({objects[scene]} objects): first {first:F2} ms, then median {median:F2} ms, max {later[^1]:F2} ms{verdict}"));
+        }
+        if (gridScene is not null)
+        {
+            gridTimes.Sort();
+            Console.WriteLine(Invariant($"  of which {gridScene}'s navigation grid, built again on its own: median {gridTimes[gridTimes.Count / 2]:F2} ms, max {gridTimes[^1]:F2} ms"));
         }
     }
 

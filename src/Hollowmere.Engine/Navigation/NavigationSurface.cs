@@ -141,14 +141,20 @@ public sealed class NavigationSurface : Component, ICheckedOnLoad
     private void JudgeCells(int x0, int z0, int x1, int z1)
     {
         IReadOnlyList<Collider> colliders = Run.System<PhysicsWorld>().Colliders;
-        var obstacles = new List<Collider>();
+        var found = new List<Obstacle>();
         for (int i = 0; i < colliders.Count; i++)
         {
             Collider c = colliders[i];
             if (c.Participates && !c.isTrigger && !OnAgent(c.SceneObject))
             {
-                obstacles.Add(c);
+                found.Add(new Obstacle(c));
             }
+        }
+        Obstacle[] obstacles = [.. found];
+        var counted = new bool[obstacles.Length];
+        for (int i = 0; i < obstacles.Length; i++)
+        {
+            counted[i] = blockers.Contains(obstacles[i].Collider);
         }
         NavigationGrid g = grid!;
         float top = Transform.Position.Y + MathF.Abs(size.Y) * 0.5f;
@@ -156,78 +162,237 @@ public sealed class NavigationSurface : Component, ICheckedOnLoad
         float flatEnough = MathF.Cos(Math.Clamp(maxSlope, 0f, 90f) * MathF.PI / 180f) - 1e-4f;
         float half = agentRadius + g.CellSize * 0.5f;
         float tall = MathF.Max(agentHeight - stepHeight, 0.05f);
-        // The room's bounding sphere, with room to spare for rounding.
-        float roomReach = new Vector3(half, tall * 0.5f, half).Length() * 1.001f + 1e-3f;
-        var inRow = new List<Collider>(obstacles.Count);
+        var roomHalf = new Vector3(half, tall * 0.5f, half);
+        var inRow = new List<int>(obstacles.Length);
+        var first = new int[obstacles.Length];
+        var last = new int[obstacles.Length];
+        var near = new List<int>(obstacles.Length);
         for (int z = z0; z <= z1; z++)
         {
-            // Only a collider whose bounding sphere reaches the row can be ground or a blocker in it;
-            // the rest would fail both tests' bounding checks anyway. Keeping the order keeps every
-            // answer the same, and a large grid is judged in a fraction of the time.
+            // Only an obstacle whose bounding box reaches the cell, grown by the room and a little
+            // for rounding, can be ground or a blocker there: both tests below start with that
+            // box. So each row keeps the obstacles that reach it, each with the run of cells it
+            // may reach (a cell wider each side, against rounding), and each cell tests only
+            // those whose run holds it. Keeping their order keeps every answer the same.
             float rowZ = g.Origin.Y + (z + 0.5f) * g.CellSize;
             inRow.Clear();
-            for (int i = 0; i < obstacles.Count; i++)
+            for (int i = 0; i < obstacles.Length; i++)
             {
-                if (MathF.Abs(obstacles[i].pose.Position.Z - rowZ) <= obstacles[i].pose.BoundRadius + roomReach)
+                ref readonly Obstacle o = ref obstacles[i];
+                float reach = o.Reach.X + half + Rounding;
+                if (MathF.Abs(o.Pose.Position.Z - rowZ) <= o.Reach.Z + half + Rounding)
                 {
-                    inRow.Add(obstacles[i]);
+                    inRow.Add(i);
+                    first[i] = (int)Math.Clamp(MathF.Floor((o.Pose.Position.X - reach - g.Origin.X) / g.CellSize) - 1f, -1f, g.Width);
+                    last[i] = (int)Math.Clamp(MathF.Ceiling((o.Pose.Position.X + reach - g.Origin.X) / g.CellSize) + 1f, -1f, g.Width);
                 }
             }
+            int changes = x0;
             for (int x = x0; x <= x1; x++)
             {
+                if (x >= changes)
+                {
+                    changes = NearCells(inRow, first, last, x, near);
+                }
                 var column = new Vector3(g.Origin.X + (x + 0.5f) * g.CellSize, top, rowZ);
-                if (!Ground(inRow, column, scan, out float ground, out Vector3 normal) || normal.Y < flatEnough)
+                if (!Ground(obstacles, near, column, scan, out float ground, out Vector3 normal) || normal.Y < flatEnough)
                 {
                     g.Set(x, z, false, column.Y - scan);
                     continue;
                 }
-                var room = ShapePose.Box(new Vector3(column.X, ground + stepHeight + tall * 0.5f, column.Z), Quaternion.Identity, new Vector3(half, tall * 0.5f, half));
-                Collider? blocker = Blocker(inRow, room, roomHalf: new Vector3(half, tall * 0.5f, half));
-                g.Set(x, z, blocker is null, ground);
-                if (blocker is not null && !blockers.Contains(blocker))
+                var room = ShapePose.Box(new Vector3(column.X, ground + stepHeight + tall * 0.5f, column.Z), Quaternion.Identity, roomHalf);
+                int blocker = Blocker(obstacles, near, room, roomHalf);
+                g.Set(x, z, blocker < 0, ground);
+                if (blocker >= 0 && !counted[blocker])
                 {
-                    blockers.Add(blocker);
+                    counted[blocker] = true;
+                    blockers.Add(obstacles[blocker].Collider);
                 }
             }
         }
     }
 
-    private static bool Ground(List<Collider> obstacles, Vector3 origin, float scan, out float height, out Vector3 normal)
+    /// <summary>Slack on the bounding-box culls, well above the exact tests' rounding.</summary>
+    private const float Rounding = 1e-3f;
+
+    /// <summary>Fills <paramref name="near"/> with the row's obstacles whose run of cells holds cell <paramref name="x"/>, in order; returns the next cell where that changes.</summary>
+    private static int NearCells(List<int> inRow, int[] first, int[] last, int x, List<int> near)
+    {
+        near.Clear();
+        int changes = int.MaxValue;
+        for (int k = 0; k < inRow.Count; k++)
+        {
+            int i = inRow[k];
+            if (x < first[i])
+            {
+                changes = Math.Min(changes, first[i]);
+            }
+            else if (x <= last[i])
+            {
+                near.Add(i);
+                changes = Math.Min(changes, last[i] + 1);
+            }
+        }
+        return changes;
+    }
+
+    private static bool Ground(Obstacle[] obstacles, List<int> near, Vector3 origin, float scan, out float height, out Vector3 normal)
     {
         normal = Vector3.Zero;
-        Collider? under = null;
+        bool found = false;
         float best = scan;
         var reach = new Vector3(0f, -scan, 0f);
-        for (int i = 0; i < obstacles.Count; i++)
+        for (int k = 0; k < near.Count; k++)
         {
-            ShapePose pose = obstacles[i].pose;
-            if (pose.BoundsNearSegment(origin, reach, 0f)
-                && ShapeQueries.RayCast(pose, origin, -Vector3.UnitY, out float distance, out Vector3 n) && distance <= best)
+            ref readonly Obstacle o = ref obstacles[near[k]];
+            if (MathF.Abs(o.Pose.Position.X - origin.X) > o.Reach.X + Rounding || MathF.Abs(o.Pose.Position.Z - origin.Z) > o.Reach.Z + Rounding)
+            {
+                continue;
+            }
+            int verdict = o.GroundVerdict(origin, out float distance);
+            Vector3 n = Vector3.UnitY;
+            if (verdict < 0 || (verdict == 0 && (!o.Pose.BoundsNearSegment(origin, reach, 0f)
+                || !ShapeQueries.RayCast(o.Pose, origin, -Vector3.UnitY, out distance, out n))))
+            {
+                continue;
+            }
+            if (distance <= best)
             {
                 best = distance;
                 normal = n;
-                under = obstacles[i];
+                found = true;
             }
         }
         height = origin.Y - best;
-        return under is not null;
+        return found;
     }
 
-    /// <summary>The first obstacle inside the room; the ground itself counts where it rises into it (a slope too steep to climb).</summary>
-    private static Collider? Blocker(List<Collider> obstacles, in ShapePose room, Vector3 roomHalf)
+    /// <summary>The first obstacle inside the room, or -1; the ground itself counts where it rises into it (a slope too steep to climb).</summary>
+    private static int Blocker(Obstacle[] obstacles, List<int> near, in ShapePose room, Vector3 roomHalf)
     {
-        for (int i = 0; i < obstacles.Count; i++)
+        for (int k = 0; k < near.Count; k++)
         {
-            Collider c = obstacles[i];
+            ref readonly Obstacle o = ref obstacles[near[k]];
             // Boxes round both, grown a little for rounding, before the exact test: the ground a
             // room stands on is below it and need not be tested exactly in every cell.
-            Vector3 apart = Vector3.Abs(c.pose.Position - room.Position) - c.pose.BoxReach() - roomHalf;
-            if (c.pose.BoundsMeet(room, 0f) && MathF.Max(apart.X, MathF.Max(apart.Y, apart.Z)) <= 1e-3f && ShapeQueries.Overlap(c.pose, room))
+            Vector3 apart = Vector3.Abs(o.Pose.Position - room.Position) - o.Reach - roomHalf;
+            if (MathF.Max(apart.X, MathF.Max(apart.Y, apart.Z)) > Rounding || !o.Pose.BoundsMeet(room, 0f))
             {
-                return c;
+                continue;
+            }
+            int verdict = o.RoomVerdict(room.Position, roomHalf);
+            if (verdict > 0 || (verdict == 0 && ShapeQueries.Overlap(o.Pose, room)))
+            {
+                return near[k];
             }
         }
-        return null;
+        return -1;
+    }
+
+    /// <summary>
+    /// An obstacle as the build sees it: its pose and bounding box worked out once, and whether it
+    /// is a box standing upright (turned about the vertical only, like a floor, a wall or a rock),
+    /// whose ground is its flat top, found without the general ray cast, which costs far more and
+    /// answers the same to within its rounding.
+    /// </summary>
+    private readonly struct Obstacle
+    {
+        public Obstacle(Collider collider)
+        {
+            Collider = collider;
+            Pose = collider.pose;
+            Reach = Pose.BoxReach();
+            Matrix4x4 r = Matrix4x4.CreateFromQuaternion(Pose.Rotation);
+            bool upright = MathF.Abs(r.M22) >= 1f - 1e-6f;
+            UprightBox = Pose.Type == ShapeType.Box && upright;
+            UprightRound = Pose.Type == ShapeType.Sphere || (Pose.Type == ShapeType.Capsule && upright);
+            // The box's own x and z axes, in world x and z, to tell whether a column falls within its top.
+            AxisX = new Vector2(r.M11, r.M13);
+            AxisZ = new Vector2(r.M31, r.M33);
+        }
+
+        public Collider Collider { get; }
+
+        public ShapePose Pose { get; }
+
+        public Vector3 Reach { get; }
+
+        public bool UprightBox { get; }
+
+        /// <summary>A sphere, or a capsule standing upright (a tree's trunk), whose distance to a point or a box is plain to work out.</summary>
+        public bool UprightRound { get; }
+
+        private Vector2 AxisX { get; }
+
+        private Vector2 AxisZ { get; }
+
+        /// <summary>
+        /// Whether a downward ray from <paramref name="origin"/> meets this obstacle, where that is
+        /// plain: 1 when it meets the top of an upright box (<paramref name="distance"/> down), -1
+        /// when it plainly misses (as with the general ray cast, a ray that starts inside or below
+        /// the shape does not hit it), and 0 for any other shape, or a ray within the rounding of
+        /// an edge or the surface, for the general ray cast to settle.
+        /// </summary>
+        public int GroundVerdict(Vector3 origin, out float distance)
+        {
+            distance = origin.Y - (Pose.Position.Y + Reach.Y);
+            if (UprightRound)
+            {
+                // A ray that passes beside the round shape, or starts inside it, meets nothing of it.
+                var beside = new Vector2(origin.X - Pose.Position.X, origin.Z - Pose.Position.Z);
+                return beside.Length() > Pose.Radius + Rounding || RoundGap(origin, Vector3.Zero) < -Rounding ? -1 : 0;
+            }
+            if (!UprightBox)
+            {
+                return 0;
+            }
+            var offset = new Vector2(origin.X - Pose.Position.X, origin.Z - Pose.Position.Z);
+            float inside = MathF.Min(
+                MathF.Min(Pose.HalfExtents.X - MathF.Abs(Vector2.Dot(offset, AxisX)), Pose.HalfExtents.Z - MathF.Abs(Vector2.Dot(offset, AxisZ))),
+                distance);
+            return inside > Rounding ? 1 : inside < -Rounding ? -1 : 0;
+        }
+
+        /// <summary>
+        /// Whether the axis-aligned room box at <paramref name="centre"/> overlaps this obstacle: 1
+        /// when it plainly does, -1 when it plainly does not, both by more than the rounding, and 0
+        /// when it is too close to call or the shape is not one of the plain cases, for the exact test to settle.
+        /// </summary>
+        public int RoomVerdict(Vector3 centre, Vector3 roomHalf)
+        {
+            float gap;
+            if (UprightRound)
+            {
+                gap = RoundGap(centre, roomHalf);
+            }
+            else if (UprightBox)
+            {
+                // Both are upright prisms: they are apart exactly when their heights or their
+                // footprints are, and two rectangles are apart along one of their four edge directions.
+                Vector3 d = centre - Pose.Position;
+                var flat = new Vector2(d.X, d.Z);
+                gap = MathF.Max(MathF.Abs(d.Y) - Reach.Y - roomHalf.Y, MathF.Max(
+                    MathF.Max(MathF.Abs(d.X) - Reach.X - roomHalf.X, MathF.Abs(d.Z) - Reach.Z - roomHalf.Z),
+                    MathF.Max(
+                        MathF.Abs(Vector2.Dot(flat, AxisX)) - Pose.HalfExtents.X - roomHalf.X * MathF.Abs(AxisX.X) - roomHalf.Z * MathF.Abs(AxisX.Y),
+                        MathF.Abs(Vector2.Dot(flat, AxisZ)) - Pose.HalfExtents.Z - roomHalf.X * MathF.Abs(AxisZ.X) - roomHalf.Z * MathF.Abs(AxisZ.Y))));
+            }
+            else
+            {
+                return 0;
+            }
+            return gap > Rounding ? -1 : gap < -Rounding ? 1 : 0;
+        }
+
+        /// <summary>Distance from this upright round shape's surface to the axis-aligned box (a point when <paramref name="boxHalf"/> is zero); below zero inside.</summary>
+        private float RoundGap(Vector3 centre, Vector3 boxHalf)
+        {
+            Vector3 d = Vector3.Abs(centre - Pose.Position);
+            float dx = MathF.Max(d.X - boxHalf.X, 0f);
+            float dy = MathF.Max(d.Y - boxHalf.Y - Pose.HalfLength, 0f);
+            float dz = MathF.Max(d.Z - boxHalf.Z, 0f);
+            return MathF.Sqrt(dx * dx + dy * dy + dz * dz) - Pose.Radius;
+        }
     }
 
     private static bool OnAgent(SceneObject sceneObject)

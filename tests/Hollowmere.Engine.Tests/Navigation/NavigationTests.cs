@@ -69,6 +69,49 @@ public sealed class NavigationTests
         }
     }
 
+    // Obstacles on a floor: the grid's quick build must judge every cell as the exact tests do.
+    public static TheoryData<string, string> Obstacles => new()
+    {
+        { "turned boxes and a flipped one", """
+            { "name": "Rock", "position": [1.3, 0.4, -2.1], "rotation": [0, 33, 0], "components": [ { "type": "BoxCollider", "size": [1.2, 0.8, 0.9] } ] },
+            { "name": "Step", "position": [-2, 0.15, 2], "rotation": [0, 45, 0], "components": [ { "type": "BoxCollider", "size": [2, 0.3, 2] } ] },
+            { "name": "Flipped", "position": [3, 0.1, 3], "rotation": [180, 10, 0], "components": [ { "type": "BoxCollider", "size": [1.5, 0.2, 1] } ] }
+            """ },
+        { "edges on cell centres", """
+            { "name": "Block", "position": [0.125, 0.5, 0.125], "components": [ { "type": "BoxCollider", "size": [2.5, 1, 2.5] } ] },
+            { "name": "Plate", "position": [-3, 0.25, -3], "components": [ { "type": "BoxCollider", "size": [1, 0.5, 1] } ] }
+            """ },
+        { "ramps gentle and steep", """
+            { "name": "Gentle", "position": [-2, 0.2, 0], "rotation": [0, 0, 15], "components": [ { "type": "BoxCollider", "size": [4, 0.4, 2] } ] },
+            { "name": "Steep", "position": [2.5, 0.5, 0], "rotation": [60, 0, 0], "components": [ { "type": "BoxCollider", "size": [2, 0.4, 3] } ] }
+            """ },
+        { "trunks, stones and a log", """
+            { "name": "Trunk", "position": [1, 1.6, 1], "components": [ { "type": "CapsuleCollider", "radius": 0.3, "height": 3.2 } ] },
+            { "name": "Stump", "position": [-1, 0.2, 1], "components": [ { "type": "CapsuleCollider", "radius": 0.5, "height": 1.2 } ] },
+            { "name": "Stone", "position": [2, 0.1, -2], "components": [ { "type": "SphereCollider", "radius": 0.6 } ] },
+            { "name": "Log", "position": [-2, 0.3, -2], "rotation": [0, 30, 90], "components": [ { "type": "CapsuleCollider", "radius": 0.3, "height": 3 } ] },
+            { "name": "Pebble", "position": [0, 0.05, -3.5], "components": [ { "type": "SphereCollider", "radius": 0.12 } ] }
+            """ },
+    };
+
+    [Theory]
+    [MemberData(nameof(Obstacles))]
+    public void The_grid_judges_every_cell_as_the_exact_tests_do(string name, string obstacles)
+    {
+        using TestGame game = TestGame.Start();
+        game.LoadText($$"""
+            { "objects": [
+              { "name": "Floor", "position": [0, -0.5, 0], "components": [ { "type": "BoxCollider", "size": [20, 1, 20] } ] },
+              { "name": "Surface", "components": [ { "type": "NavigationSurface", "size": [10, 4, 10], "cellSize": 0.25, "agentRadius": 0.3, "agentHeight": 1.8, "stepHeight": 0.3 } ] },
+              {{obstacles}}
+            ] }
+            """);
+        game.Frames(1);
+        var surface = game.Get<NavigationSurface>("Surface");
+        Assert.True(surface.WalkableCells > 0, name);
+        Assert.Empty(NavigationReference.Differences(game.Run, surface, heightTolerance: 2e-4f));
+    }
+
     [Fact]
     public void A_path_is_smoothed_to_its_corners_and_drawn_and_the_remaining_distance_shrinks()
     {

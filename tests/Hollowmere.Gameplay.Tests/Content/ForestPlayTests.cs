@@ -13,6 +13,9 @@ namespace Hollowmere.Gameplay.Tests.Content;
 /// <summary>The forest played headless: its scripted play-through (the one the window test shows) and what its content must hold.</summary>
 public sealed class ForestPlayTests
 {
+    // The quick build finds flat tops exactly, where the general ray cast's answer wanders by up to about 1e-4.
+    private const float HeightTolerance = 2e-4f;
+
     // The window runs near 120 frames a second; the player's turn is a share per frame, so much
     // slower frame rates aim the blows differently and are not what the script is written for.
     [Theory]
@@ -57,7 +60,8 @@ public sealed class ForestPlayTests
         using TestGame game = TestGame.Start().Load("Forest");
         game.Frames(1);
         var surface = game.Get<NavigationSurface>("Navigation");
-        Assert.True(surface.WalkableCells > 10_000);
+        Assert.Equal(19_079, surface.WalkableCells);
+        Assert.Empty(NavigationReference.Differences(game.Run, surface, HeightTolerance));
         var monster = game.Find("Monster");
         monster.SetActive(true);
         game.Get<FleshGuyLogic>("Monster").Enabled = false;
@@ -70,6 +74,7 @@ public sealed class ForestPlayTests
             game.Run.Scene.Objects.First(o => o.Name == "Growth" && o.Transform.Parent!.SceneObject.Name == name.Split('/')[0]).Destroy();
         }
         game.Frames(1);
+        Assert.Empty(NavigationReference.Differences(game.Run, surface, HeightTolerance));
         agent.SetDestination(new Vector3(0, 0, 20));
         Assert.Equal(20f, agent.Corners.Last().Z, 1);
     }
