@@ -5,6 +5,7 @@ using Hollowmere.Engine.Cameras;
 using Hollowmere.Engine.Input;
 using Hollowmere.Engine.Rendering;
 using Hollowmere.Engine.Runtime;
+using Hollowmere.Engine.SceneFiles;
 using Hollowmere.Engine.Transitions;
 using Hollowmere.Engine.UI;
 using Raylib_cs;
@@ -31,6 +32,8 @@ internal sealed class DesktopHost
     private readonly LaunchOptions options;
     private readonly SceneDrawer drawer;
     private readonly UiDrawer uiDrawer;
+    private readonly TextPainter text;
+    private readonly SceneWatcher? watcher;
     private readonly SoundOutput sound;
     private readonly DeviceInput devices = new();
     private readonly FrameStats? stats;
@@ -45,8 +48,9 @@ internal sealed class DesktopHost
         this.run = run;
         this.options = options;
         drawer = new SceneDrawer(cache);
-        var text = new TextPainter(run.Log.Write);
+        text = new TextPainter(run.Log.Write);
         UiSystem.Of(run).TextMeasurer = text;
+        watcher = options.Watch ? run.System<SceneWatcher>() : null;
         uiDrawer = new UiDrawer(text, run.Assets);
         this.sound = sound;
         stats = options.FrameStats ? new FrameStats() : null;
@@ -129,6 +133,8 @@ internal sealed class DesktopHost
             if (Display.Of(run).TakeRequest() is { } resize)
             {
                 WindowModes.Apply(resize, run.Log);
+                // What the window manager granted, which the next full-screen key flips.
+                Display.Of(run).IsFullScreen = Raylib.IsWindowFullscreen();
             }
             if (run.GetService<AudioPlayback>() is { } playback)
             {
@@ -213,6 +219,10 @@ internal sealed class DesktopHost
         Raylib.EndMode3D();
         uiDrawer.Draw(ui, width, height);
         DrawTransition(width, height);
+        if (watcher?.Problem is { } problem)
+        {
+            DrawProblem(problem, width);
+        }
         Raylib.EndDrawing();
     }
 
@@ -242,6 +252,16 @@ internal sealed class DesktopHost
                 Raylib.DrawRectangle(transition.Covering ? 0 : width - covered, 0, covered, height, color);
                 break;
         }
+    }
+
+    /// <summary>A broken save, over everything (a transition too) at the top of the window, until a load succeeds.</summary>
+    private void DrawProblem(string problem, int width)
+    {
+        const float FontSize = 20f, Margin = 12f, BandHeight = 110f;
+        Raylib.DrawRectangleRec(new Rectangle(0, 0, width, BandHeight), new Color(40, 6, 6, 255));
+        var rect = new UiRect(Margin, Margin, Math.Max(width - 2f * Margin, 1f), BandHeight - 2f * Margin);
+        string shown = $"Scene not reloaded: {problem}";
+        text.Draw(shown, rect, FontSize, UiTextAlignment.TopLeft, wrap: true, new Color(255, 214, 200, 255), shown.Length);
     }
 
     /// <summary>The main camera's view and clip planes; a scene without one is seen from a still camera framing what stands in it.</summary>

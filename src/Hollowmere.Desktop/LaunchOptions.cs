@@ -3,7 +3,7 @@ namespace Hollowmere.Desktop;
 /// <summary>What the command line asked for.</summary>
 internal sealed record LaunchOptions
 {
-    public const string Usage = "usage: Hollowmere.Desktop [--scene NAME] [--frames N] [--screenshot FILE.png] [--screenshot-at SECONDS:FILE.png]... [--content DIR] [--input-script FILE] [--frame-stats] [--help] [--version]";
+    public const string Usage = "usage: Hollowmere.Desktop [--scene NAME] [--frames N] [--screenshot FILE.png] [--screenshot-at SECONDS:FILE.png]... [--content DIR] [--input-script FILE] [--frame-stats] [--watch] [--help] [--version]";
 
     /// <summary>Every option with its value's name and what it does: the help's lines, one per option.</summary>
     private static readonly (string Option, string Value, string Meaning)[] Options =
@@ -15,6 +15,7 @@ internal sealed record LaunchOptions
         ("--content", "DIR", "read the game's content from DIR instead of the repository's content/"),
         ("--input-script", "FILE", "play the timed input in FILE from the first frame (as in content/scripts/)"),
         ("--frame-stats", "", "run without the frame cap, say when the first frame is shown, and print frame-time figures at exit"),
+        ("--watch", "", "reload the scene in place when its file or a template it uses is saved; a broken save is shown on screen"),
         ("--help, -h", "", "print this help and exit"),
         ("--version", "", "print the game's version and exit"),
     ];
@@ -38,6 +39,9 @@ internal sealed record LaunchOptions
 
     /// <summary>Run without the frame cap and print the median and 99th-percentile frame times at exit.</summary>
     public bool FrameStats { get; private init; }
+
+    /// <summary>Reload the running scene when its files are saved (for people building scenes).</summary>
+    public bool Watch { get; private init; }
 
     public bool HelpRequested { get; private init; }
 
@@ -74,6 +78,11 @@ internal sealed record LaunchOptions
             if (option == "--frame-stats")
             {
                 options = options with { FrameStats = true };
+                continue;
+            }
+            if (option == "--watch")
+            {
+                options = options with { Watch = true };
                 continue;
             }
             // Only what the help lists is accepted, so the help cannot fall behind the parser.

@@ -1,6 +1,7 @@
 using Hollowmere.Engine.Content;
 using Hollowmere.Engine.Input;
 using Hollowmere.Engine.Runtime;
+using Hollowmere.Engine.SceneFiles;
 using Hollowmere.Gameplay.Shared;
 
 namespace Hollowmere.Desktop;
@@ -73,6 +74,10 @@ internal static class Launcher
                 run.System<InputRouter>().Play(InputScript.Load(script));
             }
             run.LoadScene(options.Scene);
+            if (options.Watch)
+            {
+                run.System<SceneWatcher>();
+            }
             return run;
         }
         catch

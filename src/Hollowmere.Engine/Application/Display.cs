@@ -24,6 +24,12 @@ public sealed class Display
     /// <summary>The resolutions offered, in the host's order.</summary>
     public IReadOnlyList<ScreenResolution> Resolutions { get; set; } = [new ScreenResolution(1280, 720, 60)];
 
+    /// <summary>
+    /// Whether the window is full screen: what the host last reported (windowed until it does),
+    /// or the mode of a request made since, which the host applies after the frame.
+    /// </summary>
+    public bool IsFullScreen { get; set; }
+
     /// <summary>The last size and mode asked for, or null before any request.</summary>
     public DisplayRequest? LastRequest { get; private set; }
 
@@ -33,6 +39,7 @@ public sealed class Display
         var request = new DisplayRequest(width, height, fullScreen);
         LastRequest = request;
         pending = request;
+        IsFullScreen = fullScreen;
     }
 
     /// <summary>The request waiting to be applied, taken off the queue (host only).</summary>

@@ -8,8 +8,9 @@ namespace Hollowmere.Engine.Input;
 /// <summary>
 /// The game's input actions and the device controls bound to each, read from content/input/bindings.json.
 /// Each action has a value kind (Button, Float, Vector2) and a list of bindings: a control name, or for
-/// a Vector2 action a composite of four button controls {"up", "down", "left", "right"}. When several
-/// bindings of one action are actuated, the one with the largest value wins.
+/// a Vector2 action a composite of four button controls {"up", "down", "left", "right"}, or for a
+/// Button action a chord {"hold", "press"} (a key that counts only while another is held, as
+/// Alt+Enter). When several bindings of one action are actuated, the one with the largest value wins.
 /// </summary>
 public sealed class InputBindings
 {
@@ -20,6 +21,7 @@ public sealed class InputBindings
     private static readonly string[] DeadZoneKeys = ["inner", "outer"];
     private static readonly string[] ActionKeys = ["name", "value", "bindings"];
     private static readonly string[] CompositeKeys = ["up", "down", "left", "right"];
+    private static readonly string[] ChordKeys = ["hold", "press"];
 
     private readonly InputActionDefinition[] actions;
 
@@ -192,6 +194,10 @@ public sealed class InputBindings
             {
                 throw Error(item, $"action '{action}': a binding is a control name or a composite object, not {item.Describe()}");
             }
+            if (kind == InputValueKind.Button)
+            {
+                return ReadChord(item, action);
+            }
             if (kind != InputValueKind.Vector2)
             {
                 throw Error(item, $"action '{action}' has {Lower(kind)} values; only 2D actions take a composite");
@@ -212,6 +218,22 @@ public sealed class InputBindings
                 }
             }
             return new InputBinding(parts[0], parts[1], parts[2], parts[3]);
+        }
+
+        private InputBinding ReadChord(JsonTree item, string action)
+        {
+            CheckKeys(item, ChordKeys, "a chord");
+            var parts = new InputControl[2];
+            for (int i = 0; i < ChordKeys.Length; i++)
+            {
+                JsonTree part = item[ChordKeys[i]] ?? throw Error(item, $"action '{action}': the chord has no \"{ChordKeys[i]}\"");
+                parts[i] = ReadControl(part, action);
+                if (parts[i].Kind != InputControlKind.Button)
+                {
+                    throw Error(part, $"action '{action}': a chord's \"{ChordKeys[i]}\" is a button, not the {Lower(parts[i].Kind)} '{parts[i].Name}'");
+                }
+            }
+            return new InputBinding(parts[1], hold: parts[0]);
         }
 
         private InputControl ReadControl(JsonTree node, string action)
@@ -287,9 +309,10 @@ public sealed class InputActionDefinition
 /// </summary>
 public sealed class InputBinding
 {
-    internal InputBinding(InputControl control)
+    internal InputBinding(InputControl control, InputControl? hold = null)
     {
         Control = control;
+        Hold = hold;
         Device = control.Device;
     }
 
@@ -304,6 +327,9 @@ public sealed class InputBinding
 
     /// <summary>The single control, or null for a composite.</summary>
     public InputControl? Control { get; }
+
+    /// <summary>For a chord, the button that must be held for <see cref="Control"/> to count; null otherwise.</summary>
+    public InputControl? Hold { get; }
 
     /// <summary>The composite's +y control, or null.</summary>
     public InputControl? Up { get; }
@@ -324,5 +350,5 @@ public sealed class InputBinding
     public InputDeviceKind Device { get; }
 
     /// <inheritdoc/>
-    public override string ToString() => Control?.Name ?? $"{Up}/{Down}/{Left}/{Right}";
+    public override string ToString() => Control is null ? $"{Up}/{Down}/{Left}/{Right}" : Hold is null ? Control.Name : $"{Hold.Name}+{Control.Name}";
 }

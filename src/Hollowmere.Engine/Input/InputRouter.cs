@@ -29,6 +29,7 @@ public sealed class InputRouter : IFrameSystem
     private readonly List<string> joysticks = [];
     private Run? run;
     private InputBindings? bindings;
+    private (int Press, int Hold)[] chords = [];
     private ActionState[] states = [];
     private InputScript? script;
     private int dispatchDepth;
@@ -77,6 +78,7 @@ public sealed class InputRouter : IFrameSystem
     {
         bindings = inputBindings ?? throw new ArgumentNullException(nameof(inputBindings));
         states = new ActionState[bindings.Actions.Count];
+        chords = [.. bindings.Actions.SelectMany(a => a.Bindings).Where(b => b.Hold is not null).Select(b => (b.Control!.Index, b.Hold!.Index)).Distinct()];
     }
 
     /// <summary>Plays a script: each frame, before reading devices, its due changes are applied at the run's unscaled time.</summary>
@@ -399,6 +401,10 @@ public sealed class InputRouter : IFrameSystem
     {
         if (binding.Control is { } control)
         {
+            if (binding.Hold is { } hold ? readings[hold.Index].X < 0.5f : PressOfHeldChord(control.Index))
+            {
+                return Vector2.Zero;
+            }
             Vector2 value = readings[control.Index];
             return control.UsesStickDeadZone ? ApplyDeadZone(value) : value;
         }
@@ -407,6 +413,22 @@ public sealed class InputRouter : IFrameSystem
         var direction = new Vector2(x, y);
         float lengthSquared = direction.LengthSquared();
         return lengthSquared > 1f ? direction / MathF.Sqrt(lengthSquared) : direction;
+    }
+
+    /// <summary>
+    /// True when the control is the press of a chord whose other key is held: Alt+Enter is the
+    /// chord's action alone, not also whatever Enter by itself is bound to.
+    /// </summary>
+    private bool PressOfHeldChord(int control)
+    {
+        foreach ((int press, int hold) in chords)
+        {
+            if (press == control && readings[hold].X >= 0.5f)
+            {
+                return true;
+            }
+        }
+        return false;
     }
 
     private Vector2 ApplyDeadZone(Vector2 value)

@@ -237,7 +237,10 @@ public sealed class Run : IDisposable
             throw new InvalidOperationException("LoadScene cannot run inside a frame; use RequestSceneLoad.");
         }
         current = this;
-        Replace(sceneLibrary.Read(sceneName));
+        SceneBlueprint blueprint = sceneLibrary.Read(sceneName);
+        string[] files = [.. sceneLibrary.FilesRead];
+        Replace(blueprint);
+        SceneFiles = files;
     }
 
     /// <summary>Builds a scene from scene-file text (tests and tools); same rules as a file on disk.</summary>
@@ -249,7 +252,20 @@ public sealed class Run : IDisposable
         }
         current = this;
         Replace(sceneLibrary.ReadText(sceneName, text));
+        SceneFiles = [];
     }
+
+    /// <summary>
+    /// The content files the current scene was read from, relative to the content folder: its scene
+    /// file, then every template it used. A new list at every load; empty for a scene built from text.
+    /// </summary>
+    public IReadOnlyList<string> SceneFiles { get; private set; } = [];
+
+    /// <summary>What the last scene read asked for, whether or not it loaded (see <see cref="SceneLibrary.FilesRead"/>).</summary>
+    internal IReadOnlyList<string> FilesOfLastRead => sceneLibrary.FilesRead;
+
+    /// <summary>The full path of a content-relative file; null for a run without a content folder.</summary>
+    internal string? ContentPath(string file) => sceneLibrary.PathOf(file);
 
     /// <summary>Asks for a scene load at the end of the current frame; the last request of a frame wins.</summary>
     public void RequestSceneLoad(string sceneName) => pendingLoad = sceneName;

@@ -13,9 +13,23 @@ internal sealed class SceneLibrary(string? contentRoot, ComponentCatalog catalog
 {
     private readonly Dictionary<string, ParsedTemplate> templates = new(StringComparer.Ordinal);
 
+    private readonly List<string> filesRead = [];
+
+    /// <summary>
+    /// The files the last read asked for, relative to the content folder: the scene file (when read
+    /// from disk), then each template in order of first use, including one that turned out missing
+    /// or broken. What a watcher of the scene's files watches.
+    /// </summary>
+    public IReadOnlyList<string> FilesRead => filesRead;
+
+    /// <summary>The full path of a content-relative file, for reading its modification time.</summary>
+    public string? PathOf(string file) => contentRoot is null ? null : Path.Combine(contentRoot, file);
+
     public SceneBlueprint Read(string sceneName)
     {
         string file = $"scenes/{sceneName}.json";
+        filesRead.Clear();
+        filesRead.Add(file);
         CheckName(sceneName, "scene", new SceneFileLocation("scenes", 0));
         string path = FullPath(file, new SceneFileLocation(file, 0));
         if (!File.Exists(path))
@@ -28,6 +42,10 @@ internal sealed class SceneLibrary(string? contentRoot, ComponentCatalog catalog
 
     public SceneBlueprint ReadText(string sceneName, string text, string? file = null)
     {
+        if (file is null)
+        {
+            filesRead.Clear();
+        }
         file ??= $"scenes/{sceneName}.json";
         CheckName(sceneName, "scene", new SceneFileLocation(file, 0));
         return new SceneReader(this, catalog, assets).Read(sceneName, file, text);
@@ -38,6 +56,10 @@ internal sealed class SceneLibrary(string? contentRoot, ComponentCatalog catalog
     {
         CheckName(name, "template", usedAt);
         string file = $"templates/{name}.json";
+        if (!filesRead.Contains(file))
+        {
+            filesRead.Add(file);
+        }
         string path = FullPath(file, usedAt);
         var info = new FileInfo(path);
         if (!info.Exists)

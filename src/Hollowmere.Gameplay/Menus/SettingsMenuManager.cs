@@ -1,6 +1,7 @@
 using Hollowmere.Engine.Application;
 using Hollowmere.Engine.Audio;
 using Hollowmere.Engine.Hooks;
+using Hollowmere.Engine.Input;
 using Hollowmere.Engine.Scene;
 using Hollowmere.Engine.SceneFiles;
 using Hollowmere.Engine.Settings;
@@ -149,6 +150,21 @@ public sealed class SettingsMenuManager : Component
         isFullScreen = fullScreenToggle!.isOn;
         Store.SetInt(FullScreenKey, isFullScreen ? 1 : 0);
         ApplyResolution();
+    }
+
+    /// <summary>
+    /// The full-screen key (an input handler): flips the window's current mode through the toggle,
+    /// exactly as if the player had clicked it, so the choice is stored and shown when the panel opens.
+    /// </summary>
+    public void OnToggleFullScreen(InputNotification notification)
+    {
+        if (notification.Phase != InputPhase.Performed)
+        {
+            return;
+        }
+        // Silently: a scene wires the toggle's change hook to ChangeFullScreen, which must run once.
+        fullScreenToggle!.SetIsOnSilently(!Display.Of(Run).IsFullScreen);
+        ChangeFullScreen();
     }
 
     /// <inheritdoc/>

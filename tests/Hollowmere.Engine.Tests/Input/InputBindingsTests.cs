@@ -12,8 +12,10 @@ public sealed class InputBindingsTests
         InputBindings bindings = InputBindings.LoadFromContent(ContentLocator.Find());
 
         Assert.Equal(
-            ["Move Vector2", "Run Float", "Pause Button", "Interact Button", "Look Vector2", "Zoom Float", "UiNavigate Vector2", "UiSubmit Button", "UiCancel Button"],
+            ["Move Vector2", "Run Float", "Pause Button", "Interact Button", "Look Vector2", "ToggleFullScreen Button", "Zoom Float", "UiNavigate Vector2", "UiSubmit Button", "UiCancel Button"],
             bindings.Actions.Select(a => $"{a.Name} {a.ValueKind}"));
+        Assert.Equal(["Keyboard/F11", "Keyboard/LeftAlt+Keyboard/Enter", "Keyboard/RightAlt+Keyboard/Enter"],
+            bindings.Find("ToggleFullScreen")!.Bindings.Select(b => b.ToString()));
         Assert.Equal((0.125f, 0.925f), (bindings.InnerDeadZone, bindings.OuterDeadZone));
     }
 
@@ -40,6 +42,14 @@ public sealed class InputBindingsTests
             { "up": "Keyboard/W", "down": "Keyboard/S", "left": "Keyboard/A",
               "right": "Gamepad/DpadRight" } ] } ] }
         """, 3, "a composite's four controls come from one device")]
+    [InlineData("""
+        { "actions": [ { "name": "Big", "value": "Button", "bindings": [
+            { "hold": "Keyboard/LeftAlt", "press": "Mouse/Wheel" } ] } ] }
+        """, 2, "a chord's \"press\" is a button, not the axis 'Mouse/Wheel'")]
+    [InlineData("""
+        { "actions": [ { "name": "Big", "value": "Button", "bindings": [
+            { "hold": "Keyboard/LeftAlt", "key": "Keyboard/Enter" } ] } ] }
+        """, 2, "unknown key \"key\" in a chord (allowed: hold, press)")]
     [InlineData("""
         { "actions": [
           { "name": "Run", "value": "Trigger" } ] }

@@ -140,7 +140,7 @@ public sealed class InputReceiverTests
     [Theory]
     [InlineData("""{ "action": "Move", "handler": "OnMvoe" }""", "action 'Move' names handler 'OnMvoe', but no component on the object has a public method OnMvoe(InputNotification) (components: InputReceiver, NotificationRecorder)")]
     [InlineData("""{ "action": "Move", "handler": "OnWrongShape" }""", "NotificationRecorder.OnWrongShape(Vector2) does not qualify: a handler takes exactly one InputNotification")]
-    [InlineData("""{ "action": "Note", "handler": "Note" }""", "action 'Note' is not defined in input/bindings.json (actions: Move, Run, Pause, Interact, Look, Zoom, UiNavigate, UiSubmit, UiCancel)")]
+    [InlineData("""{ "action": "Note", "handler": "Note" }""", "action 'Note' is not defined in input/bindings.json (actions: Move, Run, Pause, Interact, Look, ToggleFullScreen, Zoom, UiNavigate, UiSubmit, UiCancel)")]
     [InlineData("""{ "action": "Interact", "handler": "OnInteract" }""", "action 'Interact' is mapped twice")]
     public void A_mapping_that_cannot_work_stops_the_scene_load_with_its_line(string badEntry, string expected)
     {

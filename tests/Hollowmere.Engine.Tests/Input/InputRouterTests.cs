@@ -34,6 +34,27 @@ public sealed class InputRouterTests
     }
 
     [Theory]
+    [InlineData("Enter", "")]
+    [InlineData("LeftAlt", "")]
+    [InlineData("LeftAlt Enter", "ToggleFullScreen Started 1 KeyboardMouse | ToggleFullScreen Performed 1 KeyboardMouse")]
+    [InlineData("RightAlt Enter", "ToggleFullScreen Started 1 KeyboardMouse | ToggleFullScreen Performed 1 KeyboardMouse")]
+    [InlineData("F11", "ToggleFullScreen Started 1 KeyboardMouse | ToggleFullScreen Performed 1 KeyboardMouse")]
+    public void A_chord_counts_its_key_only_while_the_other_is_held(string keys, string expected)
+    {
+        using var game = TestGame.Start();
+        InputRouter input = game.Run.System<InputRouter>();
+        foreach (string key in keys.Split(' '))
+        {
+            input.SetKey($"Keyboard/{key}", true);
+        }
+
+        Assert.Equal(expected, Frame(game));
+        // Enter alone is also the menus' submit key; held as part of Alt+Enter it is not.
+        bool submitted = input.FrameNotifications.Any(n => n.Action == "UiSubmit");
+        Assert.Equal(keys == "Enter", submitted);
+    }
+
+    [Theory]
     [InlineData("W", "(0, 1)")]
     [InlineData("D", "(1, 0)")]
     [InlineData("W D", "(0.707, 0.707)")]

@@ -1,5 +1,6 @@
 using Hollowmere.Engine.Application;
 using Hollowmere.Engine.Audio;
+using Hollowmere.Engine.Input;
 using Hollowmere.Engine.UI;
 using Hollowmere.Gameplay.Menus;
 using Hollowmere.Testing;
@@ -197,5 +198,46 @@ public sealed class SettingsMenuTests
         Assert.True(sample.Time >= into);
         Assert.Equal(-35f, Mixer(game).GetFloat("sfxVol"));
         Assert.Equal(-35f, game.Run.Settings.GetFloat("SfxVolume"));
+    }
+    [Theory]
+    [InlineData("Meadow")]
+    [InlineData("Forest")]
+    public void The_full_screen_keys_go_through_the_toggle_so_the_store_and_the_panel_follow(string scene)
+    {
+        using TestGame game = TestGame.Start();
+        Display.Of(game.Run).Resolutions = Monitor;
+        game.Load(scene).Frames(1);
+        InputRouter input = game.Run.System<InputRouter>();
+        var toggle = game.Get<UiToggle>("FullScreenToggle");
+        void Press(params string[] keys)
+        {
+            Array.ForEach(keys, key => input.SetKey(key, true));
+            game.Frames(1);
+            Array.ForEach(keys, key => input.SetKey(key, false));
+            game.Frames(1);
+        }
+        void ReopenPanel()
+        {
+            game.Find("OptionsPanel").SetActive(true);
+            game.Find("OptionsPanel").SetActive(false);
+        }
+
+        Press("Keyboard/F11");
+        Assert.Equal(new DisplayRequest(1280, 720, true), Display.Of(game.Run).LastRequest);
+        Assert.Equal(1, game.Run.Settings.GetInt("FullScreen"));
+
+        Press("Keyboard/LeftAlt", "Keyboard/Enter");
+        Assert.Equal(new DisplayRequest(1280, 720, false), Display.Of(game.Run).LastRequest);
+        Assert.Equal(0, game.Run.Settings.GetInt("FullScreen"));
+        // The scene's toggle starts on; opening the panel must show the stored choice instead.
+        toggle.SetIsOnSilently(true);
+        ReopenPanel();
+        Assert.False(toggle.isOn);
+
+        // The host reports what the window manager granted; the next press flips that.
+        Display.Of(game.Run).IsFullScreen = true;
+        Press("Keyboard/F11");
+        Assert.Equal(new DisplayRequest(1280, 720, false), Display.Of(game.Run).LastRequest);
+        Assert.False(toggle.isOn);
     }
 }
