@@ -1,11 +1,9 @@
 using System.Diagnostics;
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
-using Hollowmere.Engine.Content;
 using Hollowmere.Engine.Navigation;
 using Hollowmere.Engine.Runtime;
 using Hollowmere.Gameplay.Hazards;
-using Hollowmere.Gameplay.Shared;
 
 namespace Hollowmere.Bench;
 
@@ -66,14 +64,7 @@ public class ForestPaths
 
     private static (Run, NavigationAgent, Vector3[]) Prepare()
     {
-        var run = new Run(new RunOptions
-        {
-            ContentRoot = ContentLocator.Find(),
-            Seed = 1,
-            SettingsFolder = Path.Combine(Path.GetTempPath(), "hollowmere-bench-settings"),
-            ComponentAssemblies = [GameplayComponents.Assembly],
-        });
-        GameContent.Prepare(run);
+        var run = ShippedContent.NewRun();
         run.LoadScene("Forest");
         foreach (var growth in run.Scene.Objects.Where(o => o.Name == "Growth").ToList())
         {

@@ -1,8 +1,6 @@
-using Hollowmere.Engine.Content;
 using Hollowmere.Engine.Input;
 using Hollowmere.Engine.Runtime;
 using Hollowmere.Gameplay.Items;
-using Hollowmere.Gameplay.Shared;
 
 namespace Hollowmere.Bench;
 
@@ -12,14 +10,7 @@ public static class MeadowScene
     /// <summary>The meadow, loaded; <paramref name="holdKeys"/> sets the player running in circles.</summary>
     public static Run NewRun(bool holdKeys = true)
     {
-        var run = new Run(new RunOptions
-        {
-            ContentRoot = ContentLocator.Find(),
-            Seed = 1,
-            SettingsFolder = Path.Combine(Path.GetTempPath(), "hollowmere-bench-settings"),
-            ComponentAssemblies = [GameplayComponents.Assembly],
-        });
-        GameContent.Prepare(run);
+        var run = ShippedContent.NewRun();
         run.LoadScene("Meadow");
         if (!holdKeys)
         {

@@ -1,7 +1,5 @@
 using System.Diagnostics;
-using Hollowmere.Engine.Content;
 using Hollowmere.Engine.Runtime;
-using Hollowmere.Gameplay.Shared;
 
 namespace Hollowmere.Bench;
 
@@ -18,15 +16,8 @@ public static class SceneChangeTime
 
     public static void Run()
     {
-        string content = ContentLocator.Find();
-        using var run = new Run(new RunOptions
-        {
-            ContentRoot = content,
-            Seed = 1,
-            SettingsFolder = Path.Combine(Path.GetTempPath(), "hollowmere-bench-settings"),
-            ComponentAssemblies = [GameplayComponents.Assembly],
-        });
-        GameContent.Prepare(run);
+        using var run = ShippedContent.NewRun();
+        string content = run.Options.ContentRoot!;
 
         string[] scenes = [.. Directory.EnumerateFiles(Path.Combine(content, "scenes"), "*.json").Select(Path.GetFileNameWithoutExtension).Order(StringComparer.Ordinal)!];
         var sizes = new Dictionary<string, int>();
