@@ -41,11 +41,21 @@ internal sealed class SceneBlueprint(string sceneName, ObjectPlan[] objects)
     private void CheckNeeds(Run run, SceneObject[] built)
     {
         Dictionary<Type, bool>? found = null;
+        Dictionary<Type, string>? single = null;
         for (int i = 0; i < objects.Length; i++)
         {
             for (int c = 0; c < objects[i].Components.Count; c++)
             {
                 ComponentPlan plan = objects[i].Components[c];
+                if (TypeMetadata.Of(plan.Type).OnePerScene)
+                {
+                    single ??= [];
+                    if (single.TryGetValue(plan.Type, out string? first))
+                    {
+                        throw plan.Location.Error($"a scene holds one {plan.Type.Name}, and object '{first}' has one already; keep one and put what it should keep under it");
+                    }
+                    single[plan.Type] = objects[i].Name;
+                }
                 foreach (SceneNeed need in TypeMetadata.Of(plan.Type).Needs)
                 {
                     if (need.When is { } when && !when(built[i].Components[c]))

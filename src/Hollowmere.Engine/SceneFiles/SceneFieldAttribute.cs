@@ -57,3 +57,11 @@ public sealed class NeedsInSceneAttribute(Type type) : Attribute
     /// </summary>
     public string? When { get; init; }
 }
+
+/// <summary>
+/// A component of which one scene file may hold only one (a root the run keeps): a second one in the
+/// same scene would remove itself when created and take its object's children with it, so the load
+/// stops instead, naming both objects.
+/// </summary>
+[AttributeUsage(AttributeTargets.Class)]
+public sealed class OnePerSceneAttribute : Attribute;

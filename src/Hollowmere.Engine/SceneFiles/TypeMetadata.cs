@@ -34,6 +34,7 @@ internal sealed class TypeMetadata
         Fields = fields.Concat(properties)
             .GroupBy(m => m.Name)
             .ToDictionary(g => g.Key, g => g.First(), StringComparer.Ordinal);
+        OnePerScene = type.GetCustomAttribute<OnePerSceneAttribute>(inherit: true) is not null;
         Needs = [.. type.GetCustomAttributes<NeedsInSceneAttribute>(inherit: true).Select(need => new SceneNeed(need.Type, NeedCondition(type, need)))];
         EntryPoints = type.GetMethods(BindingFlags.Instance | BindingFlags.Public)
             .Where(m => m.GetCustomAttribute<HookEntryPointAttribute>(inherit: true) is not null)
@@ -51,6 +52,9 @@ internal sealed class TypeMetadata
 
     /// <summary>What a component of the type needs elsewhere in the scene (its <see cref="NeedsInSceneAttribute"/> marks).</summary>
     public IReadOnlyList<SceneNeed> Needs { get; }
+
+    /// <summary>True when a scene file may hold only one component of the type (<see cref="OnePerSceneAttribute"/>).</summary>
+    public bool OnePerScene { get; }
 
     public static TypeMetadata Of(Type type) => Cache.GetOrAdd(type, static t => new TypeMetadata(t));
 

@@ -1,9 +1,11 @@
 using Hollowmere.Engine.Runtime;
 using Hollowmere.Engine.Scene;
+using Hollowmere.Engine.SceneFiles;
 
 namespace Hollowmere.Gameplay.Travel;
 
 /// <summary>A root whose children survive scene loads: the first of the run stays, and a later one (its scene loaded again) removes its own object.</summary>
+[OnePerScene]
 public sealed class Persistence : Component
 {
     /// <summary>The one kept for the run; unset until the first is created.</summary>

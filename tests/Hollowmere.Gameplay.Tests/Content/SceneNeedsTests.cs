@@ -4,7 +4,7 @@ using Hollowmere.Testing;
 
 namespace Hollowmere.Gameplay.Tests.Content;
 
-/// <summary>A scene that cannot work for want of an inventory stops at load, not with an exception every frame.</summary>
+/// <summary>A scene that cannot work for want of an inventory (or that would throw its own keepsakes away) stops at load, not with an exception every frame.</summary>
 public sealed class SceneNeedsTests
 {
     private const string InventoryObject = """{ "name": "Inventory", "components": [ { "type": "Inventory" } ] }""";
@@ -34,6 +34,18 @@ public sealed class SceneNeedsTests
         game.LoadText("""{ "objects": [ { "name": "Tool", "components": [ { "type": "InteractCollectable", "collectableID": "axe" } ] } ] }""", "Second");
         game.Advance(0.1);
         Assert.True(game.Find("Tool").IsAlive);
+    }
+
+    [Fact]
+    public void A_second_kept_root_in_one_scene_stops_the_load_instead_of_removing_itself_and_what_it_holds()
+    {
+        using TestGame game = TestGame.Start();
+        var error = Assert.Throws<SceneFileException>(() => game.LoadText("""
+            { "objects": [
+              { "name": "Keepsakes", "components": [ { "type": "Persistence" } ] },
+              { "name": "Mound", "components": [ { "type": "Persistence" } ], "children": [ { "name": "QuestTracker", "components": [ { "type": "QuestTracker" } ] } ] } ] }
+            """));
+        Assert.Equal("scenes/TestScene.json:3: object 'Mound', component 'Persistence', a scene holds one Persistence, and object 'Keepsakes' has one already; keep one and put what it should keep under it", error.Message);
     }
 
     [Fact]
