@@ -6,13 +6,11 @@ namespace Hollowmere.Desktop.Tests;
 [Collection(WindowCollection.Name)]
 public sealed class ForestWindowTests(VirtualScreen screen, ITestOutputHelper output)
 {
-    private static readonly string Screenshots = Path.Combine(AppContext.BaseDirectory, "TestResults", "screenshots");
-
     [Fact]
     public async Task TheChaseScriptEndsWithTheMonsterVomitingAtThePlayerOnScreen()
     {
-        string shot = Fresh("Forest-chase.png");
-        string script = Path.Combine(RepositoryRoot(), "content", "scripts", "ForestChase.input");
+        string shot = TestFiles.FreshScreenshot("Forest-chase.png", output);
+        string script = Path.Combine(TestFiles.RepositoryRoot(), "content", "scripts", "ForestChase.input");
         // At least 31 s at the game's 120 frames a second (more on a slower machine): the monster
         // wakes when the last growth falls, at 22 to 25 s, and has come down the trail to the player.
         string[] args = ["--scene", "Forest", "--input-script", script, "--frames", "3800", "--screenshot", shot];
@@ -50,7 +48,7 @@ public sealed class ForestWindowTests(VirtualScreen screen, ITestOutputHelper ou
         try
         {
             var environment = new Dictionary<string, string> { ["XDG_CONFIG_HOME"] = config.FullName };
-            string first = Fresh("Options-first.png");
+            string first = TestFiles.FreshScreenshot("Options-first.png", output);
             string[] args = ["--scene", "Forest", "--frames", "900", "--screenshot", first];
             output.WriteLine($"XDG_CONFIG_HOME={config.FullName} dotnet {GameProcess.GamePath} {string.Join(' ', args)}, then Escape, Left twice (master -10 to -20 dB), Down four times, Enter (full screen off), Up, Right (800 x 600)");
             Task<GameResult> running = GameProcess.RunAsync(args, screen.Display, environment);
@@ -69,7 +67,7 @@ public sealed class ForestWindowTests(VirtualScreen screen, ITestOutputHelper ou
             Assert.Equal(0, stored["ints"]!["FullScreen"]!.GetValue<int>());
 
             // The next start opens at the usual size; opening the panel brings the stored choices back.
-            string second = Fresh("Options-second.png");
+            string second = TestFiles.FreshScreenshot("Options-second.png", output);
             args = ["--scene", "Forest", "--frames", "500", "--screenshot", second];
             running = GameProcess.RunAsync(args, screen.Display, environment);
             await WindowInput.PressKeys(screen.Display, 1.2, "Escape");
@@ -110,26 +108,5 @@ public sealed class ForestWindowTests(VirtualScreen screen, ITestOutputHelper ou
             }
         }
         return (start, end);
-    }
-
-    private string Fresh(string name)
-    {
-        Directory.CreateDirectory(Screenshots);
-        string path = Path.Combine(Screenshots, name);
-        File.Delete(path);
-        output.WriteLine($"screenshot: {path}");
-        return path;
-    }
-
-    private static string RepositoryRoot()
-    {
-        for (DirectoryInfo? at = new(AppContext.BaseDirectory); at is not null; at = at.Parent)
-        {
-            if (File.Exists(Path.Combine(at.FullName, "Hollowmere.sln")))
-            {
-                return at.FullName;
-            }
-        }
-        throw new InvalidOperationException($"No Hollowmere.sln above {AppContext.BaseDirectory}.");
     }
 }

@@ -16,7 +16,7 @@ public sealed record GameResult(int ExitCode, string StandardOutput, string Stan
 /// <summary>Starts the built game as a child process: raylib allows one window per process.</summary>
 public static class GameProcess
 {
-    private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(60);
+    private static readonly TimeSpan DefaultTimeout = TimeSpan.FromSeconds(60);
 
     public static string GamePath { get; } =
         typeof(GameProcess).Assembly.GetCustomAttributes<AssemblyMetadataAttribute>()
@@ -25,9 +25,10 @@ public static class GameProcess
     /// <summary>
     /// Runs the game to its end. <paramref name="display"/> null starts it with no display at all;
     /// otherwise it is the only display the game can see. <paramref name="environment"/> adds to
-    /// the game's environment.
+    /// the game's environment. A game still running after <paramref name="timeout"/> (a minute
+    /// unless told) is killed and the test fails.
     /// </summary>
-    public static async Task<GameResult> RunAsync(IEnumerable<string> args, string? display, IReadOnlyDictionary<string, string>? environment = null)
+    public static async Task<GameResult> RunAsync(IEnumerable<string> args, string? display, IReadOnlyDictionary<string, string>? environment = null, TimeSpan? timeout = null)
     {
         Assert.True(File.Exists(GamePath), $"The game is not built at {GamePath}; run 'dotnet build Hollowmere.sln' first.");
         var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
@@ -56,7 +57,7 @@ public static class GameProcess
         }
         try
         {
-            return await RunToEnd(start);
+            return await RunToEnd(start, timeout ?? DefaultTimeout);
         }
         finally
         {
@@ -64,12 +65,12 @@ public static class GameProcess
         }
     }
 
-    private static async Task<GameResult> RunToEnd(ProcessStartInfo start)
+    private static async Task<GameResult> RunToEnd(ProcessStartInfo start, TimeSpan limit)
     {
         using Process process = Process.Start(start)!;
         Task<string> stdout = process.StandardOutput.ReadToEndAsync();
         Task<string> stderr = process.StandardError.ReadToEndAsync();
-        using var timeout = new CancellationTokenSource(Timeout);
+        using var timeout = new CancellationTokenSource(limit);
         try
         {
             await process.WaitForExitAsync(timeout.Token);
@@ -78,7 +79,7 @@ public static class GameProcess
         {
             process.Kill(entireProcessTree: true);
             await process.WaitForExitAsync();
-            Assert.Fail($"The game did not finish within {Timeout.TotalSeconds} s and was killed.\n{new GameResult(-1, await stdout, await stderr)}");
+            Assert.Fail($"The game did not finish within {limit.TotalSeconds} s and was killed.\n{new GameResult(-1, await stdout, await stderr)}");
         }
         return new GameResult(process.ExitCode, await stdout, await stderr);
     }

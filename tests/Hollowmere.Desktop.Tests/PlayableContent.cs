@@ -12,7 +12,7 @@ public sealed class PlayableContent : IDisposable
 
     public PlayableContent()
     {
-        CopyTree(Path.Combine(RepositoryRoot(), "content"), folder.FullName);
+        CopyTree(Path.Combine(TestFiles.RepositoryRoot(), "content"), folder.FullName);
         CopyTree(Path.Combine(AppContext.BaseDirectory, "Fixtures", "playable"), folder.FullName);
     }
 
@@ -46,18 +46,6 @@ public sealed class PlayableContent : IDisposable
             copy.Delete(recursive: true);
         }
         folder.Delete(recursive: true);
-    }
-
-    private static string RepositoryRoot()
-    {
-        for (DirectoryInfo? at = new(AppContext.BaseDirectory); at is not null; at = at.Parent)
-        {
-            if (File.Exists(Path.Combine(at.FullName, "Hollowmere.sln")))
-            {
-                return at.FullName;
-            }
-        }
-        throw new InvalidOperationException($"No Hollowmere.sln above {AppContext.BaseDirectory}.");
     }
 
     private static void CopyTree(string from, string to)

@@ -7,8 +7,6 @@ namespace Hollowmere.Desktop.Tests;
 [Collection(WindowCollection.Name)]
 public sealed class WatchWindowTests(VirtualScreen screen, PlayableContent playable, ITestOutputHelper output) : IDisposable
 {
-    private static readonly string Screenshots = Path.Combine(AppContext.BaseDirectory, "TestResults", "screenshots");
-
     // The band the host draws a broken save's error on.
     private const int ProblemBandColor = 0x280606;
 
@@ -25,7 +23,7 @@ public sealed class WatchWindowTests(VirtualScreen screen, PlayableContent playa
         Directory.CreateDirectory(Path.GetDirectoryName(scene)!);
         string good = File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "Fixtures", "content", "scenes", "ThreeBoxes.json"));
         File.WriteAllText(scene, good);
-        string shot = Fresh($"Watch-{(fixedAgain ? "fixed" : "broken")}.png");
+        string shot = TestFiles.FreshScreenshot($"Watch-{(fixedAgain ? "fixed" : "broken")}.png", output);
         // Five seconds at 60 frames a second; each save has a second and a half to be seen.
         string[] args = ["--content", content.FullName, "--scene", "ThreeBoxes", "--watch", "--frames", "300", "--screenshot", shot];
         output.WriteLine($"dotnet {GameProcess.GamePath} {string.Join(' ', args)}");
@@ -85,14 +83,5 @@ public sealed class WatchWindowTests(VirtualScreen screen, PlayableContent playa
         string[] display = game.StandardOutput.Split('\n').Where(l => l.StartsWith("Display: ", StringComparison.Ordinal)).ToArray();
         Assert.True(display.Length == 2 && display[0].EndsWith("full screen", StringComparison.Ordinal) && display[1].EndsWith("windowed", StringComparison.Ordinal),
             $"Expected a full-screen request, then a windowed one:\n{game.StandardOutput}");
-    }
-
-    private string Fresh(string name)
-    {
-        Directory.CreateDirectory(Screenshots);
-        string path = Path.Combine(Screenshots, name);
-        File.Delete(path);
-        output.WriteLine($"screenshot: {path}");
-        return path;
     }
 }

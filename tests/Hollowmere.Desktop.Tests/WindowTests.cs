@@ -12,8 +12,6 @@ public sealed class WindowTests(VirtualScreen screen, PlayableContent playable, 
     private static readonly string FixtureContent = Path.Combine(AppContext.BaseDirectory, "Fixtures", "content");
     private static readonly string Scripts = Path.Combine(AppContext.BaseDirectory, "Fixtures", "scripts");
     private static readonly string NullAudioDevice = Path.Combine(AppContext.BaseDirectory, "Fixtures", "alsa-null.conf");
-    private static readonly string Screenshots = Path.Combine(AppContext.BaseDirectory, "TestResults", "screenshots");
-
     // The options panel of the Walkabout fixture, a colour nothing else on screen has, and the
     // filled part of its slider's track.
     private const int OptionsPanelColor = 0x1f7a8c;
@@ -34,7 +32,7 @@ public sealed class WindowTests(VirtualScreen screen, PlayableContent playable, 
     {
         // Whichever scene the game opens on by itself; the meadow, asked for by name, is drawn and
         // played in the play-through below.
-        string shot = FreshScreenshotPath("Opening-default.png");
+        string shot = TestFiles.FreshScreenshot("Opening-default.png", output);
 
         GameResult game = await RunGame(screen.Display, "--frames", "30", "--screenshot", shot);
 
@@ -51,7 +49,7 @@ public sealed class WindowTests(VirtualScreen screen, PlayableContent playable, 
     [Fact]
     public async Task ShapesAppearInTheirColoursWhereTheWorldPutsThem()
     {
-        string shot = FreshScreenshotPath("ThreeBoxes.png");
+        string shot = TestFiles.FreshScreenshot("ThreeBoxes.png", output);
 
         GameResult game = await RunGame(screen.Display, "--content", FixtureContent, "--scene", "ThreeBoxes", "--frames", "3", "--screenshot", shot);
 
@@ -73,9 +71,9 @@ public sealed class WindowTests(VirtualScreen screen, PlayableContent playable, 
         // 120 frames take two seconds and 150 two and a half.
         string forward = WriteScript("walk.input", "0.5 key W down", "1.5 key W up");
         string sideways = WriteScript("walk-sideways.input", "0.5 key W down", "1.5 key W up", "1.5 key A down", "2.0 key A up");
-        string before = FreshScreenshotPath("Walk-before.png");
-        string after = FreshScreenshotPath("Walk-after.png");
-        string aside = FreshScreenshotPath("Walk-sideways.png");
+        string before = TestFiles.FreshScreenshot("Walk-before.png", output);
+        string after = TestFiles.FreshScreenshot("Walk-after.png", output);
+        string aside = TestFiles.FreshScreenshot("Walk-sideways.png", output);
 
         GameResult standing = await RunGame(screen.Display, "--content", playable.Root, "--scene", "Walkabout", "--input-script", forward, "--frames", "3", "--screenshot", before);
         // With a sound device, so the footsteps go through the real sound output.
@@ -108,7 +106,7 @@ public sealed class WindowTests(VirtualScreen screen, PlayableContent playable, 
         // shows it a second later; 1,900 frames are over 15 s even at the 120 frames per second the
         // meadow asks for.
         string script = Path.Combine(playable.Root, "scripts", "DigOneCarrot.input");
-        string shot = FreshScreenshotPath("DigOneCarrot.png");
+        string shot = TestFiles.FreshScreenshot("DigOneCarrot.png", output);
 
         GameResult game = await RunGame(screen.Display, "--content", playable.Root, "--scene", "Meadow", "--input-script", script, "--frames", "1900", "--screenshot", shot);
 
@@ -153,8 +151,8 @@ public sealed class WindowTests(VirtualScreen screen, PlayableContent playable, 
         string script = Path.Combine(playable.Root, "scripts", "TalkToCook.input");
         string[] lines = File.ReadAllLines(script);
         string waiting = WriteScript("TalkToCook-waiting.input", lines[..Array.FindLastIndex(lines, l => l.EndsWith("key E press", StringComparison.Ordinal))]);
-        string during = FreshScreenshotPath("TalkToCook-box.png");
-        string after = FreshScreenshotPath("TalkToCook-after.png");
+        string during = TestFiles.FreshScreenshot("TalkToCook-box.png", output);
+        string after = TestFiles.FreshScreenshot("TalkToCook-after.png", output);
 
         GameResult talking = await RunGame(screen.Display, "--content", playable.Root, "--scene", "Meadow", "--input-script", waiting, "--frames", "1700", "--screenshot", during);
         GameResult ended = await RunGame(screen.Display, "--content", playable.Root, "--scene", "Meadow", "--input-script", script, "--frames", "1700", "--screenshot", after);
@@ -194,7 +192,7 @@ public sealed class WindowTests(VirtualScreen screen, PlayableContent playable, 
             ("Journey-4-cottage-door", 14.7, false), ("Journey-5-fade-covered", 16.35, true), ("Journey-6-house", 17.6, false),
             ("Journey-7-meadow-again", 21.6, false),
         ];
-        string[] shots = [.. moments.Select(m => FreshScreenshotPath(m.Name + ".png"))];
+        string[] shots = [.. moments.Select(m => TestFiles.FreshScreenshot(m.Name + ".png", output))];
         string[] timed = [.. moments.Zip(shots).SelectMany(p => new[] { "--screenshot-at", $"{p.First.Seconds.ToString(System.Globalization.CultureInfo.InvariantCulture)}:{p.Second}" })];
 
         GameResult game = await RunGame(screen.Display, ["--content", root, "--input-script", script, "--frames", "3100", .. timed]);
@@ -227,7 +225,7 @@ public sealed class WindowTests(VirtualScreen screen, PlayableContent playable, 
     public async Task EscapeOpensTheOptionsPanelAndAgainClosesIt(bool shown, params string[] presses)
     {
         string script = WriteScript($"escape-{presses.Length}.input", presses);
-        string shot = FreshScreenshotPath($"Escape-{presses.Length}.png");
+        string shot = TestFiles.FreshScreenshot($"Escape-{presses.Length}.png", output);
 
         GameResult game = await RunGame(screen.Display, "--content", playable.Root, "--scene", "Walkabout", "--input-script", script, "--frames", "75", "--screenshot", shot);
 
@@ -247,7 +245,7 @@ public sealed class WindowTests(VirtualScreen screen, PlayableContent playable, 
     public async Task ThePlayerSetsASliderOnTheOptionsPanel(string device)
     {
         string script = WriteScript("pause.input", "0.3 key Escape press");
-        string shot = FreshScreenshotPath($"Slider-{device}.png");
+        string shot = TestFiles.FreshScreenshot($"Slider-{device}.png", output);
         string[] args = ["--content", playable.Root, "--scene", "Walkabout", "--input-script", script, "--frames", "360", "--screenshot", shot];
         output.WriteLine($"dotnet {GameProcess.GamePath} {string.Join(' ', args)}, the slider set with the {device} through xdotool");
 
@@ -270,7 +268,7 @@ public sealed class WindowTests(VirtualScreen screen, PlayableContent playable, 
     [Fact]
     public async Task ARealEscapeKeyPausesTheGameInsteadOfClosingIt()
     {
-        string shot = FreshScreenshotPath("Escape-real.png");
+        string shot = TestFiles.FreshScreenshot("Escape-real.png", output);
         string[] args = ["--content", playable.Root, "--scene", "Walkabout", "--frames", "240", "--screenshot", shot];
         output.WriteLine($"dotnet {GameProcess.GamePath} {string.Join(' ', args)}, Escape pressed with xdotool");
 
@@ -287,7 +285,7 @@ public sealed class WindowTests(VirtualScreen screen, PlayableContent playable, 
     [Fact]
     public async Task LosingTheWindowsFocusPausesTheGameAndGettingItBackDoesNotResume()
     {
-        string shot = FreshScreenshotPath("Focus-lost.png");
+        string shot = TestFiles.FreshScreenshot("Focus-lost.png", output);
         string[] args = ["--content", playable.Root, "--scene", "Walkabout", "--frames", "240", "--screenshot", shot];
         output.WriteLine($"dotnet {GameProcess.GamePath} {string.Join(' ', args)}, focus moved away and back with xdotool");
 
@@ -356,7 +354,7 @@ public sealed class WindowTests(VirtualScreen screen, PlayableContent playable, 
     private async Task<(CounterNumerals Digits, PngImage Image, string Shot)> DrawTheCounterDigits()
     {
         CounterNumerals.WriteScene(playable.Root);
-        string shot = FreshScreenshotPath("CounterDigits.png");
+        string shot = TestFiles.FreshScreenshot("CounterDigits.png", output);
         GameResult game = await RunGame(screen.Display, "--content", playable.Root, "--scene", CounterNumerals.SceneName, "--frames", "3", "--screenshot", shot);
         Assert.True(game.ExitCode == 0, game.ToString());
         PngImage image = PngImage.Read(shot);
@@ -376,8 +374,8 @@ public sealed class WindowTests(VirtualScreen screen, PlayableContent playable, 
 
     private static string WriteScript(string name, params string[] lines)
     {
-        Directory.CreateDirectory(Screenshots);
-        string path = Path.Combine(Screenshots, name);
+        Directory.CreateDirectory(TestFiles.Screenshots);
+        string path = Path.Combine(TestFiles.Screenshots, name);
         File.WriteAllLines(path, lines);
         return path;
     }
@@ -402,15 +400,6 @@ public sealed class WindowTests(VirtualScreen screen, PlayableContent playable, 
         }
         Assert.True(count > 500, $"The post is hardly in view ({count} pixels). See {shot}");
         return (count, sumX / count);
-    }
-
-    private string FreshScreenshotPath(string name)
-    {
-        Directory.CreateDirectory(Screenshots);
-        string path = Path.Combine(Screenshots, name);
-        File.Delete(path);
-        output.WriteLine($"screenshot: {path}");
-        return path;
     }
 
     /// <summary>Standard error is for the game's own one-line complaints; device probing must not leak there, nor repeat itself.</summary>

@@ -1,5 +1,7 @@
 using Hollowmere.Engine.Scene;
+using Hollowmere.Engine.Sequences;
 using Hollowmere.Engine.Transitions;
+using Hollowmere.Gameplay.Player;
 using Hollowmere.Gameplay.Shared;
 
 namespace Hollowmere.Gameplay.Travel;
@@ -47,7 +49,23 @@ public sealed class LevelChanger : Component
             return;
         }
         LevelConnection.ActiveConnection = connection;
-        PlayerBody.Controller(body)?.ToggleTransitionMode(true);
-        TransitionService.Of(Run).TransitionToScene(targetSceneName, transition, 0f);
+        PlayerController? controller = PlayerBody.Controller(body);
+        controller?.ToggleTransitionMode(true);
+        ScreenTransition change = TransitionService.Of(Run).TransitionToScene(targetSceneName, transition, 0f);
+        StartSequence(GiveBackControlIfTheSceneStays(change, controller));
+    }
+
+    /// <summary>
+    /// A target scene that cannot be loaded (a broken file) leaves this scene running, and the
+    /// player must not stay frozen in it. When the load works this changer goes with its scene and
+    /// the sequence with it.
+    /// </summary>
+    private static IEnumerator<Wait> GiveBackControlIfTheSceneStays(ScreenTransition change, PlayerController? controller)
+    {
+        while (!change.Finished)
+        {
+            yield return Wait.NextFrame;
+        }
+        controller.IfSet()?.ToggleTransitionMode(false);
     }
 }

@@ -50,6 +50,23 @@ public sealed class SceneChangeTests
     }
 
     [Fact]
+    public void A_target_scene_that_cannot_be_loaded_leaves_the_player_in_the_old_scene_free_to_walk_again()
+    {
+        using var content = new TravelContent(("A", TravelContent.Scene(Changer("Gate", "AB", 3, target: "Nowhere"))));
+        using TestGame game = content.Start("A");
+        game.ExceptionsExpected = true;
+        game.Frames(1);
+        game.Find("Player").Transform.Position = new Vector3(20, 0, 0);
+        game.Frames(1);
+        Assert.True(game.Get<PlayerController>("Player").transitionMode);
+
+        game.Advance(3);
+        Assert.Equal("A", game.Run.Scene.Name);
+        Assert.Contains(game.Log, l => l.StartsWith("Scene 'Nowhere' was not loaded", StringComparison.Ordinal));
+        Assert.False(game.Get<PlayerController>("Player").transitionMode);
+    }
+
+    [Fact]
     public void A_body_that_is_not_the_player_changes_nothing_and_each_player_entry_starts_a_transition()
     {
         using var content = new TravelContent(("A", TravelContent.Scene(Changer("Gate", "AB", 3),

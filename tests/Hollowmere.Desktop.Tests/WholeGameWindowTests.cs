@@ -1,0 +1,83 @@
+using System.Globalization;
+using System.Text.Json.Nodes;
+
+namespace Hollowmere.Desktop.Tests;
+
+/// <summary>The recorded play-through of the whole game, from the title to the end, in a real window.</summary>
+[Collection(WindowCollection.Name)]
+public sealed class WholeGameWindowTests(VirtualScreen screen, ITestOutputHelper output)
+{
+    /// <summary>A screenshot: its name, the run's second it is taken at, and whether the world is in view then (the station's blackout and the ride are near black on purpose).</summary>
+    private sealed record Moment(string Name, double Seconds, bool Lit);
+
+    // The seconds come from the recording (tools/Hollowmere.ScriptRecorder prints where each step
+    // of content/scripts/WholeGame.route ends): each falls well inside its scene.
+    private static readonly Moment[] Moments =
+    [
+        new("WholeGame-01-title", 0.5, true), new("WholeGame-02-meadow-opening", 4.2, true), new("WholeGame-03-meadow-forager", 9.6, true),
+        new("WholeGame-04-meadow-garden", 30.5, true), new("WholeGame-05-meadow-cook", 39.5, true), new("WholeGame-06-meadow-options", 41.9, true),
+        new("WholeGame-07-meadow-cottage", 47.5, true), new("WholeGame-08-house-parlour", 56, true), new("WholeGame-09-house-candles", 61.2, true),
+        new("WholeGame-10-house-cellar", 76, true), new("WholeGame-11-forest-tools", 83, true), new("WholeGame-12-forest-growths", 90, true),
+        new("WholeGame-13-forest-monster", 99, true), new("WholeGame-14-forest-chase", 104, true), new("WholeGame-15-station", 110, true),
+        new("WholeGame-16-station-train", 118, true), new("WholeGame-17-station-dark", 124, false), new("WholeGame-18-train-ride", 135, false),
+        new("WholeGame-19-train-end", 172, false), new("WholeGame-20-title-again", 180, true),
+    ];
+
+    [Fact]
+    public async Task TheWholeGameScriptPlaysFromTheTitleThroughEverySceneToTheEndAndBack()
+    {
+        DirectoryInfo config = Directory.CreateTempSubdirectory("hollowmere-config-");
+        try
+        {
+            string script = Path.Combine(TestFiles.RepositoryRoot(), "content", "scripts", "WholeGame.input");
+            string[] shots = [.. Moments.Select(m => TestFiles.FreshScreenshot(m.Name + ".png", output))];
+            string[] timed = [.. Moments.Zip(shots).SelectMany(p => new[] { "--screenshot-at", $"{p.First.Seconds.ToString(CultureInfo.InvariantCulture)}:{p.Second}" })];
+            // At the game's 120 frames a second the frames last 183 s (longer on a slower machine),
+            // past the return to the title at about 179 s.
+            string[] args = ["--input-script", script, "--frames", "22000", .. timed];
+            output.WriteLine($"XDG_CONFIG_HOME={config.FullName} dotnet {GameProcess.GamePath} {string.Join(' ', args)}");
+
+            // Three minutes of play at the frame cap; a loaded machine draws fewer frames a second and takes longer.
+            GameResult game = await GameProcess.RunAsync(args, screen.Display, new Dictionary<string, string> { ["XDG_CONFIG_HOME"] = config.FullName }, TimeSpan.FromMinutes(12));
+
+            Assert.True(game.ExitCode == 0, game.ToString());
+            string[] scenes = [.. game.StandardOutput.Split('\n').Where(l => l.StartsWith("Scene '", StringComparison.Ordinal)).Select(l => l.Trim()[7..^8])];
+            Assert.Equal(["MainMenu", "Meadow", "House", "Forest", "Station", "Train", "MainMenu"], scenes);
+            Assert.DoesNotContain(game.StandardOutput.Split('\n'), l => l.Contains("Exception in", StringComparison.Ordinal));
+            for (int i = 0; i < Moments.Length; i++)
+            {
+                (double dark, int colours) = Look(PngImage.Read(shots[i]));
+                output.WriteLine($"{Moments[i].Name}: {dark:P0} dark, {colours} colours");
+                // Every scene here is dim (the wood is mostly near black), so the test is the picture's
+                // variety: a drawn world has hundreds of colours, a blank or covered frame a handful.
+                Assert.True(Moments[i].Lit ? colours >= 100 : colours >= 2,
+                    $"{Moments[i].Name}: {dark:P0} of the screen is dark and it has {colours} colours. See {shots[i]}");
+                Assert.False(i > 0 && File.ReadAllBytes(shots[i]).AsSpan().SequenceEqual(File.ReadAllBytes(shots[i - 1])), $"{Moments[i].Name} is the same picture as the one before: the game stood still. See {shots[i]}");
+            }
+            // The paused options were driven by the script: the music a step down and back up, remembered.
+            JsonNode stored = JsonNode.Parse(File.ReadAllText(Path.Combine(config.FullName, "hollowmere", "settings.json")))!;
+            Assert.Equal(-10f, stored["floats"]!["MusicVolume"]!.GetValue<float>());
+        }
+        finally
+        {
+            config.Delete(recursive: true);
+        }
+    }
+
+    /// <summary>The share of near-black pixels and the number of distinct colours.</summary>
+    private static (double Dark, int Colours) Look(PngImage image)
+    {
+        int dark = 0;
+        var colours = new HashSet<int>();
+        for (int y = 0; y < image.Height; y++)
+        {
+            for (int x = 0; x < image.Width; x++)
+            {
+                int color = image.ColorAt(x, y);
+                colours.Add(color);
+                dark += Math.Max(color >> 16, Math.Max((color >> 8) & 0xFF, color & 0xFF)) < 40 ? 1 : 0;
+            }
+        }
+        return (dark / (double)(image.Width * image.Height), colours.Count);
+    }
+}
