@@ -32,9 +32,10 @@ public sealed class WholeGameWindowTests(VirtualScreen screen, ITestOutputHelper
             string script = Path.Combine(TestFiles.RepositoryRoot(), "content", "scripts", "WholeGame.input");
             string[] shots = [.. Moments.Select(m => TestFiles.FreshScreenshot(m.Name + ".png", output))];
             string[] timed = [.. Moments.Zip(shots).SelectMany(p => new[] { "--screenshot-at", $"{p.First.Seconds.ToString(CultureInfo.InvariantCulture)}:{p.Second}" })];
-            // At the game's 120 frames a second the frames last 183 s (longer on a slower machine),
-            // past the return to the title at about 179 s.
-            string[] args = ["--input-script", script, "--frames", "22000", .. timed];
+            // At the game's 120 frames a second the frames last 220 s (longer on a slower machine),
+            // past the return to the title at about 179 s, with room for a scene that takes longer
+            // to get through than recorded (each scene's part of the script waits for the scene).
+            string[] args = ["--input-script", script, "--frames", "26400", .. timed];
             output.WriteLine($"XDG_CONFIG_HOME={config.FullName} dotnet {GameProcess.GamePath} {string.Join(' ', args)}");
 
             // Three minutes of play at the frame cap; a loaded machine draws fewer frames a second and takes longer.

@@ -54,6 +54,18 @@ public sealed class Recorder
     private readonly RecorderOptions options;
     private long frame;
 
+    // The script's section: its times count from its first frame (from the run's start before any
+    // "scene" line), and key changes land on every second frame counted from there. Frame n is
+    // the n-th step, at n steps' time; frame 0 stands for the start.
+    private long sectionFirstFrame;
+    private double sectionStartTime;
+    private int loadsAtSectionStart;
+    private string? sectionScene;
+
+    // The first frame that saw the scene now loaded (the scene loaded before any step: frame 1).
+    private long sceneFirstFrame = 1;
+    private double sceneFirstTime = FrameStep;
+
     /// <summary>A recorder over a run that has its content prepared and its first scene loaded.</summary>
     public Recorder(Run run, string routeFile, TextWriter trace, RecorderOptions options)
     {
@@ -63,6 +75,7 @@ public sealed class Recorder
         this.trace = trace;
         input = run.System<InputRouter>();
         ui = UiSystem.Of(run);
+        loadsAtSectionStart = run.ScenesLoaded;
     }
 
     /// <summary>The script written so far, one line per entry.</summary>
@@ -93,7 +106,7 @@ public sealed class Recorder
             switch (step.Command)
             {
                 case "scene":
-                    WaitFor(step, () => run.Scene.Name == step.Arguments[0]);
+                    StartSection(step);
                     break;
                 case "wait":
                     Wait(step.Number(0, file));
@@ -135,6 +148,32 @@ public sealed class Recorder
         }
     }
 
+    /// <summary>
+    /// Waits for the scene as a replay does (shown, and loaded after the last section began), then
+    /// starts a section where a replay starts it: on the first frame that saw the scene, which may
+    /// lie a frame or two back (a walk into a passage lets go of its keys there).
+    /// </summary>
+    private void StartSection(RouteStep step)
+    {
+        string scene = step.Arguments[0];
+        if (sectionScene == scene && loadsAtSectionStart == run.ScenesLoaded)
+        {
+            // A walk into the passage started it already, as it arrived.
+            return;
+        }
+        WaitFor(step, () => run.Scene.Name == scene && (sectionScene is null || run.ScenesLoaded > loadsAtSectionStart));
+        BeginSection(scene);
+    }
+
+    private void BeginSection(string scene)
+    {
+        sectionFirstFrame = sceneFirstFrame;
+        sectionStartTime = sceneFirstTime;
+        loadsAtSectionStart = run.ScenesLoaded;
+        sectionScene = scene;
+        script.Add($"scene {scene}");
+    }
+
     private Func<bool> Condition(RouteStep step)
     {
         string[] a = step.Arguments;
@@ -162,9 +201,16 @@ public sealed class Recorder
         {
             Vector2 to = target - Flat(Player().Transform.Position);
             float distance = to.Length();
-            // A walk into a passage ends where the passage takes the player: the point belonged to the old scene.
-            if (distance < within || run.Scene.Name != scene)
+            if (distance < within)
             {
+                return;
+            }
+            if (run.Scene.Name != scene)
+            {
+                // A walk into a passage ends where the passage takes the player (the point belonged
+                // to the old scene). The new scene's section starts here, so the keys let go now
+                // belong to it: a replay that takes longer to reach the passage keeps walking.
+                BeginSection(run.Scene.Name);
                 return;
             }
             if (distance < best - 0.2f)
@@ -180,7 +226,7 @@ public sealed class Recorder
             {
                 trace.WriteLine($"   {Format(run.Clock.UnscaledTime)} {Where()} heading {string.Join("+", heading)} health {run.Scene.FindFirst<HealthManager>()?.hitPoints}{Watched()}");
             }
-            if (frame % FramesPerChange == 0)
+            if ((frame + 1 - sectionFirstFrame) % FramesPerChange == 0)
             {
                 string[] chosen = Choose(to, heading);
                 if (!chosen.SequenceEqual(heading))
@@ -270,7 +316,7 @@ public sealed class Recorder
 
     private void ToChangeFrame()
     {
-        while (frame % FramesPerChange != 0)
+        while ((frame + 1 - sectionFirstFrame) % FramesPerChange != 0)
         {
             Frame();
         }
@@ -280,17 +326,27 @@ public sealed class Recorder
     {
         // The host lays the menus out each frame; the selection moves over what was laid out.
         ui.Layout(1280, 720);
+        int loads = run.ScenesLoaded;
         run.Step(FrameStep);
         frame++;
+        if (run.ScenesLoaded != loads)
+        {
+            // Loaded at the end of this frame: the next one is the first to see it.
+            sceneFirstFrame = frame + 1;
+            sceneFirstTime = run.Clock.UnscaledTime + FrameStep;
+        }
         if (run.Exceptions.Count > 0)
         {
             throw new InvalidOperationException("a component threw while recording: " + run.Exceptions[0]);
         }
     }
 
-    /// <summary>The time the next frame will have, cut (not rounded) to milliseconds so that frame, and no earlier one, reaches it.</summary>
+    /// <summary>
+    /// The time the next frame will have, from the start of the section, cut (not rounded) to
+    /// milliseconds so that frame, and no earlier one, reaches it.
+    /// </summary>
     private string NextFrameTime() =>
-        (Math.Floor((run.Clock.UnscaledTime + FrameStep) * 1000 + 1e-6) / 1000).ToString("0.000", CultureInfo.InvariantCulture);
+        (Math.Floor((run.Clock.UnscaledTime + FrameStep - sectionStartTime) * 1000 + 1e-6) / 1000).ToString("0.000", CultureInfo.InvariantCulture);
 
     private string SolidsNear()
     {

@@ -179,7 +179,7 @@ public sealed class InputRouter : IFrameSystem
     public void Step(Run frameRun)
     {
         Attach(frameRun);
-        script?.Apply(this, frameRun.Clock.UnscaledTime);
+        script?.Apply(this, frameRun.Clock.UnscaledTime, frameRun.Scene.Name, frameRun.ScenesLoaded);
         IReadOnlyList<InputActionDefinition> actions = bindings!.Actions;
         CatchUp(actions);
         produced.Clear();

@@ -16,25 +16,38 @@ namespace Hollowmere.Engine.Input;
 /// <item><c>wheel STEPS</c>: wheel steps during that frame.</item>
 /// <item><c>joysticks [NAME, NAME...]</c>: the connected joysticks' names (none when empty).</item>
 /// </list>
+/// A line <c>scene NAME</c> (no time) starts a section: the lines after it wait until the scene NAME
+/// is shown (loaded after the section before began), and their times count from its first frame,
+/// so a long play-through does not drift when a scene takes longer to get through than recorded.
 /// Each frame the script applies, through the <see cref="InputRouter"/>'s own setters, every change
 /// whose time has come, so scripted input takes the same binding path as real devices.
 /// </summary>
 public sealed class InputScript
 {
     private readonly Change[] changes;
+    private readonly string[] sectionScenes;
     private readonly List<InputControl> pendingReleases = [];
     private int next;
 
-    private InputScript(Change[] changes)
+    // Section 0 runs from the start of the run; section k > 0 from the first frame of sectionScenes[k - 1].
+    private int section;
+    private double sectionStart;
+    private int loadsAtSectionStart = -1;
+
+    private InputScript(Change[] changes, string[] sectionScenes)
     {
         this.changes = changes;
+        this.sectionScenes = sectionScenes;
     }
 
     /// <summary>Number of timed changes.</summary>
     public int Count => changes.Length;
 
-    /// <summary>Time of the last change (0 for an empty script).</summary>
+    /// <summary>Time of the last change (0 for an empty script), counted from the start of its section.</summary>
     public double Duration => changes.Length == 0 ? 0 : changes[^1].Time;
+
+    /// <summary>The scenes the script's sections wait for, in order (empty for a script without any).</summary>
+    public IReadOnlyList<string> Scenes => sectionScenes;
 
     /// <summary>True once every change has been applied and no one-frame press is still down.</summary>
     public bool IsFinished => next == changes.Length && pendingReleases.Count == 0;
@@ -46,6 +59,7 @@ public sealed class InputScript
     public static InputScript Parse(string text, string file)
     {
         var list = new List<Change>();
+        var scenes = new List<string>();
         string[] lines = text.Split('\n');
         for (int i = 0; i < lines.Length; i++)
         {
@@ -60,29 +74,58 @@ public sealed class InputScript
             {
                 continue;
             }
-            Change change = ParseLine(line, file, i + 1);
-            if (list.Count > 0 && change.Time < list[^1].Time)
+            if (SectionScene(line, file, i + 1) is { } scene)
+            {
+                scenes.Add(scene);
+                continue;
+            }
+            Change change = ParseLine(line, file, i + 1) with { Section = scenes.Count };
+            if (list.Count > 0 && list[^1].Section == change.Section && change.Time < list[^1].Time)
             {
                 throw new InputFileException(file, i + 1, $"time {Format(change.Time)} is earlier than the line before ({Format(list[^1].Time)}); lines go in time order");
             }
             list.Add(change);
         }
-        return new InputScript([.. list]);
+        return new InputScript([.. list], [.. scenes]);
+    }
+
+    /// <summary>The scene a "scene NAME" line names, or null for any other line.</summary>
+    private static string? SectionScene(string line, string file, int number)
+    {
+        string[] words = line.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
+        if (words[0] != "scene")
+        {
+            return null;
+        }
+        return words.Length == 2 ? words[1] : throw new InputFileException(file, number, "'scene' is written 'scene NAME': the scene whose first frame the times after it count from");
     }
 
     /// <summary>
     /// Applies every change due at <paramref name="unscaledTime"/> (and releases last frame's presses).
-    /// <see cref="InputRouter.Play"/> calls this at the start of each frame's Input phase.
+    /// <see cref="InputRouter.Play"/> calls this at the start of each frame's Input phase, with the
+    /// scene then current and the number of scene loads so far, which start the sections.
     /// </summary>
-    public void Apply(InputRouter input, double unscaledTime)
+    public void Apply(InputRouter input, double unscaledTime, string sceneName, int scenesLoaded)
     {
         foreach (InputControl control in pendingReleases)
         {
             input.Set(control, Vector2.Zero);
         }
         pendingReleases.Clear();
-        // Frame times are sums of float steps; the tolerance keeps a change at 0.50 from slipping a frame.
-        while (next < changes.Length && changes[next].Time <= unscaledTime + 1e-9)
+        loadsAtSectionStart = loadsAtSectionStart < 0 ? scenesLoaded : loadsAtSectionStart;
+        // The next section starts in its scene, once a load has happened since this one began (or
+        // at once for the first, when the run is already there): one section a frame at most.
+        if (section < sectionScenes.Length && sceneName == sectionScenes[section] && (section == 0 || scenesLoaded > loadsAtSectionStart))
+        {
+            section++;
+            sectionStart = unscaledTime;
+            loadsAtSectionStart = scenesLoaded;
+        }
+        // What is left of an earlier section (the run got here sooner than recorded, or a walk
+        // into the passage let go of its keys as it arrived) is due at once. Frame times are sums
+        // of float steps; the tolerance keeps a change at 0.50 from slipping a frame.
+        while (next < changes.Length
+            && (changes[next].Section < section || (changes[next].Section == section && sectionStart + changes[next].Time <= unscaledTime + 1e-9)))
         {
             Change change = changes[next++];
             switch (change.Command)
@@ -114,7 +157,7 @@ public sealed class InputScript
 
         if (!double.TryParse(words[0], NumberStyles.Float, CultureInfo.InvariantCulture, out double time) || !double.IsFinite(time) || time < 0)
         {
-            throw Error($"a line starts with its time in seconds (a number of at least 0), not '{words[0]}'");
+            throw Error($"a line starts with its time in seconds (a number of at least 0) or is 'scene NAME', not '{words[0]}'");
         }
         if (words.Length < 2)
         {
@@ -188,5 +231,5 @@ public sealed class InputScript
         Joysticks,
     }
 
-    private readonly record struct Change(double Time, Command Command, InputControl? Control, Vector2 Value, string[]? Names = null);
+    private readonly record struct Change(double Time, Command Command, InputControl? Control, Vector2 Value, string[]? Names = null, int Section = 0);
 }

@@ -243,6 +243,9 @@ public sealed class Run : IDisposable
         SceneFiles = files;
     }
 
+    /// <summary>How many scenes have been loaded in this run (a scene entered again counts again).</summary>
+    public int ScenesLoaded { get; private set; }
+
     /// <summary>Builds a scene from scene-file text (tests and tools); same rules as a file on disk.</summary>
     public void LoadSceneText(string sceneName, string text)
     {
@@ -392,6 +395,7 @@ public sealed class Run : IDisposable
         BuiltScene built = blueprint.Build(this);
         UnloadScene();
         Scene.Name = blueprint.SceneName;
+        ScenesLoaded++;
         built.Start();
     }
 

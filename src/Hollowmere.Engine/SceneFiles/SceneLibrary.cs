@@ -5,13 +5,16 @@ namespace Hollowmere.Engine.SceneFiles;
 
 /// <summary>
 /// Finds scene and template files in the content folder by name. Names are identifiers, so no
-/// name can reach outside the folder; files are read again at every load, so a designer's edit
-/// shows up the next time the scene is entered. A parsed template is kept while its file's
-/// modification time and length stay the same, so a hundred instances cost one parse.
+/// name can reach outside the folder. A parsed template is kept while its file's modification time
+/// and length stay the same, so a hundred instances cost one parse; a checked scene is kept while
+/// its file and every template it used stay the same, so entering a scene again reads nothing.
+/// Both are checked at every load, so a designer's edit shows up the next time the scene is entered.
 /// </summary>
 internal sealed class SceneLibrary(string? contentRoot, ComponentCatalog catalog, AssetLibrary assets)
 {
     private readonly Dictionary<string, ParsedTemplate> templates = new(StringComparer.Ordinal);
+
+    private readonly Dictionary<string, CheckedScene> scenes = new(StringComparer.Ordinal);
 
     private readonly List<string> filesRead = [];
 
@@ -37,7 +40,18 @@ internal sealed class SceneLibrary(string? contentRoot, ComponentCatalog catalog
             string known = string.Join(", ", ListNames("scenes"));
             throw new SceneFileLocation(file, 0).Error($"there is no scene called '{sceneName}' (scenes: {(known.Length == 0 ? "none" : known)})");
         }
-        return ReadText(sceneName, ReadFile(path, file), file);
+        if (scenes.TryGetValue(path, out CheckedScene? kept) && kept.Stamps.All(FileStamp.Unchanged))
+        {
+            filesRead.Clear();
+            filesRead.AddRange(kept.Files);
+            return kept.Blueprint;
+        }
+        // Stamped before reading: an edit saved during the read makes the next load read again.
+        FileStamp sceneStamp = FileStamp.Of(path);
+        SceneBlueprint blueprint = ReadText(sceneName, ReadFile(path, file), file);
+        FileStamp[] templateStamps = [.. filesRead.Skip(1).Select(f => templates[FullPath(f, new SceneFileLocation(f, 0))].Stamp)];
+        scenes[path] = new CheckedScene(blueprint, [.. filesRead], [sceneStamp, .. templateStamps]);
+        return blueprint;
     }
 
     public SceneBlueprint ReadText(string sceneName, string text, string? file = null)
@@ -66,12 +80,13 @@ internal sealed class SceneLibrary(string? contentRoot, ComponentCatalog catalog
         {
             throw usedAt.Error($"there is no template called '{name}' (looked for {file})");
         }
-        if (templates.TryGetValue(path, out ParsedTemplate? known) && known.Written == info.LastWriteTimeUtc && known.Length == info.Length)
+        var stamp = new FileStamp(path, info.LastWriteTimeUtc, info.Length);
+        if (templates.TryGetValue(path, out ParsedTemplate? known) && known.Stamp == stamp)
         {
             return (file, known.Root);
         }
         JsonTree root = JsonTree.Parse(ReadFile(path, file), file);
-        templates[path] = new ParsedTemplate(info.LastWriteTimeUtc, info.Length, root);
+        templates[path] = new ParsedTemplate(stamp, root);
         return (file, root);
     }
 
@@ -118,5 +133,20 @@ internal sealed class SceneLibrary(string? contentRoot, ComponentCatalog catalog
         }
     }
 
-    private sealed record ParsedTemplate(DateTime Written, long Length, JsonTree Root);
+    private sealed record ParsedTemplate(FileStamp Stamp, JsonTree Root);
+
+    /// <summary>A scene that passed every check, the files it was read from, and their stamps when read.</summary>
+    private sealed record CheckedScene(SceneBlueprint Blueprint, string[] Files, FileStamp[] Stamps);
+
+    /// <summary>A file's modification time and length, which change when it is saved.</summary>
+    private sealed record FileStamp(string Path, DateTime Written, long Length)
+    {
+        public static FileStamp Of(string path)
+        {
+            var info = new FileInfo(path);
+            return new FileStamp(path, info.Exists ? info.LastWriteTimeUtc : default, info.Exists ? info.Length : -1);
+        }
+
+        public static bool Unchanged(FileStamp stamp) => Of(stamp.Path) == stamp;
+    }
 }

@@ -44,10 +44,51 @@ public sealed class InputScriptTests
         Assert.True(input.Script!.IsFinished);
     }
 
+    [Fact]
+    public void A_scene_line_holds_what_follows_until_that_scene_is_shown_and_counts_its_times_from_there()
+    {
+        using var game = TestGame.Start().LoadText("""{ "objects": [] }""", "Yard");
+        InputRouter input = game.Run.System<InputRouter>();
+        input.Play(InputScript.Parse("""
+            0.5 key W down
+            9.0 key W up        # left over when the barn comes early: let go at once
+            scene Barn
+            0.25 key E press
+            scene Barn          # the barn entered again, not the same visit
+            0.5 key Escape press
+            """, "sections.input"));
+        var heard = new List<string>();
+        void Step(int frames)
+        {
+            for (int i = 0; i < frames; i++)
+            {
+                game.Frames(1);
+                heard.AddRange(input.FrameNotifications.Where(n => n.Phase == InputPhase.Performed || n.Phase == InputPhase.Canceled).Select(n => $"{game.Run.Clock.FrameCount} {n.Action} {n.Phase}"));
+            }
+        }
+        Step(60);
+        game.LoadText("""{ "objects": [] }""", "Barn");
+        Step(60);
+        game.LoadText("""{ "objects": [] }""", "Barn");
+        Step(60);
+
+        // Frame 61 is the barn's first: the yard's W is let go there, E follows 0.25 s (15 frames) on;
+        // Escape waits for the second visit's first frame, 121, and half a second more.
+        Assert.Equal(
+            [
+                "30 Move Performed", "61 Move Canceled", "76 Interact Performed", "77 Interact Canceled",
+                "151 Pause Performed", "152 Pause Canceled",
+            ],
+            heard);
+        Assert.Equal(["Barn", "Barn"], input.Script!.Scenes);
+        Assert.True(input.Script.IsFinished);
+    }
+
     [Theory]
-    [InlineData("0.5 key W down\nsoon key W up", 2, "a line starts with its time in seconds")]
+    [InlineData("0.5 key W down\nsoon key W up", 2, "a line starts with its time in seconds (a number of at least 0) or is 'scene NAME'")]
     [InlineData("1.0 key W down\n\n0.5 key W up", 3, "time 0.5 is earlier than the line before (1)")]
     [InlineData("0.5 key Q2 down", 1, "there is no input control 'Keyboard/Q2'")]
+    [InlineData("scene\n0.5 key W down", 1, "'scene' is written 'scene NAME': the scene whose first frame the times after it count from")]
     [InlineData("# comment\n0.5 key W hold", 2, "a key goes 'down', 'up' or 'press', not 'hold'")]
     [InlineData("0.5 key W", 1, "'key' is written 'key NAME down|up|press'")]
     [InlineData("0.5 stick Gamepad/LeftStick 0.5", 1, "'stick' is written 'stick CONTROL X Y'")]

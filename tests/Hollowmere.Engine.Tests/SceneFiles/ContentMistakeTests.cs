@@ -233,4 +233,32 @@ public sealed class ContentMistakeTests : IDisposable
         game.LoadText(scene);
         Assert.Equal(["Newer", "Newer"], game.Run.Scene.Objects.Select(o => o.Tag));
     }
+
+    [Fact]
+    public void A_checked_scene_is_kept_but_an_edit_to_its_file_or_a_template_it_uses_shows_at_the_next_load()
+    {
+        string template = Path.Combine(content, "templates", "Crate.json");
+        string scene = Path.Combine(content, "scenes", "Yard.json");
+        File.WriteAllText(template, """{ "name": "Crate", "tag": "Old" }""");
+        File.WriteAllText(scene, """{ "objects": [ { "template": "Crate", "name": "C1" } ] }""");
+        using TestGame game = TestGame.Start(contentRoot: content).Load("Yard");
+        SceneObject first = game.Find("C1");
+
+        // Unchanged: a new build of the same objects.
+        game.Load("Yard");
+        Assert.NotSame(first, game.Find("C1"));
+        Assert.Equal(["scenes/Yard.json", "templates/Crate.json"], game.Run.SceneFiles);
+
+        File.WriteAllText(template, """{ "name": "Crate", "tag": "Newer" }""");
+        game.Load("Yard");
+        Assert.Equal("Newer", game.Find("C1").Tag);
+
+        File.WriteAllText(scene, """{ "objects": [ { "template": "Crate", "name": "C2" } ] }""");
+        game.Load("Yard");
+        Assert.Equal("C2", Assert.Single(game.Run.Scene.Objects).Name);
+
+        File.Delete(template);
+        var error = Assert.Throws<SceneFileException>(() => game.Load("Yard"));
+        Assert.Equal("scenes/Yard.json:1: there is no template called 'Crate' (looked for templates/Crate.json)", error.Message);
+    }
 }

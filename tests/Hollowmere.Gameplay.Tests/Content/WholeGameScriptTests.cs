@@ -15,6 +15,8 @@ namespace Hollowmere.Gameplay.Tests.Content;
 /// </summary>
 public sealed class WholeGameScriptTests
 {
+    private const double PlayTimeLimit = 300;
+
     private static readonly string[] Items = ["heardopening", "mushrooms", "shovel", "stewingredients", "knife", "axe"];
 
     private static readonly string[] Story =
@@ -36,8 +38,9 @@ public sealed class WholeGameScriptTests
         game.Run.System<InputRouter>().Play(script);
         var milestones = new Milestones(game);
         UiSystem ui = UiSystem.Of(game.Run);
-        // The script's last press sits the player on the station bench; the ride to the end takes about a minute more.
-        while (!milestones.Seen.Contains("scene MainMenu") && game.Run.Clock.UnscaledTime < script.Duration + 90)
+        // About three minutes: the script's last press sits the player on the station bench, and the
+        // ride to the end takes about a minute more.
+        while (!milestones.Seen.Contains("scene MainMenu") && game.Run.Clock.UnscaledTime < PlayTimeLimit)
         {
             // The host lays the menus out each frame; the selection moves over what was laid out.
             ui.Layout(1280, 720);
