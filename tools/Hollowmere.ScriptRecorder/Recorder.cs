@@ -1,8 +1,8 @@
 using System.Globalization;
 using System.Numerics;
 using Hollowmere.Engine.Input;
-using Hollowmere.Engine.Runtime;
 using Hollowmere.Engine.Physics;
+using Hollowmere.Engine.Runtime;
 using Hollowmere.Engine.Scene;
 using Hollowmere.Engine.UI;
 using Hollowmere.Gameplay.Dialogue;
@@ -21,8 +21,8 @@ public sealed class Recorder
 {
     private const double FrameStep = 1.0 / 120;
 
-    // Changes land only on every second frame, on 1/60 s boundaries, so a replay at 60 or at 120
-    // frames a second applies each one on a frame with exactly its time.
+    // Changes land only on every second frame of a section, on 1/60 s boundaries from its start, so
+    // a replay at 60 or at 120 frames a second applies each one on a frame with exactly its time.
     private const int FramesPerChange = 2;
 
     // A heading is kept while it is within this angle of the point, so the keys do not flicker.
@@ -32,6 +32,7 @@ public sealed class Recorder
     private const float SwitchMarginDegrees = 15f;
 
     private const float ArrivalRadius = 0.3f;
+
     // How long a walk may take, and how long a wait for a scene or a state (the train ride is near a minute).
     private const double Patience = 40;
     private const double WaitPatience = 90;
