@@ -16,11 +16,11 @@ public sealed class WholeGameWindowTests(VirtualScreen screen, ITestOutputHelper
     [
         new("WholeGame-01-title", 0.5, true), new("WholeGame-02-meadow-opening", 4.2, true), new("WholeGame-03-meadow-forager", 9.6, true),
         new("WholeGame-04-meadow-garden", 30.5, true), new("WholeGame-05-meadow-cook", 39.5, true), new("WholeGame-06-meadow-options", 41.9, true),
-        new("WholeGame-07-meadow-cottage", 47.5, true), new("WholeGame-08-house-parlour", 56, true), new("WholeGame-09-house-candles", 61.2, true),
-        new("WholeGame-10-house-cellar", 76, true), new("WholeGame-11-forest-tools", 83, true), new("WholeGame-12-forest-growths", 90, true),
-        new("WholeGame-13-forest-monster", 99, true), new("WholeGame-14-forest-chase", 104, true), new("WholeGame-15-station", 110, true),
-        new("WholeGame-16-station-train", 118, true), new("WholeGame-17-station-dark", 124, false), new("WholeGame-18-train-ride", 135, false),
-        new("WholeGame-19-train-end", 172, false), new("WholeGame-20-title-again", 180, true),
+        new("WholeGame-07-meadow-cottage", 47.5, true), new("WholeGame-08-house-wardrobe", 54.5, true), new("WholeGame-09-house-candles", 62.8, true),
+        new("WholeGame-10-house-cellar", 77.5, true), new("WholeGame-11-forest-tools", 84.5, true), new("WholeGame-12-forest-growths", 91.5, true),
+        new("WholeGame-13-forest-monster", 100.5, true), new("WholeGame-14-forest-chase", 105.5, true), new("WholeGame-15-station", 114.5, true),
+        new("WholeGame-16-station-train", 120.5, true), new("WholeGame-17-station-dark", 125.5, false), new("WholeGame-18-train-ride", 137, false),
+        new("WholeGame-19-train-end", 174, false), new("WholeGame-20-title-again", 182, true),
     ];
 
     [Fact]

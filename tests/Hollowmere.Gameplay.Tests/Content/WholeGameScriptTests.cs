@@ -23,7 +23,7 @@ public sealed class WholeGameScriptTests
     [
         "scene Meadow", "item heardopening", "talked to Bram", "item mushrooms", "item shovel", "carrots 5", "item stewingredients",
         "quest stew", "talked to Odile", "cottage unlocked", "paused", "music volume -10", "music volume -15", "resumed at music volume -10",
-        "scene House", "study unlocked", "scene Forest", "item knife", "item axe", "growths felled", "monster awake",
+        "scene House", "wardrobe opened", "study unlocked", "scene Forest", "item knife", "item axe", "growths felled", "monster awake",
         "scene Station", "scene Train", "scene MainMenu",
     ];
 
@@ -108,6 +108,10 @@ public sealed class WholeGameScriptTests
                     }
                     break;
                 case "House":
+                    if (!game.Get<Door>("Wardrobe").isClosed)
+                    {
+                        Note("wardrobe opened");
+                    }
                     if (!game.Get<Door>("StudyDoor").locked)
                     {
                         Note("study unlocked");
