@@ -40,6 +40,12 @@ internal sealed class DesktopHost
     private string? framedScene;
     private string? shownScene;
     private int nextTimedShot;
+
+    // The scene showing on screen: the load that brought it and the run time it came at; and the
+    // showing the last timed screenshot was taken in.
+    private int shownSceneLoads = -1;
+    private double shownSceneSince;
+    private int lastShotShowing;
     private Camera3D fixedCamera;
     private int frameRate;
 
@@ -160,7 +166,7 @@ internal sealed class DesktopHost
                 if (nextTimedShot < options.TimedScreenshots.Count)
                 {
                     TimedScreenshot missed = options.TimedScreenshots[nextTimedShot];
-                    return Launcher.Fail($"Hollowmere: the run ended at {run.Clock.UnscaledTime:F1} s, before the screenshot at {missed.Seconds} s ('{missed.Path}')", ExitCode.Failure);
+                    return Launcher.Fail($"Hollowmere: the run ended at {run.Clock.UnscaledTime:F1} s, before the screenshot at {missed.Moment} ('{missed.Path}')", ExitCode.Failure);
                 }
                 return options.ScreenshotPath is null ? ExitCode.Success : SaveScreenshot(options.ScreenshotPath);
             }
@@ -170,6 +176,12 @@ internal sealed class DesktopHost
     /// <summary>Logs each scene as it comes on screen, so a scripted run can be followed from its output.</summary>
     private void ReportScene()
     {
+        if (run.ScenesLoaded != shownSceneLoads)
+        {
+            // A new showing, for the screenshots timed from a scene's arrival (the same scene entered again too).
+            shownSceneLoads = run.ScenesLoaded;
+            shownSceneSince = run.Clock.UnscaledTime;
+        }
         if (run.Scene.Name != shownScene)
         {
             shownScene = run.Scene.Name;
@@ -180,15 +192,21 @@ internal sealed class DesktopHost
     /// <summary>Saves the timed screenshots whose time has come; false when one could not be written.</summary>
     private bool SaveTimedScreenshots()
     {
-        while (nextTimedShot < options.TimedScreenshots.Count && run.Clock.UnscaledTime >= options.TimedScreenshots[nextTimedShot].Seconds)
+        while (nextTimedShot < options.TimedScreenshots.Count && IsDue(options.TimedScreenshots[nextTimedShot]))
         {
             if (SaveScreenshot(options.TimedScreenshots[nextTimedShot++].Path) != ExitCode.Success)
             {
                 return false;
             }
+            lastShotShowing = shownSceneLoads;
         }
         return true;
     }
+
+    /// <summary>A run time has come, or the scene's showing (this one or a later one than the last shot's) has lasted long enough.</summary>
+    private bool IsDue(TimedScreenshot shot) => shot.Scene is null
+        ? run.Clock.UnscaledTime >= shot.Seconds
+        : shot.Scene == shownScene && shownSceneLoads >= lastShotShowing && run.Clock.UnscaledTime >= shownSceneSince + shot.Seconds;
 
     /// <summary>True when the player is not steering a character: paused, or a scene without one (a menu).</summary>
     private static bool MenuUp(AppServices app) => !app.SteeringCharacter;

@@ -3,7 +3,7 @@ namespace Hollowmere.Desktop;
 /// <summary>What the command line asked for.</summary>
 internal sealed record LaunchOptions
 {
-    public const string Usage = "usage: Hollowmere.Desktop [--scene NAME] [--frames N] [--screenshot FILE.png] [--screenshot-at SECONDS:FILE.png]... [--content DIR] [--input-script FILE] [--frame-stats] [--watch] [--help] [--version]";
+    public const string Usage = "usage: Hollowmere.Desktop [--scene NAME] [--frames N] [--screenshot FILE.png] [--screenshot-at [SCENE+]SECONDS:FILE.png]... [--content DIR] [--input-script FILE] [--frame-stats] [--watch] [--help] [--version]";
 
     /// <summary>Every option with its value's name and what it does: the help's lines, one per option.</summary>
     private static readonly (string Option, string Value, string Meaning)[] Options =
@@ -11,7 +11,7 @@ internal sealed record LaunchOptions
         ("--scene", "NAME", $"open the scene content/scenes/NAME.json instead of {new LaunchOptions().Scene}"),
         ("--frames", "N", "quit after N frames"),
         ("--screenshot", "FILE.png", "save the last frame to FILE.png"),
-        ("--screenshot-at", "SECONDS:FILE.png", "save the frame when the run has lasted SECONDS to FILE.png (repeatable, in time order)"),
+        ("--screenshot-at", "[SCENE+]SECONDS:FILE.png", "save the frame when the run (or, with SCENE+, that scene's showing) has lasted SECONDS to FILE.png (repeatable, in order)"),
         ("--content", "DIR", "read the game's content from DIR instead of the repository's content/"),
         ("--input-script", "FILE", "play the timed input in FILE from the first frame (as in content/scripts/)"),
         ("--frame-stats", "", "run without the frame cap, say when the first frame is shown, and print frame-time figures at exit"),
@@ -102,7 +102,7 @@ internal sealed record LaunchOptions
                 "--scene" when !IsSceneName(value) => $"--scene expects a scene name made of letters, digits and '_', not '{value}'",
                 "--frames" when !int.TryParse(value, out int n) || n < 1 => $"--frames expects a whole number of at least 1, not '{value}'",
                 "--screenshot" when !value.EndsWith(".png", StringComparison.OrdinalIgnoreCase) => $"--screenshot expects a file name ending in .png, not '{value}'",
-                "--screenshot-at" when TimedScreenshot.Parse(value) is null => $"--screenshot-at expects SECONDS:FILE.png (seconds of at least 0), not '{value}'",
+                "--screenshot-at" when TimedScreenshot.Parse(value) is null => $"--screenshot-at expects SECONDS:FILE.png or SCENE+SECONDS:FILE.png (seconds of at least 0), not '{value}'",
                 "--content" when !Directory.Exists(value) => $"--content folder '{value}' does not exist",
                 "--input-script" when !File.Exists(value) => $"--input-script file '{value}' does not exist",
                 _ => null,
@@ -135,17 +135,32 @@ internal sealed record LaunchOptions
 }
 
 /// <summary>A frame to save once the run's unscaled time reaches <see cref="Seconds"/>.</summary>
-internal sealed record TimedScreenshot(double Seconds, string Path)
+/// <summary>
+/// A screenshot at a moment: SECONDS of the run, or with a scene, SECONDS after that scene was
+/// shown: the showing it is taken in is the current one, or a later one, of the showing the shot
+/// before was taken in, so several shots can fall in one visit and a later visit is waited for.
+/// </summary>
+internal sealed record TimedScreenshot(string? Scene, double Seconds, string Path)
 {
-    /// <summary>Reads "SECONDS:FILE.png"; null when it is not that.</summary>
+    /// <summary>Reads "SECONDS:FILE.png" or "SCENE+SECONDS:FILE.png"; null when it is neither.</summary>
     public static TimedScreenshot? Parse(string value)
     {
         int colon = value.IndexOf(':', StringComparison.Ordinal);
-        if (colon <= 0 || !double.TryParse(value[..colon], System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out double seconds)
-            || seconds < 0 || !double.IsFinite(seconds) || !value.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
+        if (colon <= 0 || !value.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
         {
             return null;
         }
-        return new TimedScreenshot(seconds, System.IO.Path.GetFullPath(value[(colon + 1)..]));
+        string moment = value[..colon];
+        int plus = moment.LastIndexOf('+');
+        string? scene = plus > 0 ? moment[..plus] : null;
+        if (!double.TryParse(moment[(plus + 1)..], System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out double seconds)
+            || seconds < 0 || !double.IsFinite(seconds) || plus == 0 || (scene is not null && !Hollowmere.Engine.SceneFiles.SceneNames.IsValid(scene)))
+        {
+            return null;
+        }
+        return new TimedScreenshot(scene, seconds, System.IO.Path.GetFullPath(value[(colon + 1)..]));
     }
+
+    /// <summary>How the moment reads in a message.</summary>
+    public string Moment => Scene is null ? $"{Seconds} s" : $"{Seconds} s into {Scene}";
 }

@@ -7,20 +7,28 @@ namespace Hollowmere.Desktop.Tests;
 [Collection(WindowCollection.Name)]
 public sealed class WholeGameWindowTests(VirtualScreen screen, ITestOutputHelper output)
 {
-    /// <summary>A screenshot: its name, the run's second it is taken at, and whether the world is in view then (the station's blackout and the ride are near black on purpose).</summary>
-    private sealed record Moment(string Name, double Seconds, bool Lit);
+    /// <summary>
+    /// A screenshot: its name, the scene and the seconds into its showing it is taken at, and
+    /// whether the world is in view then (the station's blackout and the ride are near black on purpose).
+    /// </summary>
+    private sealed record Moment(string Name, string Scene, double Seconds, bool Lit);
 
     // The seconds come from the recording (tools/Hollowmere.ScriptRecorder prints where each step
-    // of content/scripts/WholeGame.route ends): each falls well inside its scene.
+    // of content/scripts/WholeGame.route ends), counted from each scene's arrival, so every shot
+    // falls inside its scene however long the scenes before took.
     private static readonly Moment[] Moments =
     [
-        new("WholeGame-01-title", 0.5, true), new("WholeGame-02-meadow-opening", 4.2, true), new("WholeGame-03-meadow-forager", 9.6, true),
-        new("WholeGame-04-meadow-garden", 30.5, true), new("WholeGame-05-meadow-cook", 39.5, true), new("WholeGame-06-meadow-options", 41.9, true),
-        new("WholeGame-07-meadow-cottage", 47.5, true), new("WholeGame-08-house-wardrobe", 54.5, true), new("WholeGame-09-house-candles", 62.8, true),
-        new("WholeGame-10-house-cellar", 77.5, true), new("WholeGame-11-forest-tools", 84.5, true), new("WholeGame-12-forest-growths", 91.5, true),
-        new("WholeGame-13-forest-monster", 100.5, true), new("WholeGame-14-forest-chase", 105.5, true), new("WholeGame-15-station", 114.5, true),
-        new("WholeGame-16-station-train", 120.5, true), new("WholeGame-17-station-dark", 125.5, false), new("WholeGame-18-train-ride", 137, false),
-        new("WholeGame-19-train-end", 174, false), new("WholeGame-20-title-again", 182, true),
+        new("WholeGame-01-title", "MainMenu", 0.5, true), new("WholeGame-02-meadow-opening", "Meadow", 1.6, true),
+        new("WholeGame-03-meadow-forager", "Meadow", 7.0, true), new("WholeGame-04-meadow-garden", "Meadow", 27.9, true),
+        new("WholeGame-05-meadow-cook", "Meadow", 36.9, true), new("WholeGame-06-meadow-options", "Meadow", 39.3, true),
+        new("WholeGame-07-meadow-cottage", "Meadow", 44.9, true), new("WholeGame-08-house-wardrobe", "House", 4.4, true),
+        new("WholeGame-09-house-candles", "House", 12.7, true), new("WholeGame-10-house-study", "House", 22.5, true),
+        new("WholeGame-11-house-cellar", "House", 29.0, true), new("WholeGame-12-forest-tools", "Forest", 4.7, true),
+        new("WholeGame-13-forest-growths", "Forest", 11.7, true), new("WholeGame-14-forest-monster", "Forest", 20.7, true),
+        new("WholeGame-15-forest-chase", "Forest", 25.7, true), new("WholeGame-16-station", "Station", 1.6, true),
+        new("WholeGame-17-station-train", "Station", 7.6, true), new("WholeGame-18-station-dark", "Station", 12.6, false),
+        new("WholeGame-19-train-ride", "Train", 9.8, false), new("WholeGame-20-train-end", "Train", 46.8, false),
+        new("WholeGame-21-title-again", "MainMenu", 2.2, true),
     ];
 
     [Fact]
@@ -31,7 +39,7 @@ public sealed class WholeGameWindowTests(VirtualScreen screen, ITestOutputHelper
         {
             string script = Path.Combine(TestFiles.RepositoryRoot(), "content", "scripts", "WholeGame.input");
             string[] shots = [.. Moments.Select(m => TestFiles.FreshScreenshot(m.Name + ".png", output))];
-            string[] timed = [.. Moments.Zip(shots).SelectMany(p => new[] { "--screenshot-at", $"{p.First.Seconds.ToString(CultureInfo.InvariantCulture)}:{p.Second}" })];
+            string[] timed = [.. Moments.Zip(shots).SelectMany(p => new[] { "--screenshot-at", $"{p.First.Scene}+{p.First.Seconds.ToString(CultureInfo.InvariantCulture)}:{p.Second}" })];
             // At the game's 120 frames a second the frames last 220 s (longer on a slower machine),
             // past the return to the title at about 179 s, with room for a scene that takes longer
             // to get through than recorded (each scene's part of the script waits for the scene).

@@ -331,6 +331,8 @@ public sealed class WindowTests(VirtualScreen screen, PlayableContent playable, 
     [InlineData(2, "not '0'", "--frames", "0")]
     [InlineData(2, "--screenshot needs a value", "--screenshot")]
     [InlineData(2, "--screenshot-at expects SECONDS:FILE.png", "--screenshot-at", "soon:shot.png")]
+    [InlineData(2, "not 'Forest+soon:shot.png'", "--screenshot-at", "Forest+soon:shot.png")]
+    [InlineData(1, "before the screenshot at 2 s into Forest", "--screenshot-at", "Forest+2:never.png")]
     [InlineData(1, "NoSuchScene", "--scene", "NoSuchScene")]
     [InlineData(1, "Misspelt.json:5: object 'Crate', component 'PrimitiveShape', field 'colour'", "--content", "{fixture}", "--scene", "Misspelt")]
     [InlineData(1, "scenes/Surrogate.json:2: a text holds a lone surrogate escape", "--content", "{fixture}", "--scene", "Surrogate")]

@@ -1,6 +1,7 @@
 using Hollowmere.Engine.Content;
 using Hollowmere.Engine.Input;
 using Hollowmere.Engine.UI;
+using Hollowmere.Gameplay.Cameras;
 using Hollowmere.Gameplay.Dialogue;
 using Hollowmere.Gameplay.Items;
 using Hollowmere.Gameplay.Player;
@@ -23,7 +24,7 @@ public sealed class WholeGameScriptTests
     [
         "scene Meadow", "item heardopening", "talked to Bram", "item mushrooms", "item shovel", "carrots 5", "item stewingredients",
         "quest stew", "talked to Odile", "cottage unlocked", "paused", "music volume -10", "music volume -15", "resumed at music volume -10",
-        "scene House", "wardrobe opened", "study unlocked", "scene Forest", "item knife", "item axe", "growths felled", "monster awake",
+        "scene House", "wardrobe opened", "study unlocked", "study entered, the view back on the player", "scene Forest", "item knife", "item axe", "growths felled", "monster awake",
         "scene Station", "scene Train", "scene MainMenu",
     ];
 
@@ -115,6 +116,11 @@ public sealed class WholeGameScriptTests
                     if (!game.Get<Door>("StudyDoor").locked)
                     {
                         Note("study unlocked");
+                    }
+                    // The open study door's focus camera gives the view back once the player steps in.
+                    if (!game.Get<Door>("StudyDoor").isClosed && !game.Get<FocusCameraObject>("StudyDoor").isFocused && game.Find("Player").Transform.Position.Z < -3f)
+                    {
+                        Note("study entered, the view back on the player");
                     }
                     break;
                 case "Forest":
