@@ -20,7 +20,7 @@ public sealed class WholeGameWindowTests(VirtualScreen screen, ITestOutputHelper
     [
         new("WholeGame-01-title", "MainMenu", 0.5, true), new("WholeGame-02-meadow-opening", "Meadow", 1.6, true),
         new("WholeGame-03-meadow-forager", "Meadow", 7.0, true), new("WholeGame-04-meadow-garden", "Meadow", 27.9, true),
-        new("WholeGame-05-meadow-cook", "Meadow", 36.9, true), new("WholeGame-06-meadow-options", "Meadow", 39.3, true),
+        new("WholeGame-05-meadow-cook", "Meadow", 36.9, true), new("WholeGame-06-meadow-options", "Meadow", 39.4, true),
         new("WholeGame-07-meadow-cottage", "Meadow", 44.9, true), new("WholeGame-08-house-wardrobe", "House", 4.4, true),
         new("WholeGame-09-house-candles", "House", 12.7, true), new("WholeGame-10-house-study", "House", 22.5, true),
         new("WholeGame-11-house-cellar", "House", 29.0, true), new("WholeGame-12-forest-tools", "Forest", 4.7, true),
