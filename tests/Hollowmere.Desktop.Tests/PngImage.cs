@@ -27,6 +27,21 @@ public sealed class PngImage
 
     public int Height { get; }
 
+    /// <summary>The share of pixels whose brightest channel is under 40: a covered screen is nearly all of them.</summary>
+    public double DarkShare()
+    {
+        int dark = 0;
+        for (int y = 0; y < Height; y++)
+        {
+            for (int x = 0; x < Width; x++)
+            {
+                int color = ColorAt(x, y);
+                dark += Math.Max(color >> 16, Math.Max((color >> 8) & 0xFF, color & 0xFF)) < 40 ? 1 : 0;
+            }
+        }
+        return dark / (double)(Width * Height);
+    }
+
     /// <summary>The pixel's colour as 0xRRGGBB; alpha is ignored, the window is opaque.</summary>
     public int ColorAt(int x, int y)
     {

@@ -76,17 +76,14 @@ public sealed class WholeGameWindowTests(VirtualScreen screen, ITestOutputHelper
     /// <summary>The share of near-black pixels and the number of distinct colours.</summary>
     private static (double Dark, int Colours) Look(PngImage image)
     {
-        int dark = 0;
         var colours = new HashSet<int>();
         for (int y = 0; y < image.Height; y++)
         {
             for (int x = 0; x < image.Width; x++)
             {
-                int color = image.ColorAt(x, y);
-                colours.Add(color);
-                dark += Math.Max(color >> 16, Math.Max((color >> 8) & 0xFF, color & 0xFF)) < 40 ? 1 : 0;
+                colours.Add(image.ColorAt(x, y));
             }
         }
-        return (dark / (double)(image.Width * image.Height), colours.Count);
+        return (image.DarkShare(), colours.Count);
     }
 }

@@ -203,16 +203,7 @@ public sealed class WindowTests(VirtualScreen screen, PlayableContent playable, 
         for (int i = 0; i < moments.Length; i++)
         {
             PngImage image = PngImage.Read(shots[i]);
-            int dark = 0;
-            for (int y = 0; y < image.Height; y++)
-            {
-                for (int x = 0; x < image.Width; x++)
-                {
-                    int color = image.ColorAt(x, y);
-                    dark += Math.Max(color >> 16, Math.Max((color >> 8) & 0xFF, color & 0xFF)) < 40 ? 1 : 0;
-                }
-            }
-            double share = dark / (double)(image.Width * image.Height);
+            double share = image.DarkShare();
             Dictionary<int, int> counts = ColorCounts(image);
             Assert.True(moments[i].Covered ? share > 0.8 : counts.Count >= 4 && share < 0.95,
                 $"{moments[i].Name}: {share:P0} of the screen is dark and it has {counts.Count} colours (expected it {(moments[i].Covered ? "covered" : "showing the scene")}). See {shots[i]}");
