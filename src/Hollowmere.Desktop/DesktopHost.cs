@@ -14,8 +14,8 @@ namespace Hollowmere.Desktop;
 
 /// <summary>
 /// Owns the native window and the frame loop: feed the devices, step the run with the real frame
-/// time (a fixed 1/60 s when an input script plays), make the speakers follow the run's sounds, then draw the world from the main camera and
-/// the UI over it. raylib allows one window per process, so there is one host per process.
+/// time (one tick of the frame cap when an input script plays), make the speakers follow the
+/// run's sounds, then draw the world from the main camera and the UI over it. raylib allows one window per process, so there is one host per process.
 /// </summary>
 internal sealed class DesktopHost
 {
@@ -27,11 +27,6 @@ internal sealed class DesktopHost
 
     // What the game gets when it has not asked for a frame rate of its own.
     private const int DefaultFrameRate = 60;
-
-    // A scripted run counts this much per frame whatever the machine manages, so a loaded machine
-    // plays the script slower but never differently: a walk or a chase that depends on the frame
-    // times would otherwise end somewhere the recording never went.
-    private const double ScriptedFrameSeconds = 1.0 / DefaultFrameRate;
 
     private readonly Run run;
     private readonly LaunchOptions options;
@@ -138,7 +133,7 @@ internal sealed class DesktopHost
             {
                 devices.Feed(input, ui, MenuUp(app));
                 focusPause.Update(Raylib.IsWindowFocused(), playing: !MenuUp(app));
-                run.Step(options.InputScriptPath is null ? Math.Min(Raylib.GetFrameTime(), MaxFrameSeconds) : ScriptedFrameSeconds);
+                run.Step(FrameSeconds());
             }
             // Also after that first step: the window size and full screen asked for in it.
             if (Display.Of(run).TakeRequest() is { } resize)
@@ -215,6 +210,20 @@ internal sealed class DesktopHost
 
     /// <summary>True when the player is not steering a character: paused, or a scene without one (a menu).</summary>
     private static bool MenuUp(AppServices app) => !app.SteeringCharacter;
+
+    /// <summary>
+    /// The time this frame counts. A scripted run counts one tick of the frame cap whatever the
+    /// machine manages, so a loaded machine plays the script slower but never differently: a walk
+    /// or a chase that depends on the frame times would otherwise end where the recording never went.
+    /// </summary>
+    private double FrameSeconds()
+    {
+        if (options.InputScriptPath is null)
+        {
+            return Math.Min(Raylib.GetFrameTime(), MaxFrameSeconds);
+        }
+        return 1.0 / (frameRate > 0 ? frameRate : DefaultFrameRate);
+    }
 
     private void ApplyFrameRate(int asked)
     {

@@ -13,7 +13,7 @@ internal sealed record LaunchOptions
         ("--screenshot", "FILE.png", "save the last frame to FILE.png"),
         ("--screenshot-at", "[SCENE+]SECONDS:FILE.png", "save the frame when the run (or, with SCENE+, that scene's showing) has lasted SECONDS to FILE.png (repeatable, in order)"),
         ("--content", "DIR", "read the game's content from DIR instead of the repository's content/"),
-        ("--input-script", "FILE", "play the timed input in FILE from the first frame (as in content/scripts/), each frame counting 1/60 s"),
+        ("--input-script", "FILE", "play the timed input in FILE from the first frame (as in content/scripts/), each frame counting one tick of the frame cap"),
         ("--frame-stats", "", "run without the frame cap, say when the first frame is shown, and print frame-time figures at exit"),
         ("--watch", "", "reload the scene in place when its file or a template it uses is saved; a broken save is shown on screen"),
         ("--help, -h", "", "print this help and exit"),

@@ -11,8 +11,8 @@ public sealed class ForestWindowTests(VirtualScreen screen, ITestOutputHelper ou
     {
         string shot = TestFiles.FreshScreenshot("Forest-chase.png", output);
         string script = Path.Combine(TestFiles.RepositoryRoot(), "content", "scripts", "ForestChase.input");
-        // At least 31 s at the game's 120 frames a second (more on a slower machine): the monster
-        // wakes when the last growth falls, at 22 to 25 s, and has come down the trail to the player.
+        // 31.7 s of play: a scripted frame counts 1/120 s in the forest. The monster wakes when the
+        // last growth falls, at 22 to 25 s, and has come down the trail to the player by then.
         string[] args = ["--scene", "Forest", "--input-script", script, "--frames", "3800", "--screenshot", shot];
         output.WriteLine($"dotnet {GameProcess.GamePath} {string.Join(' ', args)}");
 

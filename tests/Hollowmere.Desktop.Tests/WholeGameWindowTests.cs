@@ -40,10 +40,10 @@ public sealed class WholeGameWindowTests(VirtualScreen screen, ITestOutputHelper
             string script = Path.Combine(TestFiles.RepositoryRoot(), "content", "scripts", "WholeGame.input");
             string[] shots = [.. Moments.Select(m => TestFiles.FreshScreenshot(m.Name + ".png", output))];
             string[] timed = [.. Moments.Zip(shots).SelectMany(p => new[] { "--screenshot-at", $"{p.First.Scene}+{p.First.Seconds.ToString(CultureInfo.InvariantCulture)}:{p.Second}" })];
-            // At the game's 120 frames a second the frames last 220 s (longer on a slower machine),
-            // past the return to the title at about 179 s, with room for a scene that takes longer
-            // to get through than recorded (each scene's part of the script waits for the scene).
-            string[] args = ["--input-script", script, "--frames", "26400", .. timed];
+            // A scripted frame counts one tick of the game's 120 frames a second, so the title
+            // comes back after 183.5 s (22,020 frames) on any machine; the last screenshot is
+            // 2.2 s after that, and the frames last 195 s.
+            string[] args = ["--input-script", script, "--frames", "23400", .. timed];
             output.WriteLine($"XDG_CONFIG_HOME={config.FullName} dotnet {GameProcess.GamePath} {string.Join(' ', args)}");
 
             // Three minutes of play at the frame cap; a loaded machine draws fewer frames a second and takes longer.
