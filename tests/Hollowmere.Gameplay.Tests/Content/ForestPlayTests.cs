@@ -55,6 +55,34 @@ public sealed class ForestPlayTests
     }
 
     [Fact]
+    public void Taken_by_the_forest_the_player_starts_again_at_its_edge_with_full_health_and_the_tools_still_held()
+    {
+        using TestGame game = TestGame.Start().Load("Forest");
+        game.Frames(1);
+        Inventory.instance!.AddToCollectedObjectsList("knife");
+        game.Find("Player").Transform.Position = new Vector3(0, 0, -6);
+        int loads = game.Run.ScenesLoaded;
+        for (int hit = 0; hit < 3; hit++)
+        {
+            game.Get<HealthManager>("Player").DamagePlayer();
+            game.Advance(1.6);
+        }
+        Assert.True(game.Get<PlayerController>("Player").deadMode);
+        Assert.True(game.Find("Taken").OwnActive);
+        Assert.Equal(loads, game.Run.ScenesLoaded);
+
+        game.Advance(4.0);
+        Assert.Equal(loads + 1, game.Run.ScenesLoaded);
+        Assert.Equal("Forest", game.Run.Scene.Name);
+        Assert.False(game.Get<PlayerController>("Player").deadMode);
+        Assert.Equal(3, game.Get<HealthManager>("Player").hitPoints);
+        Assert.False(game.Find("Taken").OwnActive);
+        Vector3 at = game.Find("Player").Transform.Position;
+        Assert.Equal((0f, 24f), (at.X, at.Z));
+        Assert.True(Inventory.instance!.HasBeenCollected("knife"));
+    }
+
+    [Fact]
     public void The_growths_close_the_only_way_north_until_they_are_felled()
     {
         using TestGame game = TestGame.Start().Load("Forest");
