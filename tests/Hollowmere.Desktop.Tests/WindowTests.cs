@@ -80,10 +80,14 @@ public sealed class WindowTests(VirtualScreen screen, PlayableContent playable, 
         GameResult walked = await RunGame(screen.Display, new Dictionary<string, string> { ["ALSA_CONFIG_PATH"] = NullAudioDevice },
             "--content", playable.Root, "--scene", "Walkabout", "--input-script", forward, "--frames", "120", "--screenshot", after);
         GameResult stepped = await RunGame(screen.Display, "--content", playable.Root, "--scene", "Walkabout", "--input-script", sideways, "--frames", "150", "--screenshot", aside);
+        // A scripted frame counts a fixed tick, not the machine's frame time: a second launch ends on the same picture.
+        string asideAgain = TestFiles.FreshScreenshot("Walk-sideways-again.png", output);
+        GameResult steppedAgain = await RunGame(screen.Display, "--content", playable.Root, "--scene", "Walkabout", "--input-script", sideways, "--frames", "150", "--screenshot", asideAgain);
 
         Assert.True(standing.ExitCode == 0, standing.ToString());
         Assert.True(walked.ExitCode == 0, walked.ToString());
         Assert.True(stepped.ExitCode == 0, stepped.ToString());
+        Assert.True(steppedAgain.ExitCode == 0, steppedAgain.ToString());
         Assert.DoesNotContain("no sound device", walked.StandardOutput);
         // The camera follows the player, so walking toward the post ahead brings it nearer on screen:
         // larger, and further out to the right where it stands.
@@ -95,6 +99,7 @@ public sealed class WindowTests(VirtualScreen screen, PlayableContent playable, 
         // as near and further to the right on screen.
         (int besideCount, double besideX) = PostPixels(PngImage.Read(aside), aside);
         Assert.True(besideCount > 0.7 * near && besideCount < 1.3 * near, $"A step aside should leave the post about as large: {near} pixels after walking on, {besideCount} after stepping aside. See {after} and {aside}");
+        Assert.True(File.ReadAllBytes(asideAgain).AsSpan().SequenceEqual(File.ReadAllBytes(aside)), $"Two launches of one script should end on the same frame. See {aside} and {asideAgain}");
         Assert.True(besideX > nearX + 30, $"The post should move right on screen when the player steps left: centre x {nearX:F0} after walking on, {besideX:F0} after stepping aside. See {after} and {aside}");
     }
 
