@@ -46,8 +46,9 @@ public sealed class WholeGameWindowTests(VirtualScreen screen, ITestOutputHelper
             string[] args = ["--input-script", script, "--frames", "23400", .. timed];
             output.WriteLine($"XDG_CONFIG_HOME={config.FullName} dotnet {GameProcess.GamePath} {string.Join(' ', args)}");
 
-            // Three minutes of play at the frame cap; a loaded machine draws fewer frames a second and takes longer.
-            GameResult game = await GameProcess.RunAsync(args, screen.Display, new Dictionary<string, string> { ["XDG_CONFIG_HOME"] = config.FullName }, TimeSpan.FromMinutes(12));
+            // Three minutes of play at the frame cap; a loaded machine draws fewer frames a second
+            // and takes longer (the limit allows 20 frames a second).
+            GameResult game = await GameProcess.RunAsync(args, screen.Display, new Dictionary<string, string> { ["XDG_CONFIG_HOME"] = config.FullName }, TimeSpan.FromMinutes(20));
 
             Assert.True(game.ExitCode == 0, game.ToString());
             string[] scenes = [.. game.StandardOutput.Split('\n').Where(l => l.StartsWith("Scene '", StringComparison.Ordinal)).Select(l => l.Trim()[7..^8])];
