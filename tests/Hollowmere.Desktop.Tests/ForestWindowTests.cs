@@ -80,9 +80,9 @@ public sealed class ForestWindowTests(VirtualScreen screen, ITestOutputHelper ou
             Assert.Equal(-20f, stored["floats"]!["MasterVolume"]!.GetValue<float>());
             // The sliders show the stored levels: master at -20 dB is three quarters along its
             // track, music at -10 dB seven eighths. At 800 by 600 the panel's rows are scaled by
-            // 600/720; the master row's centre is 226 px down, the music row's 266.
-            (int masterStart, int masterEnd) = FilledTrack(image, 226);
-            (int musicStart, int musicEnd) = FilledTrack(image, 266);
+            // 600/720; the master row's centre is 201 px down, the music row's 241.
+            (int masterStart, int masterEnd) = FilledTrack(image, 201);
+            (int musicStart, int musicEnd) = FilledTrack(image, 241);
             output.WriteLine($"filled tracks: master {masterStart}..{masterEnd}, music {musicStart}..{musicEnd}");
             Assert.True(masterStart > 0 && musicStart > 0, $"the sliders' filled tracks were not found. See {second}");
             Assert.True(musicEnd - masterEnd is > 20 and < 45, $"master should end about 32 px before music. See {second}");
