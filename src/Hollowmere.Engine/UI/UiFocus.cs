@@ -58,8 +58,8 @@ public sealed class UiFocus
 
     /// <summary>
     /// Moves the selection to the nearest shown, interactable control in the direction, judged
-    /// from the rectangle centres of the last layout; with nothing selected, selects the first one
-    /// drawn. Stays put when there is nothing that way.
+    /// from the rectangle centres of the last layout, preferring those within 45 degrees of it;
+    /// with nothing selected, selects the first one drawn. Stays put when there is nothing that way.
     /// </summary>
     public void Move(UiDirection direction)
     {
@@ -85,8 +85,8 @@ public sealed class UiFocus
             _ => Vector2.UnitX,
         };
         Vector2 from = selected.ScreenRect.Center;
-        UiControl? best = null;
-        float bestScore = float.MaxValue;
+        UiControl? best = null, bestAhead = null;
+        float bestScore = float.MaxValue, bestAheadScore = float.MaxValue;
         for (int i = 0; i < controls.Count; i++)
         {
             UiControl candidate = controls[i];
@@ -101,16 +101,24 @@ public sealed class UiFocus
                 continue;
             }
             // Sideways distance counts double, so the control straight ahead beats a nearer one off to the side.
-            float score = along + 2f * MathF.Abs(offset.X * way.Y - offset.Y * way.X);
+            float sideways = MathF.Abs(offset.X * way.Y - offset.Y * way.X);
+            float score = along + 2f * sideways;
             if (score < bestScore)
             {
                 bestScore = score;
                 best = candidate;
             }
+            // Within 45 degrees of the direction: left from the second of two buttons in a row is
+            // the first, not the wide toggle just above that is nearer but mostly up.
+            if (sideways <= along && score < bestAheadScore)
+            {
+                bestAheadScore = score;
+                bestAhead = candidate;
+            }
         }
-        if (best is not null)
+        if ((bestAhead ?? best) is { } next)
         {
-            Select(best);
+            Select(next);
         }
     }
 

@@ -1,6 +1,8 @@
 using System.Numerics;
+using Hollowmere.Engine.Input;
 using Hollowmere.Engine.Rendering;
 using Hollowmere.Engine.Transitions;
+using Hollowmere.Engine.UI;
 using Hollowmere.Gameplay.Audio;
 using Hollowmere.Gameplay.Items;
 using Hollowmere.Gameplay.Player;
@@ -157,6 +159,50 @@ public sealed class JourneyContentTests
         game.Get<Engine.UI.UiButton>("PlayButton").Click();
         WaitFor(game, "Meadow");
         Assert.Contains(Engine.Application.AdvertisingService.StartRequest, Engine.Application.AppServices.Of(game.Run).Advertising.Requests);
+    }
+
+    // Keys and gamepads move the selection by direction alone, so every control of every pause
+    // panel must be reachable that way: a player without a mouse has no other way to quit.
+    [Theory]
+    [InlineData("Meadow")]
+    [InlineData("House")]
+    [InlineData("Forest")]
+    [InlineData("Station")]
+    [InlineData("Train")]
+    public void Every_control_of_the_pause_panel_is_reached_by_the_arrow_keys_and_the_two_ways_out_lead_to_each_other(string scene)
+    {
+        using TestGame game = TestGame.Start().Load(scene);
+        game.Frames(2);
+        game.Run.Scene.FindWithTag("Player")!.Components.OfType<PlayerController>().Single()
+            .OnPauseGame(new InputNotification("Pause", InputPhase.Performed, InputValueKind.Button, Vector2.UnitX, InputDeviceKind.KeyboardMouse));
+        UiSystem ui = UiSystem.Of(game.Run);
+        ui.Layout(1280, 720);
+        UiControl[] panel = [.. ui.ShownControls.Where(c => c.Navigable && c.interactable && c.IsVisible)];
+        ui.Focus.Navigate(UiDirection.Down);
+        var reached = new HashSet<UiControl> { ui.Focus.Selected! };
+        var next = new Queue<UiControl>(reached);
+        while (next.TryDequeue(out UiControl? from))
+        {
+            foreach (UiDirection direction in Enum.GetValues<UiDirection>())
+            {
+                ui.Focus.Select(from);
+                ui.Focus.Navigate(direction);
+                if (ui.Focus.Selected is { } to && reached.Add(to))
+                {
+                    next.Enqueue(to);
+                }
+            }
+        }
+        Assert.True(panel.Length >= 7, $"{panel.Length} controls shown");
+        Assert.Empty(panel.Except(reached).Select(c => c.SceneObject.Name));
+
+        // Side by side, the two ways out lead to each other, not up to the wide toggle above them.
+        UiButton toMenu = game.Get<UiButton>("QuitToMenuButton"), quit = game.Get<UiButton>("QuitGameButton");
+        ui.Focus.Select(quit);
+        ui.Focus.Navigate(UiDirection.Left);
+        Assert.Same(toMenu, ui.Focus.Selected);
+        ui.Focus.Navigate(UiDirection.Right);
+        Assert.Same(quit, ui.Focus.Selected);
     }
 
     [Fact]
