@@ -7,8 +7,9 @@ namespace Hollowmere.Engine.Transitions;
 /// over the settings' cover time; at that cut point a scene transition asks for its scene to load
 /// (at the end of that frame; an in-place transition loads nothing); the screen stays covered for
 /// the hold time and then uncovers, and the transition removes itself. Transitions live in the run,
-/// not in a scene, so one survives the load it causes. Several may run at once; the host draws the
-/// one covering most.
+/// not in a scene, so one survives the load it causes. Several may run at once; the host draws
+/// the one covering most. A new scene transition takes the load from older ones that have not
+/// reached their cut: they play their effect out and load nothing.
 /// <para>
 /// The effect runs on scaled game time, like the timed sequences that start transitions and wait
 /// beside them (a door moves the player 1 s after starting one, a timer's music fade starts with
@@ -57,6 +58,15 @@ public sealed class TransitionService : IFrameSystem
     public ScreenTransition TransitionToScene(string sceneName, TransitionSettings? settings, float startDelay)
     {
         ArgumentException.ThrowIfNullOrEmpty(sceneName);
+        // The newest change is the one the player chose last (quitting to the title while a delayed
+        // change still covers): the older ones play their effect out but load nothing.
+        foreach (ScreenTransition older in running)
+        {
+            if (!older.CutDone)
+            {
+                older.LoadNothing();
+            }
+        }
         return Add(new ScreenTransition(sceneName, Settings(settings), startDelay));
     }
 
@@ -105,8 +115,8 @@ public sealed class ScreenTransition
         StartDelay = float.IsFinite(startDelay) ? Math.Max(startDelay, 0f) : 0f;
     }
 
-    /// <summary>The scene loaded at the cut point; null for an in-place transition.</summary>
-    public string? SceneName { get; }
+    /// <summary>The scene loaded at the cut point; null for an in-place transition, or one a newer scene transition took the load from.</summary>
+    public string? SceneName { get; private set; }
 
     /// <summary>The effect.</summary>
     public TransitionSettings Settings { get; }
@@ -151,6 +161,9 @@ public sealed class ScreenTransition
 
     /// <summary>True while covering (the wipe comes in) rather than uncovering (it goes out).</summary>
     public bool Covering => !CutDone;
+
+    /// <summary>Keeps the effect but loads nothing at the cut: a newer scene transition has the load.</summary>
+    internal void LoadNothing() => SceneName = null;
 
     /// <summary>Advances by <paramref name="seconds"/>; true in the step that reaches the cut point.</summary>
     internal bool Advance(float seconds)

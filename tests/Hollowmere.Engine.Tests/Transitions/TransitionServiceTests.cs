@@ -78,6 +78,30 @@ public sealed class TransitionServiceTests
         Assert.True(first.Coverage < second.Coverage);
     }
 
+    [Fact]
+    public void A_newer_scene_transition_takes_the_load_and_the_older_one_plays_its_effect_out_loading_nothing()
+    {
+        using TestGame game = TestGame.Start().LoadText(Start, "Sample2");
+        TransitionService service = TransitionService.Of(game.Run);
+        int loads = game.Run.ScenesLoaded;
+        ScreenTransition older = service.TransitionToScene("Nowhere", TransitionSettings.Default, 0f);
+        game.Advance(0.5);
+        ScreenTransition newer = service.TransitionToScene("Sample", TransitionSettings.Default, 0f);
+
+        // The older one reaches its cut first and covers the screen, but the scene stays.
+        game.Advance(1.2);
+        Assert.True(older.CutDone);
+        Assert.Null(older.SceneName);
+        Assert.Same(older, service.Strongest);
+        Assert.Equal("Sample2", game.Run.Scene.Name);
+
+        game.Advance(6);
+        Assert.Equal("Sample", game.Run.Scene.Name);
+        Assert.Equal(loads + 1, game.Run.ScenesLoaded);
+        Assert.True(newer.Finished);
+        Assert.DoesNotContain(game.Log, line => line.Contains("Nowhere"));
+    }
+
     [Theory]
     [InlineData("""{ "effect": "Wobble" }""", "transitions/Bad.json:1: \"effect\" is one of Fade, IrisWipe, SideWipe, not the text \"Wobble\"")]
     [InlineData("""{ "coverTime": -1 }""", "transitions/Bad.json:1: \"coverTime\" is a number from 0 to 60, not the number -1")]

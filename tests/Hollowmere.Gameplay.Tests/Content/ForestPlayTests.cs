@@ -3,9 +3,11 @@ using Hollowmere.Engine.Cameras;
 using Hollowmere.Engine.Content;
 using Hollowmere.Engine.Input;
 using Hollowmere.Engine.Navigation;
+using Hollowmere.Engine.Transitions;
 using Hollowmere.Gameplay.Hazards;
 using Hollowmere.Gameplay.Items;
 using Hollowmere.Gameplay.Player;
+using Hollowmere.Gameplay.Travel;
 using Hollowmere.Testing;
 
 namespace Hollowmere.Gameplay.Tests.Content;
@@ -80,6 +82,28 @@ public sealed class ForestPlayTests
         Vector3 at = game.Find("Player").Transform.Position;
         Assert.Equal((0f, 24f), (at.X, at.Z));
         Assert.True(Inventory.instance!.HasBeenCollected("knife"));
+    }
+
+    [Fact]
+    public void Quitting_to_the_title_while_the_forest_waits_to_take_the_player_back_stays_at_the_title()
+    {
+        using TestGame game = TestGame.Start().Load("Forest");
+        game.Frames(1);
+        int loads = game.Run.ScenesLoaded;
+        for (int hit = 0; hit < 3; hit++)
+        {
+            game.Get<HealthManager>("Player").DamagePlayer();
+            game.Advance(1.6);
+        }
+        Assert.True(game.Find("Taken").OwnActive);
+        // The forest's fade back has begun to cover the screen when the player quits.
+        game.Advance(2.7);
+        Assert.Contains(TransitionService.Of(game.Run).Running, t => t.SceneName == "Forest" && t.Coverage > 0.3f);
+
+        game.Run.Scene.FindFirst<QuitGame>()!.QuitToMainMenu();
+        game.Advance(10);
+        Assert.Equal("MainMenu", game.Run.Scene.Name);
+        Assert.Equal(loads + 1, game.Run.ScenesLoaded);
     }
 
     [Fact]
