@@ -15,7 +15,8 @@ namespace Hollowmere.Desktop;
 /// <summary>
 /// Owns the native window and the frame loop: feed the devices, step the run with the real frame
 /// time (one tick of the frame cap when an input script plays), make the speakers follow the
-/// run's sounds, then draw the world from the main camera and the UI over it. raylib allows one window per process, so there is one host per process.
+/// run's sounds, then draw the world from the main camera and the UI over it. raylib allows one
+/// window per process, so there is one host per process.
 /// </summary>
 internal sealed class DesktopHost
 {
