@@ -148,17 +148,28 @@ public sealed class JourneyContentTests
         Assert.Equal(1f, game.Run.Clock.TimeScale);
     }
 
+    // The cottage door's passage is still the active one after quitting from the house; the new
+    // game must not begin at that door (with E a step from the house) but where the first one did.
     [Fact]
-    public void The_pause_panel_quits_to_the_title_and_the_title_plays_into_the_meadow()
+    public void A_new_game_after_quitting_from_the_house_starts_at_the_meadows_first_spawn_point()
     {
-        using TestGame game = TestGame.Start().Load("House");
+        using TestGame game = TestGame.Start().Load("Meadow");
+        game.FrameStep = 1.0 / 30;
         game.Frames(2);
+        Vector2 firstSpawn = Flat(game);
+        QuestTracker.instance!.CompleteQuest("stew");
+        game.Get<QuestLineChecker>("StewLine").CheckQuestLineCompletionOnLoad();
+        game.Advance(1.2);
+        game.Get<Door>("CottageDoor").Interact();
+        WaitFor(game, "House");
         game.Get<Engine.UI.UiButton>("QuitToMenuButton").Click();
         WaitFor(game, "MainMenu");
         Assert.DoesNotContain(TransitionService.Of(game.Run).Running, t => t.Coverage >= 1f);
         game.Get<Engine.UI.UiButton>("PlayButton").Click();
         WaitFor(game, "Meadow");
         Assert.Contains(Engine.Application.AdvertisingService.StartRequest, Engine.Application.AppServices.Of(game.Run).Advertising.Requests);
+        Assert.Equal(firstSpawn, Flat(game));
+        Assert.True(QuestTracker.instance!.CheckIfQuestComplete("stew"));
     }
 
     // Keys and gamepads move the selection by direction alone, so every control of every pause
