@@ -44,7 +44,7 @@ public sealed class ForestPlayTests
         // The monster roars as each attack begins, and the player camera shakes.
         CameraNoise noise = game.Get<VirtualCamera>("FollowCamera").noise;
         float strongest = 0f;
-        for (int i = 0; i < 9 * 60; i++)
+        for (int i = 0; i < 12 * 60; i++)
         {
             game.Frames(1);
             strongest = MathF.Max(strongest, noise.amplitudeGain);
@@ -56,13 +56,18 @@ public sealed class ForestPlayTests
         Assert.Equal(MonsterState.Attacking, game.Get<FleshGuyLogic>("Monster").monsterState);
     }
 
-    [Fact]
-    public void Taken_by_the_forest_the_player_starts_again_at_its_edge_with_full_health_and_the_tools_still_held()
+    private static void Fell(TestGame game, string growth)
     {
-        using TestGame game = TestGame.Start().Load("Forest");
-        game.Frames(1);
-        Inventory.instance!.AddToCollectedObjectsList("knife");
-        game.Find("Player").Transform.Position = new Vector3(0, 0, -6);
+        while (Standing(game, growth))
+        {
+            game.Run.Scene.Objects.First(o => o.Name == "Growth" && o.IsAlive && o.Transform.Parent!.SceneObject.Name == growth).Get<Tumor>()!.Damage();
+            game.Advance(0.8);
+        }
+    }
+
+    private static void BeTaken(TestGame game)
+    {
+        game.Find("Player").Transform.Position = new Vector3(0, 0, 20);
         int loads = game.Run.ScenesLoaded;
         for (int hit = 0; hit < 3; hit++)
         {
@@ -72,16 +77,62 @@ public sealed class ForestPlayTests
         Assert.True(game.Get<PlayerController>("Player").deadMode);
         Assert.True(game.Find("Taken").OwnActive);
         Assert.Equal(loads, game.Run.ScenesLoaded);
-
         game.Advance(4.0);
         Assert.Equal(loads + 1, game.Run.ScenesLoaded);
         Assert.Equal("Forest", game.Run.Scene.Name);
+    }
+
+    private static bool Standing(TestGame game, string growth) =>
+        game.Run.Scene.Objects.Any(o => o.Name == "Growth" && o.IsAlive && o.Transform.Parent!.SceneObject.Name == growth);
+
+    [Fact]
+    public void Taken_by_the_forest_the_player_starts_again_at_its_edge_with_full_health_the_tools_still_held_and_the_felled_growth_still_down()
+    {
+        using TestGame game = TestGame.Start().Load("Forest");
+        game.Frames(1);
+        Inventory.instance!.AddToCollectedObjectsList("knife");
+        Fell(game, "GrowthWest");
+        BeTaken(game);
         Assert.False(game.Get<PlayerController>("Player").deadMode);
         Assert.Equal(3, game.Get<HealthManager>("Player").hitPoints);
         Assert.False(game.Find("Taken").OwnActive);
         Vector3 at = game.Find("Player").Transform.Position;
         Assert.Equal((0f, 24f), (at.X, at.Z));
         Assert.True(Inventory.instance!.HasBeenCollected("knife"));
+        Assert.False(Standing(game, "GrowthWest"));
+        Assert.True(Standing(game, "GrowthMiddle") && Standing(game, "GrowthEast"));
+        Assert.True(game.Find("BarrierSign").OwnActive);
+        game.Advance(5);
+        Assert.False(game.Find("Monster").OwnActive);
+
+        // Back at the title the journey is over: a new one finds the growth standing again.
+        game.Run.Scene.FindFirst<QuitGame>()!.QuitToMainMenu();
+        game.Advance(4);
+        Assert.Equal("MainMenu", game.Run.Scene.Name);
+        game.Load("Forest");
+        game.Frames(2);
+        Assert.True(Standing(game, "GrowthWest"));
+    }
+
+    [Fact]
+    public void The_monster_wakes_after_a_moments_grace_when_the_last_growth_falls_and_again_when_the_forest_takes_the_player_back()
+    {
+        using TestGame game = TestGame.Start().Load("Forest");
+        game.Frames(1);
+        Fell(game, "GrowthWest");
+        Fell(game, "GrowthEast");
+        Fell(game, "GrowthMiddle");
+        Assert.True(game.Find("WakeSign").OwnActive);
+        Assert.False(game.Find("Monster").OwnActive);
+        game.Advance(2.2);
+        Assert.True(game.Find("Monster").OwnActive);
+
+        BeTaken(game);
+        Assert.False(Standing(game, "GrowthWest") || Standing(game, "GrowthMiddle") || Standing(game, "GrowthEast"));
+        Assert.True(game.Find("WakeSign").OwnActive);
+        Assert.False(game.Find("Monster").OwnActive);
+        game.Advance(2.6);
+        Assert.True(game.Find("Monster").OwnActive);
     }
 
     [Fact]

@@ -95,6 +95,12 @@ public sealed class JourneyContentTests
         Assert.True(game.Find("Whisper").OwnActive);
         study.Interact();
         Assert.False(study.isClosed);
+        // The open door's focus view is given back once it has swung, and the way down is signed.
+        var studyView = game.Get<Engine.Cameras.VirtualCamera>("StudyDoorCam");
+        Assert.Equal(10, studyView.priority);
+        game.Advance(1.3);
+        Assert.Equal(8, studyView.priority);
+        Assert.True(game.Find("CellarSign").OwnActive);
 
         game.Get<Door>("CellarDoor").Interact();
         game.Advance(1.5);
@@ -102,9 +108,7 @@ public sealed class JourneyContentTests
         Assert.True(SceneAtmosphere.Current(game.Run).FogDensity > 0.1f);
         game.Advance(1);
 
-        Place(game, 0, -22.5f);
-        game.Frames(1);
-        Place(game, 0, -25.2f);
+        game.Get<Door>("BackDoor").Interact();
         WaitFor(game, "Forest");
         Assert.Equal("connections/HouseForest", LevelConnection.ActiveConnection?.Name);
         Assert.Equal("music/forest", MusicManager.instance!.musicAudioSource!.clip!.Name);
@@ -114,7 +118,7 @@ public sealed class JourneyContentTests
         Place(game, 0, 29.6f);
         WaitFor(game, "House");
         Assert.Equal(new Vector2(0, -21.5f), Flat(game));
-        Place(game, 0, -25.2f);
+        game.Get<Door>("BackDoor").Interact();
         WaitFor(game, "Forest");
         Place(game, 0, -30.1f);
         WaitFor(game, "Station");
