@@ -97,30 +97,64 @@ public sealed class PromptLabel : Component, ICheckedOnLoad
     private static string Fill(string wording, string words) => wording.Replace(WordsMark, words, StringComparison.Ordinal);
 
     /// <summary>
-    /// The label's point: above the thing's top by half the label and the clearance, measured in
-    /// screen pixels at the thing's depth; beside it (to the right) when that would leave the top of the screen.
+    /// The label's point: above the highest point of the thing's outline on screen by half the
+    /// label and the clearance, over the middle of its top; beside it (right, else left) when that
+    /// would leave the top of the screen. Shifts are worked out in screen pixels and turned into
+    /// metres at the depth of the point they move.
     /// </summary>
     private Vector3 Place(Collider collider, CameraView camera)
     {
         (Vector3 centre, Vector3 half) = collider.Bounds;
-        Transform view = camera.Transform;
         var top = new Vector3(centre.X, centre.Y + half.Y, centre.Z);
-        float depth = Vector3.Dot(top - view.Position, view.Forward);
         UiSystem ui = UiSystem.Of(Run);
-        if (depth <= camera.near || ui.ReferenceHeight <= 0f)
+        Vector2 screen = ui.ScreenSize.Y > 0f ? ui.ScreenSize : new Vector2(16f / 9f * ui.ReferenceHeight, ui.ReferenceHeight);
+        if (screen.Y <= 0f || !camera.WorldToScreen(top, screen, out Vector2 topOnScreen) || !camera.WorldToScreen(centre, screen, out Vector2 centreOnScreen))
         {
             return top;
         }
-        float metresPerPixel = 2f * depth * MathF.Tan(Math.Clamp(camera.fieldOfView, 1f, 179f) * MathF.PI / 360f) / ui.ReferenceHeight;
-        float halfHeight = label!.fontSize * 0.6f + label.padding;
-        Vector3 above = top + view.Up * ((halfHeight + clearance) * metresPerPixel);
-        if (ui.ScreenSize.Y <= 0f || !camera.WorldToScreen(above, ui.ScreenSize, out Vector2 onScreen) || onScreen.Y >= halfHeight * ui.Scale)
+        float pixelsPerReference = ui.ReferenceHeight > 0f ? screen.Y / ui.ReferenceHeight : 1f;
+        float halfHeight = (label!.fontSize * 0.6f + label.padding) * pixelsPerReference;
+        float gap = clearance * pixelsPerReference;
+        (float highest, float leftmost, float rightmost) = Outline(camera, screen, centre, half);
+        if (!float.IsFinite(highest))
         {
-            return above;
+            return top;
         }
-        Vector3 right = view.Right;
-        float sideways = MathF.Abs(right.X) * half.X + MathF.Abs(right.Y) * half.Y + MathF.Abs(right.Z) * half.Z;
-        float halfWidth = ui.TextMeasurer.Measure(label.ShownText, label.fontSize).X * 0.5f + label.padding;
-        return centre + right * (sideways + (halfWidth + clearance) * metresPerPixel);
+        float rise = topOnScreen.Y - highest + halfHeight + gap;
+        Transform view = camera.Transform;
+        if (topOnScreen.Y - rise - halfHeight >= 0f)
+        {
+            return top + view.Up * (rise * MetresPerPixel(camera, top, screen));
+        }
+        float halfWidth = (ui.TextMeasurer.Measure(label.ShownText, label.fontSize).X * 0.5f + label.padding) * pixelsPerReference;
+        float shift = rightmost - centreOnScreen.X + halfWidth + gap;
+        if (centreOnScreen.X + shift + halfWidth > screen.X)
+        {
+            shift = leftmost - centreOnScreen.X - halfWidth - gap;
+        }
+        return centre + view.Right * (shift * MetresPerPixel(camera, centre, screen));
+    }
+
+    private static float MetresPerPixel(CameraView camera, Vector3 point, Vector2 screen)
+    {
+        float depth = MathF.Max(Vector3.Dot(point - camera.Transform.Position, camera.Transform.Forward), camera.near);
+        return 2f * depth * MathF.Tan(Math.Clamp(camera.fieldOfView, 1f, 179f) * MathF.PI / 360f) / screen.Y;
+    }
+
+    /// <summary>The highest screen y and the screen x extent of the bounding box's corners in front of the camera.</summary>
+    private static (float Highest, float Leftmost, float Rightmost) Outline(CameraView camera, Vector2 screen, Vector3 centre, Vector3 half)
+    {
+        (float highest, float leftmost, float rightmost) = (float.PositiveInfinity, float.PositiveInfinity, float.NegativeInfinity);
+        for (int corner = 0; corner < 8; corner++)
+        {
+            var sign = new Vector3((corner & 1) == 0 ? -1f : 1f, (corner & 2) == 0 ? -1f : 1f, (corner & 4) == 0 ? -1f : 1f);
+            if (camera.WorldToScreen(centre + sign * half, screen, out Vector2 point))
+            {
+                highest = MathF.Min(highest, point.Y);
+                leftmost = MathF.Min(leftmost, point.X);
+                rightmost = MathF.Max(rightmost, point.X);
+            }
+        }
+        return (highest, leftmost, rightmost);
     }
 }

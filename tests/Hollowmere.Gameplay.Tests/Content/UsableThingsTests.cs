@@ -94,6 +94,52 @@ public sealed class UsableThingsTests
         Assert.Equal(expected, label.ShownText);
     }
 
+    [Theory]
+    [InlineData("Meadow", "Cook", "")]
+    [InlineData("Meadow", "Mound1", "")]
+    [InlineData("House", "Wardrobe", "")]
+    [InlineData("Forest", "GrowthWest", "Growth")]
+    public void The_prompt_stands_clear_of_the_thing_it_names_on_screen(string scene, string thingName, string childName)
+    {
+        using TestGame game = TestGame.Start().Load(scene);
+        Inventory.instance!.AddToCollectedObjectsList("heardopening");
+        Inventory.instance!.AddToCollectedObjectsList("shovel");
+        game.Frames(1);
+        SceneObject player = game.Run.Scene.FindWithTag("Player")!;
+        SceneObject thing = childName.Length == 0 ? game.Find(thingName) : game.Find(thingName).Transform.Children.First(c => c.SceneObject.Name == childName).SceneObject;
+        var ui = UiSystem.Of(game.Run);
+        var camera = game.Run.GetService<Hollowmere.Engine.Cameras.CameraSystem>()!.Main!;
+
+        // The player between the camera and the thing, close to it, facing it: where a label over the player would cover it.
+        Collider collider = thing.Get<Collider>()!;
+        Vector3 view = Vector3.Normalize(camera.Transform.Forward with { Y = 0f });
+        Vector3 spot = SpotAtGap(collider, collider.Bounds.Center with { Y = 0f }, -view, 0.3f);
+        player.Transform.Position = spot;
+        player.Transform.Rotation = Rotations.LookRotation(view, Vector3.UnitY);
+        for (int frame = 0; frame < 3; frame++)
+        {
+            ui.Layout(1280, 720);
+            game.Frames(1);
+        }
+        ui.Layout(1280, 720);
+
+        var label = game.Get<UiWorldLabel>("Prompt");
+        Assert.True(label.IsShown);
+        (Vector3 centre, Vector3 half) = thing.Get<Collider>()!.Bounds;
+        var outline = new List<Vector2>();
+        for (int corner = 0; corner < 8; corner++)
+        {
+            var sign = new Vector3((corner & 1) == 0 ? -1f : 1f, (corner & 2) == 0 ? -1f : 1f, (corner & 4) == 0 ? -1f : 1f);
+            Assert.True(camera.WorldToScreen(centre + sign * half, ui.ScreenSize, out Vector2 point));
+            outline.Add(point);
+        }
+        UiRect box = label.ScreenRect;
+        bool above = box.Bottom <= outline.Min(p => p.Y);
+        bool beside = box.X >= outline.Max(p => p.X) || box.Right <= outline.Min(p => p.X);
+        Assert.True(above || beside, $"The prompt {box} covers {thingName}, which spans y {outline.Min(p => p.Y)} to {outline.Max(p => p.Y)}");
+        Assert.True(box.Y >= 0f && box.Right <= 1280f, $"The prompt {box} leaves the screen");
+    }
+
     /// <summary>Usable: active, accepting interaction, with a solid collider the ray can meet.</summary>
     private static SceneObject[] Usable(TestGame game) =>
         [.. game.Run.Scene.Objects.Where(o => o.IsAlive && o.ActiveInTree && o.Get<IInteractable>() is { canInteract: true } && o.Get<Collider>() is { isTrigger: false })];
