@@ -48,6 +48,33 @@ public abstract class Collider : Component
     /// <inheritdoc/>
     protected sealed override void OnDestroyed() => world?.Remove(this);
 
+    /// <summary>
+    /// The point of the shape as it stands now nearest to <paramref name="point"/> (the point itself
+    /// when it lies inside). With an <paramref name="inset"/> the shape is first shrunk by that much,
+    /// so a ray aimed at the answer enters the shape rather than grazing its edge.
+    /// </summary>
+    public Vector3 ClosestPoint(Vector3 point, float inset = 0f)
+    {
+        RefreshPose();
+        return pose.ClosestPoint(point, inset);
+    }
+
+    /// <summary>Centre and half size of an axis-aligned box that holds the whole shape as it stands now.</summary>
+    public (Vector3 Center, Vector3 HalfSize) Bounds
+    {
+        get
+        {
+            RefreshPose();
+            Vector3 half = pose.Type switch
+            {
+                ShapeType.Box => pose.BoxReach(),
+                ShapeType.Capsule => Vector3.Abs(Vector3.Transform(Vector3.UnitY, pose.Rotation)) * pose.HalfLength + new Vector3(pose.Radius),
+                _ => new Vector3(pose.Radius),
+            };
+            return (pose.Position, half);
+        }
+    }
+
     /// <summary>Brings the world pose up to date with the transform and the shape's values, when either changed.</summary>
     internal void RefreshPose()
     {

@@ -82,6 +82,29 @@ internal struct ShapePose
             MathF.Abs(r.M13) * HalfExtents.X + MathF.Abs(r.M23) * HalfExtents.Y + MathF.Abs(r.M33) * HalfExtents.Z);
     }
 
+    /// <summary>
+    /// The point of the shape, shrunk by <paramref name="inset"/> (never below its core), nearest to
+    /// <paramref name="point"/>; a point inside it is its own answer.
+    /// </summary>
+    public readonly Vector3 ClosestPoint(Vector3 point, float inset)
+    {
+        switch (Type)
+        {
+            case ShapeType.Box:
+                Quaternion inverse = Quaternion.Conjugate(Rotation);
+                Vector3 half = Vector3.Max(HalfExtents - new Vector3(inset), Vector3.Zero);
+                Vector3 local = Vector3.Clamp(Vector3.Transform(point - Position, inverse), -half, half);
+                return Position + Vector3.Transform(local, Rotation);
+            default:
+                Vector3 axis = Type == ShapeType.Capsule ? Vector3.Transform(Vector3.UnitY, Rotation) : Vector3.Zero;
+                Vector3 core = Position + axis * Math.Clamp(Vector3.Dot(point - Position, axis), -HalfLength, HalfLength);
+                Vector3 away = point - core;
+                float radius = MathF.Max(Radius - inset, 0f);
+                float length = away.Length();
+                return length <= radius ? point : core + away * (radius / length);
+        }
+    }
+
     /// <summary>True when the two bounding spheres (this one grown by <paramref name="margin"/>) meet.</summary>
     public readonly bool BoundsMeet(in ShapePose other, float margin)
     {
