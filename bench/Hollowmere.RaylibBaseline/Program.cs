@@ -82,7 +82,7 @@ public static class Program
         ui.TextMeasurer = text;
         var uiDrawer = new UiDrawer(text, run.Assets);
         var stats = new FrameStats();
-        Atmosphere atmosphere = Atmosphere.From(SceneAtmosphere.Dusk);
+        Atmosphere atmosphere = Atmosphere.From(SceneAtmosphere.Dusk, brightness: 1f);
         for (int frame = 0; frame < frames && !Raylib.WindowShouldClose(); frame++)
         {
             run.Step(Math.Min(Raylib.GetFrameTime(), 0.1));

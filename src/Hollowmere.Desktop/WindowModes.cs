@@ -44,12 +44,15 @@ internal static class WindowModes
         return modes;
     }
 
-    /// <summary>Gives the window the asked size, going in or out of full screen first.</summary>
+    /// <summary>Gives the window the asked size, going in or out of full screen around it.</summary>
     public static void Apply(DisplayRequest request, GameLog log)
     {
         int width = Math.Max(request.Width, 1);
         int height = Math.Max(request.Height, 1);
-        if (!request.FullScreen && Raylib.IsWindowFullscreen())
+        bool resized = Raylib.GetScreenWidth() != width || Raylib.GetScreenHeight() != height;
+        // raylib's full screen keeps the size it was entered at, so a new size while full screen
+        // leaves it and comes back at that size: a choice on the panel always shows at once.
+        if (Raylib.IsWindowFullscreen() && (!request.FullScreen || resized))
         {
             Raylib.ToggleFullscreen();
         }
