@@ -9,9 +9,11 @@ namespace Hollowmere.Gameplay.Menus;
 /// Makes the options panel show the window as it is when it opens: the size and mode the window
 /// really has, not the controls' scene values or a choice stored on another run or monitor.
 /// Wire the panel's opening to <see cref="ShowWindowAsItIs"/> before the settings menu's own
-/// opening. It chooses the real mode and size on the controls as a player would, so the settings
-/// menu stores them and its next size choice keeps the mode the window has; since the window
-/// already is so, nothing moves. A size the list does not hold (a dragged window) is left unchosen.
+/// opening. It puts the real size and mode on the controls and runs the settings menu's change
+/// operations for them, as the full-screen key does, so the store holds them and the next size
+/// choice keeps the mode the window has; since the window already is so, nothing moves. A size
+/// the list does not hold (a dragged window) only gets its mode shown: choosing a listed size
+/// there would move the window.
 /// </summary>
 public sealed class WindowModeMirror : Component
 {
@@ -19,17 +21,25 @@ public sealed class WindowModeMirror : Component
     [SceneRequired]
     public SettingsMenuManager? settingsMenu;
 
-    /// <summary>Chooses the window's real mode on the toggle and its real size in the list.</summary>
+    /// <summary>Puts the window's real size and mode on the controls and in the store.</summary>
     [HookEntryPoint]
     public void ShowWindowAsItIs()
     {
         SettingsMenuManager menu = settingsMenu!;
         Display display = Display.Of(Run);
-        menu.fullScreenToggle!.SetIsOn(display.IsFullScreen);
+        // Read before the operations run: their requests change what the display reports.
+        bool fullScreen = display.IsFullScreen;
         int index = menu.selectedResolutionList.FindIndex(r => r.width == display.WindowWidth && r.height == display.WindowHeight);
-        if (index >= 0)
+        if (index < 0)
         {
-            menu.resDropDown!.SetValue(menu.FirstResolutionOption + index);
+            menu.fullScreenToggle!.SetIsOnSilently(fullScreen);
+            return;
         }
+        // Silently, then the operation once: a scene wires the controls' change hooks to the same
+        // operations, and an unchanged control would not run them at all.
+        menu.resDropDown!.SetValueSilently(menu.FirstResolutionOption + index);
+        menu.ChangeResolution();
+        menu.fullScreenToggle!.SetIsOnSilently(fullScreen);
+        menu.ChangeFullScreen();
     }
 }
