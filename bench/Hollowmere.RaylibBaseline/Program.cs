@@ -176,6 +176,7 @@ public static class Program
             Set("fogColor", atmosphere.FogColor);
             Set("viewPosition", eye);
             Raylib.SetShaderValue(shader, Raylib.GetShaderLocation(shader, "fogDensity"), atmosphere.FogDensity, ShaderUniformDataType.Float);
+            Raylib.SetShaderValue(shader, Raylib.GetShaderLocation(shader, "brightness"), atmosphere.Brightness, ShaderUniformDataType.Float);
 
             shapes.Clear();
             models.Clear();

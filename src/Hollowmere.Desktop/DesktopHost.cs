@@ -150,6 +150,7 @@ internal sealed class DesktopHost
                 sound.Follow(playback);
             }
             devices.CaptureCursor(!MenuUp(app));
+            ConsoleOutput.Lines.Tick();
             Draw(ui);
             ReportScene();
             if (!SaveTimedScreenshots())
@@ -164,7 +165,7 @@ internal sealed class DesktopHost
             {
                 if (stats is not null)
                 {
-                    Console.WriteLine(stats.Summary());
+                    ConsoleOutput.Lines.Write(stats.Summary());
                 }
                 if (nextTimedShot < options.TimedScreenshots.Count)
                 {
