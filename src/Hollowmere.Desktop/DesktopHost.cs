@@ -107,6 +107,7 @@ internal sealed class DesktopHost
             {
                 run.Log.Write(soundProblem);
             }
+            WindowModes.Restore(run.Settings, resolutions, run.Log);
             host = new DesktopHost(run, options, cache, sound);
             return host.Loop();
         }

@@ -1,5 +1,7 @@
 using Hollowmere.Engine.Application;
 using Hollowmere.Engine.Logging;
+using Hollowmere.Engine.Settings;
+using Hollowmere.Gameplay.Menus;
 using Raylib_cs;
 
 namespace Hollowmere.Desktop;
@@ -42,6 +44,30 @@ internal static class WindowModes
         modes.Add(new ScreenResolution(width, height, rate));
         modes.Sort((a, b) => a.width != b.width ? a.width.CompareTo(b.width) : a.height.CompareTo(b.height));
         return modes;
+    }
+
+    /// <summary>
+    /// Opens the window as the player left it: the size and full-screen choice the options panel
+    /// stored, when both are there and the size is one of this monitor's. The size is kept as an
+    /// index into <paramref name="resolutions"/>, the same list the panel offers.
+    /// </summary>
+    public static void Restore(SettingsStore store, IReadOnlyList<ScreenResolution> resolutions, GameLog log)
+    {
+        if (!store.HasKey(SettingsMenuManager.SelectedResolutionKey) || !store.HasKey(SettingsMenuManager.FullScreenKey))
+        {
+            return;
+        }
+        int index = store.GetInt(SettingsMenuManager.SelectedResolutionKey);
+        if (index < 0 || index >= resolutions.Count)
+        {
+            return;
+        }
+        bool fullScreen = store.GetInt(SettingsMenuManager.FullScreenKey) == 1;
+        if (!fullScreen && resolutions[index].width == Raylib.GetScreenWidth() && resolutions[index].height == Raylib.GetScreenHeight())
+        {
+            return;
+        }
+        Apply(new DisplayRequest(resolutions[index].width, resolutions[index].height, fullScreen), log);
     }
 
     /// <summary>Gives the window the asked size, going in or out of full screen around it.</summary>
