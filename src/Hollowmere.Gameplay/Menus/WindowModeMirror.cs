@@ -1,5 +1,6 @@
 using Hollowmere.Engine.Application;
 using Hollowmere.Engine.Hooks;
+using Hollowmere.Engine.Input;
 using Hollowmere.Engine.Scene;
 using Hollowmere.Engine.SceneFiles;
 
@@ -20,6 +21,21 @@ public sealed class WindowModeMirror : Component
     /// <summary>The settings menu whose toggle and size list show the window.</summary>
     [SceneRequired]
     public SettingsMenuManager? settingsMenu;
+
+    /// <summary>
+    /// The full-screen key (an input handler, in place of the settings menu's own): the window's
+    /// size becomes the settings menu's choice first, so full screen comes at the size the window
+    /// has rather than at the first size of the list.
+    /// </summary>
+    public void OnFullScreenKey(InputNotification notification)
+    {
+        if (notification.Phase != InputPhase.Performed)
+        {
+            return;
+        }
+        ShowWindowAsItIs();
+        settingsMenu!.OnToggleFullScreen(notification);
+    }
 
     /// <summary>Puts the window's real size and mode on the controls and in the store.</summary>
     [HookEntryPoint]

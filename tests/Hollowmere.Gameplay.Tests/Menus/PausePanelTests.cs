@@ -1,4 +1,5 @@
 using Hollowmere.Engine.Application;
+using Hollowmere.Engine.Input;
 using Hollowmere.Engine.Settings;
 using Hollowmere.Engine.UI;
 using Hollowmere.Gameplay.Menus;
@@ -60,6 +61,24 @@ public sealed class PausePanelTests
         game.Get<UiDropdown>("ResolutionDropdown").SetValue(2);
 
         Assert.Equal(new DisplayRequest(1920, 1080, fullScreen), Display.Of(game.Run).LastRequest);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_full_screen_key_flips_the_mode_at_the_window_s_own_size(bool fullScreen)
+    {
+        using TestGame game = TestGame.Start();
+        Display display = Display.Of(game.Run);
+        display.Resolutions = Monitor;
+        (display.WindowWidth, display.WindowHeight, display.IsFullScreen) = (1920, 1080, fullScreen);
+        game.LoadText("""{ "objects": [ { "template": "PauseScreen" } ] }""");
+        game.Frames(1);
+
+        game.Get<WindowModeMirror>("Menus").OnFullScreenKey(new InputNotification("ToggleFullScreen", InputPhase.Performed, InputValueKind.Button, System.Numerics.Vector2.UnitX, InputDeviceKind.KeyboardMouse));
+
+        Assert.Equal(new DisplayRequest(1920, 1080, !fullScreen), display.LastRequest);
+        Assert.Equal(!fullScreen, game.Get<UiToggle>("FullScreenToggle").isOn);
     }
 
     [Fact]
