@@ -82,7 +82,7 @@ public static class Program
         ui.TextMeasurer = text;
         var uiDrawer = new UiDrawer(text, run.Assets);
         var stats = new FrameStats();
-        Atmosphere atmosphere = Atmosphere.From(SceneAtmosphere.Dusk);
+        Atmosphere atmosphere = Atmosphere.From(SceneAtmosphere.Dusk, brightness: 1f);
         for (int frame = 0; frame < frames && !Raylib.WindowShouldClose(); frame++)
         {
             run.Step(Math.Min(Raylib.GetFrameTime(), 0.1));
@@ -176,6 +176,7 @@ public static class Program
             Set("fogColor", atmosphere.FogColor);
             Set("viewPosition", eye);
             Raylib.SetShaderValue(shader, Raylib.GetShaderLocation(shader, "fogDensity"), atmosphere.FogDensity, ShaderUniformDataType.Float);
+            Raylib.SetShaderValue(shader, Raylib.GetShaderLocation(shader, "brightness"), atmosphere.Brightness, ShaderUniformDataType.Float);
 
             shapes.Clear();
             models.Clear();

@@ -8,12 +8,24 @@ namespace Hollowmere.Desktop;
 /// (<see cref="SceneAtmosphere"/>, dusk when the scene sets none): one directional light, an ambient
 /// floor, and exponential fog into a colour; the window is cleared to the background colour (the fog
 /// colour while fog is on), so distant things dissolve into the sky instead of ending at it.
+/// Everything the world shows then passes through the player's brightness.
 /// </summary>
-internal readonly record struct Atmosphere(Vector3 TowardLight, Vector3 LightColor, Vector3 AmbientColor, Vector3 FogColor, float FogDensity, Vector3 Background)
+internal readonly record struct Atmosphere(Vector3 TowardLight, Vector3 LightColor, Vector3 AmbientColor, Vector3 FogColor, float FogDensity, Vector3 Background, float Brightness)
 {
-    /// <summary>The drawing values of the engine's settings; fog that is off has no density.</summary>
-    public static Atmosphere From(in AtmosphereState state) =>
-        new(state.TowardLight, state.LightColor, state.AmbientColor, state.FogColor, state.EffectiveFogDensity, state.Background);
+    /// <summary>The drawing values of the engine's settings, seen at the player's brightness; fog that is off has no density.</summary>
+    public static Atmosphere From(in AtmosphereState state, float brightness) =>
+        new(state.TowardLight, state.LightColor, state.AmbientColor, state.FogColor, state.EffectiveFogDensity, state.Background, brightness);
+
+    /// <summary>
+    /// A colour as the player's brightness shows it (the shader does the same to every surface): a
+    /// power above 1 lifts the darks far more than the lights, so a dark room becomes readable while
+    /// white stays white and nothing is washed out.
+    /// </summary>
+    public Vector3 Lift(Vector3 color)
+    {
+        float power = 1f / Brightness;
+        return new Vector3(MathF.Pow(MathF.Max(color.X, 0f), power), MathF.Pow(MathF.Max(color.Y, 0f), power), MathF.Pow(MathF.Max(color.Z, 0f), power));
+    }
 
     /// <summary>How much of a surface's own colour survives the fog at <paramref name="distance"/> metres; the shader uses the same curve.</summary>
     public float Clearness(float distance) => MathF.Exp(-FogDensity * MathF.Max(distance, 0f));

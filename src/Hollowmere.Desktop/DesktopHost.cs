@@ -6,6 +6,7 @@ using Hollowmere.Engine.Input;
 using Hollowmere.Engine.Rendering;
 using Hollowmere.Engine.Runtime;
 using Hollowmere.Engine.SceneFiles;
+using Hollowmere.Engine.Settings;
 using Hollowmere.Engine.Transitions;
 using Hollowmere.Engine.UI;
 using Raylib_cs;
@@ -106,6 +107,7 @@ internal sealed class DesktopHost
             {
                 run.Log.Write(soundProblem);
             }
+            WindowModes.Restore(run.Settings, resolutions, run.Log);
             host = new DesktopHost(run, options, cache, sound);
             return host.Loop();
         }
@@ -134,6 +136,7 @@ internal sealed class DesktopHost
             {
                 devices.Feed(input, ui, MenuUp(app));
                 focusPause.Update(Raylib.IsWindowFocused(), playing: !MenuUp(app));
+                ReportWindow();
                 run.Step(FrameSeconds());
             }
             // Also after that first step: the window size and full screen asked for in it.
@@ -148,6 +151,7 @@ internal sealed class DesktopHost
                 sound.Follow(playback);
             }
             devices.CaptureCursor(!MenuUp(app));
+            ConsoleOutput.Lines.Tick();
             Draw(ui);
             ReportScene();
             if (!SaveTimedScreenshots())
@@ -162,7 +166,7 @@ internal sealed class DesktopHost
             {
                 if (stats is not null)
                 {
-                    Console.WriteLine(stats.Summary());
+                    ConsoleOutput.Lines.Write(stats.Summary());
                 }
                 if (nextTimedShot < options.TimedScreenshots.Count)
                 {
@@ -172,6 +176,15 @@ internal sealed class DesktopHost
                 return options.ScreenshotPath is null ? ExitCode.Success : SaveScreenshot(options.ScreenshotPath);
             }
         }
+    }
+
+    /// <summary>The window as it is now (a player may have dragged its size), for the options panel to show.</summary>
+    private void ReportWindow()
+    {
+        Display display = Display.Of(run);
+        display.WindowWidth = Raylib.GetScreenWidth();
+        display.WindowHeight = Raylib.GetScreenHeight();
+        display.IsFullScreen = Raylib.IsWindowFullscreen();
     }
 
     /// <summary>Logs each scene as it comes on screen, so a scripted run can be followed from its output.</summary>
@@ -241,12 +254,13 @@ internal sealed class DesktopHost
     {
         Camera3D camera = ViewCamera(out float near, out float far);
         Rlgl.SetClipPlanes(near, far);
-        Atmosphere atmosphere = Atmosphere.From(SceneAtmosphere.Current(run));
+        Atmosphere atmosphere = Atmosphere.From(SceneAtmosphere.Current(run), ViewPreferences.Brightness(run.Settings));
         int width = Raylib.GetRenderWidth();
         int height = Raylib.GetRenderHeight();
         var view = new SceneView(camera.Position, camera.Target, camera.Up, camera.FovY, height, width / (float)Math.Max(height, 1), near, far, atmosphere.VanishingDistance);
         Raylib.BeginDrawing();
-        Raylib.ClearBackground(new Color(Colors.ToByte(atmosphere.Background.X), Colors.ToByte(atmosphere.Background.Y), Colors.ToByte(atmosphere.Background.Z), (byte)255));
+        Vector3 background = atmosphere.Lift(atmosphere.Background);
+        Raylib.ClearBackground(new Color(Colors.ToByte(background.X), Colors.ToByte(background.Y), Colors.ToByte(background.Z), (byte)255));
         Raylib.BeginMode3D(camera);
         drawer.Draw(run, atmosphere, view);
         Raylib.EndMode3D();

@@ -52,6 +52,10 @@ internal static class Launcher
         {
             return ReportFault(unexpected);
         }
+        finally
+        {
+            ConsoleOutput.Lines.Flush();
+        }
     }
 
     /// <summary>The run with its assets, bindings and input script, and the first scene loaded.</summary>
@@ -62,7 +66,7 @@ internal static class Launcher
             ContentRoot = contentRoot,
             // Fixed, so that a scripted window test sees the same run on every launch.
             Seed = 1,
-            LogSink = Console.WriteLine,
+            LogSink = ConsoleOutput.Lines.Write,
             ComponentAssemblies = [GameplayComponents.Assembly],
         });
         try
@@ -95,7 +99,7 @@ internal static class Launcher
     /// <summary>A fault of the game itself: the player gets one line and an exit code, the log the whole story.</summary>
     private static int ReportFault(Exception fault)
     {
-        Console.WriteLine($"Hollowmere stopped: {fault}");
+        ConsoleOutput.Lines.Write($"Hollowmere stopped: {fault}");
         return Fail($"Hollowmere: stopped by an internal error: {fault.GetType().Name}: {fault.Message} (the log has the details)", ExitCode.Failure);
     }
 
@@ -108,6 +112,7 @@ internal static class Launcher
 
     public static int Fail(string message, int exitCode)
     {
+        ConsoleOutput.Lines.Flush();
         Console.Error.WriteLine(message.ReplaceLineEndings(" "));
         return exitCode;
     }

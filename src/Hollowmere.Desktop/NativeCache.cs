@@ -38,6 +38,7 @@ internal sealed unsafe class NativeCache : IDisposable
     private readonly int fogColor;
     private readonly int fogDensity;
     private readonly int viewPosition;
+    private readonly int brightness;
     private bool disposed;
 
     public NativeCache()
@@ -50,6 +51,7 @@ internal sealed unsafe class NativeCache : IDisposable
         fogColor = Raylib.GetShaderLocation(shader, "fogColor");
         fogDensity = Raylib.GetShaderLocation(shader, "fogDensity");
         viewPosition = Raylib.GetShaderLocation(shader, "viewPosition");
+        brightness = Raylib.GetShaderLocation(shader, "brightness");
 
         box = new MeshBatch(Raylib.GenMeshCube(1f, 1f, 1f));
         sphere = new MeshBatch(Raylib.GenMeshSphere(0.5f, RoundRings, RoundSlices));
@@ -74,6 +76,7 @@ internal sealed unsafe class NativeCache : IDisposable
         Raylib.SetShaderValue(shader, fogColor, atmosphere.FogColor, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(shader, fogDensity, atmosphere.FogDensity, ShaderUniformDataType.Float);
         Raylib.SetShaderValue(shader, viewPosition, eye, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(shader, brightness, atmosphere.Brightness, ShaderUniformDataType.Float);
     }
 
     /// <summary>Draws the solids gathered since <see cref="BeginSolids"/>, one call per mesh.</summary>

@@ -204,7 +204,7 @@ internal sealed class SceneDrawer(NativeCache cache)
                 Vector3 at = particle.Position;
                 EngineColor c = particle.Color;
                 float clear = atmosphere.Clearness(Vector3.Distance(eye, at));
-                Vector3 fogged = Vector3.Lerp(atmosphere.FogColor, new Vector3(c.R, c.G, c.B), clear);
+                Vector3 fogged = atmosphere.Lift(Vector3.Lerp(atmosphere.FogColor, new Vector3(c.R, c.G, c.B), clear));
                 Rlgl.Color4ub(Colors.ToByte(fogged.X), Colors.ToByte(fogged.Y), Colors.ToByte(fogged.Z), Colors.ToByte(c.A));
                 // Counter-clockwise as the viewer sees it, the side raylib's back-face culling keeps.
                 Vertex(at - across - up);

@@ -2,7 +2,8 @@ namespace Hollowmere.Desktop;
 
 /// <summary>
 /// The one shader the world is drawn with: a directional light over an ambient floor, then
-/// exponential fog toward the dusk colour by distance from the eye. <see cref="Vertex"/> and
+/// exponential fog toward the dusk colour by distance from the eye, then the player's brightness
+/// (a power that lifts the darks, <see cref="Atmosphere.Lift"/>). <see cref="Vertex"/> and
 /// <see cref="Fragment"/> take one shape per draw call, with the attribute and matrix names raylib
 /// fills in by itself when it draws a mesh; <see cref="InstancedVertex"/> and
 /// <see cref="InstancedFragment"/> light and fog the same way but take many shapes of one mesh per
@@ -78,13 +79,15 @@ internal static class ShaderSources
         uniform vec3 fogColor;
         uniform float fogDensity;
         uniform vec3 viewPosition;
+        uniform float brightness;
         out vec4 finalColor;
         void main()
         {
             float facing = max(dot(normalize(worldNormal), towardLight), 0.0);
             vec3 lit = colDiffuse.rgb * (ambientColor + lightColor * facing);
             float clearness = exp(-fogDensity * distance(viewPosition, worldPosition));
-            finalColor = vec4(mix(fogColor, lit, clearness), colDiffuse.a);
+            vec3 seen = max(mix(fogColor, lit, clearness), vec3(0.0));
+            finalColor = vec4(pow(seen, vec3(1.0 / brightness)), colDiffuse.a);
         }
         """;
 }

@@ -31,6 +31,10 @@ internal sealed class UiDrawer(TextPainter text, AssetLibrary assets) : IDisposa
             {
                 Raylib.DrawTexturePro(texture, new Rectangle(0, 0, texture.Width, texture.Height), new Rectangle(r.X, r.Y, r.Width, r.Height), default, 0f, color);
             }
+            else if (item.Shape == UiShape.Checkmark)
+            {
+                DrawCheckmark(r, color);
+            }
             else if (item.Shape == UiShape.Ellipse)
             {
                 Raylib.DrawEllipse((int)MathF.Round(r.Center.X), (int)MathF.Round(r.Center.Y), 0.5f * r.Width, 0.5f * r.Height, color);
@@ -40,6 +44,18 @@ internal sealed class UiDrawer(TextPainter text, AssetLibrary assets) : IDisposa
                 Raylib.DrawRectangleRec(new Rectangle(r.X, r.Y, r.Width, r.Height), color);
             }
         }
+    }
+
+    /// <summary>A short stroke down to the low point, a long one up to the far corner.</summary>
+    private static void DrawCheckmark(UiRect r, Color color)
+    {
+        float thick = MathF.Max(r.Height * 0.16f, 1f);
+        var start = new System.Numerics.Vector2(r.X, r.Y + r.Height * 0.55f);
+        var low = new System.Numerics.Vector2(r.X + r.Width * 0.38f, r.Bottom - thick * 0.5f);
+        var end = new System.Numerics.Vector2(r.Right, r.Y);
+        Raylib.DrawLineEx(start, low, thick, color);
+        Raylib.DrawLineEx(low, end, thick, color);
+        Raylib.DrawCircleV(low, thick * 0.5f, color);
     }
 
     public void Dispose()

@@ -1,5 +1,7 @@
 using Hollowmere.Engine.Application;
 using Hollowmere.Engine.Logging;
+using Hollowmere.Engine.Settings;
+using Hollowmere.Gameplay.Menus;
 using Raylib_cs;
 
 namespace Hollowmere.Desktop;
@@ -44,12 +46,39 @@ internal static class WindowModes
         return modes;
     }
 
-    /// <summary>Gives the window the asked size, going in or out of full screen first.</summary>
+    /// <summary>
+    /// Opens the window as the player left it: the size and full-screen choice the options panel
+    /// stored, when both are there and the size is one of this monitor's. The size is kept as an
+    /// index into <paramref name="resolutions"/>, the same list the panel offers.
+    /// </summary>
+    public static void Restore(SettingsStore store, IReadOnlyList<ScreenResolution> resolutions, GameLog log)
+    {
+        if (!store.HasKey(SettingsMenuManager.SelectedResolutionKey) || !store.HasKey(SettingsMenuManager.FullScreenKey))
+        {
+            return;
+        }
+        int index = store.GetInt(SettingsMenuManager.SelectedResolutionKey);
+        if (index < 0 || index >= resolutions.Count)
+        {
+            return;
+        }
+        bool fullScreen = store.GetInt(SettingsMenuManager.FullScreenKey) == 1;
+        if (!fullScreen && resolutions[index].width == Raylib.GetScreenWidth() && resolutions[index].height == Raylib.GetScreenHeight())
+        {
+            return;
+        }
+        Apply(new DisplayRequest(resolutions[index].width, resolutions[index].height, fullScreen), log);
+    }
+
+    /// <summary>Gives the window the asked size, going in or out of full screen around it.</summary>
     public static void Apply(DisplayRequest request, GameLog log)
     {
         int width = Math.Max(request.Width, 1);
         int height = Math.Max(request.Height, 1);
-        if (!request.FullScreen && Raylib.IsWindowFullscreen())
+        bool resized = Raylib.GetScreenWidth() != width || Raylib.GetScreenHeight() != height;
+        // raylib's full screen keeps the size it was entered at, so a new size while full screen
+        // leaves it and comes back at that size: a choice on the panel always shows at once.
+        if (Raylib.IsWindowFullscreen() && (!request.FullScreen || resized))
         {
             Raylib.ToggleFullscreen();
         }

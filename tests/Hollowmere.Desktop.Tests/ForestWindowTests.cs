@@ -50,9 +50,10 @@ public sealed class ForestWindowTests(VirtualScreen screen, ITestOutputHelper ou
             var environment = new Dictionary<string, string> { ["XDG_CONFIG_HOME"] = config.FullName };
             string first = TestFiles.FreshScreenshot("Options-first.png", output);
             string[] args = ["--scene", "Forest", "--frames", "900", "--screenshot", first];
-            output.WriteLine($"XDG_CONFIG_HOME={config.FullName} dotnet {GameProcess.GamePath} {string.Join(' ', args)}, then Escape, Left twice (master -10 to -20 dB), Down four times, Enter (full screen off), Up, Right (800 x 600)");
+            output.WriteLine($"XDG_CONFIG_HOME={config.FullName} dotnet {GameProcess.GamePath} {string.Join(' ', args)}, then Escape, Left twice (master -10 to -20 dB), Down seven times to the window size, Left (800 x 600)");
             Task<GameResult> running = GameProcess.RunAsync(args, screen.Display, environment);
-            await WindowInput.PressKeys(screen.Display, 1.2, "Escape", "Left", "Left", "Down", "Down", "Down", "Down", "Return", "Up", "Right");
+            // The panel shows the window as it is, windowed at 1280 x 720, so one step left is the next size down.
+            await WindowInput.PressKeys(screen.Display, 1.2, "Escape", "Left", "Left", "Down", "Down", "Down", "Down", "Down", "Down", "Down", "Left");
             GameResult game = await running;
             output.WriteLine(game.ToString());
             Assert.True(game.ExitCode == 0, game.ToString());
@@ -66,7 +67,7 @@ public sealed class ForestWindowTests(VirtualScreen screen, ITestOutputHelper ou
             Assert.Equal(1, stored["ints"]!["SelectedResolution"]!.GetValue<int>());
             Assert.Equal(0, stored["ints"]!["FullScreen"]!.GetValue<int>());
 
-            // The next start opens at the usual size; opening the panel brings the stored choices back.
+            // The next start opens at the stored size; the panel shows the stored levels.
             string second = TestFiles.FreshScreenshot("Options-second.png", output);
             args = ["--scene", "Forest", "--frames", "500", "--screenshot", second];
             running = GameProcess.RunAsync(args, screen.Display, environment);
@@ -80,9 +81,9 @@ public sealed class ForestWindowTests(VirtualScreen screen, ITestOutputHelper ou
             Assert.Equal(-20f, stored["floats"]!["MasterVolume"]!.GetValue<float>());
             // The sliders show the stored levels: master at -20 dB is three quarters along its
             // track, music at -10 dB seven eighths. At 800 by 600 the panel's rows are scaled by
-            // 600/720; the master row's centre is 201 px down, the music row's 241.
-            (int masterStart, int masterEnd) = FilledTrack(image, 201);
-            (int musicStart, int musicEnd) = FilledTrack(image, 241);
+            // 600/720; the master row's centre is 124 px down, the music row's 164.
+            (int masterStart, int masterEnd) = FilledTrack(image, 124);
+            (int musicStart, int musicEnd) = FilledTrack(image, 164);
             output.WriteLine($"filled tracks: master {masterStart}..{masterEnd}, music {musicStart}..{musicEnd}");
             Assert.True(masterStart > 0 && musicStart > 0, $"the sliders' filled tracks were not found. See {second}");
             Assert.True(musicEnd - masterEnd is > 20 and < 45, $"master should end about 32 px before music. See {second}");

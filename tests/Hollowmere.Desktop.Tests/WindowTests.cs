@@ -235,6 +235,20 @@ public sealed class WindowTests(VirtualScreen screen, PlayableContent playable, 
         Assert.True(shown ? fill > 1200 : fill == 0, $"{fill} pixels of the slider's filled track. See {shot}");
     }
 
+    [Fact]
+    public async Task TheShippedPausePanelShowsTheWindowAsItIsWindowed1280By720()
+    {
+        string script = WriteScript("pause-house.input", "0.5 key Escape press");
+        string shot = TestFiles.FreshScreenshot("Pause-house.png", output);
+
+        GameResult game = await RunGame(screen.Display, "--scene", "House", "--input-script", script, "--frames", "90", "--screenshot", shot);
+
+        Assert.True(game.ExitCode == 0, game.ToString());
+        // Opening the panel chooses the window's own size and mode on it, which the host applies (and logs) unchanged.
+        string[] display = game.StandardOutput.Split('\n').Where(l => l.StartsWith("Display:", StringComparison.Ordinal)).Select(l => l.Trim()).ToArray();
+        Assert.Equal(["Display: 1280 x 720, windowed"], display);
+    }
+
     [Theory]
     [InlineData("mouse")]
     [InlineData("keys")]

@@ -30,6 +30,12 @@ public sealed class Display
     /// </summary>
     public bool IsFullScreen { get; set; }
 
+    /// <summary>The window's width in pixels as the host last reported it (1280 until it does).</summary>
+    public int WindowWidth { get; set; } = 1280;
+
+    /// <summary>The window's height in pixels as the host last reported it (720 until it does).</summary>
+    public int WindowHeight { get; set; } = 720;
+
     /// <summary>The last size and mode asked for, or null before any request.</summary>
     public DisplayRequest? LastRequest { get; private set; }
 

@@ -2,6 +2,7 @@ using System.Numerics;
 using Hollowmere.Engine.Input;
 using Hollowmere.Engine.Scene;
 using Hollowmere.Engine.SceneFiles;
+using Hollowmere.Engine.Settings;
 
 namespace Hollowmere.Engine.Cameras;
 
@@ -30,7 +31,7 @@ public sealed class OrbitInputController : Component
         new() { name = OrbitScale, input = OrbitInput.Zoom },
     ];
 
-    /// <summary>Degrees of turn per pixel of mouse movement, before the axis gains.</summary>
+    /// <summary>Degrees of turn per pixel of mouse movement, before the player's sensitivity and the axis gains.</summary>
     [ValueRange(0, 100)]
     public float mouseDegreesPerPixel = 0.15f;
 
@@ -49,8 +50,9 @@ public sealed class OrbitInputController : Component
     private Vector2 heldStick;
 
     /// <summary>
-    /// Look input handler (wire the look action to it): mouse movement turns by its pixels; a stick
-    /// keeps turning while it is held, since it reports only changes.
+    /// Look input handler (wire the look action to it): mouse movement turns by its pixels, the
+    /// view following the mouse (right turns it right, up looks up) unless the player inverted an
+    /// axis; a stick keeps turning while it is held, since it reports only changes, in its own directions.
     /// </summary>
     public void OnLook(InputNotification notification)
     {
@@ -66,8 +68,19 @@ public sealed class OrbitInputController : Component
         }
         else if (notification.IsPerformed)
         {
-            pointerLook += value * mouseDegreesPerPixel;
+            pointerLook += MouseTurn(value);
         }
+    }
+
+    /// <summary>
+    /// Turning the orbit right moves the camera to the right round the target, so the view swings
+    /// left: the mouse's directions are turned round for the view to follow the hand.
+    /// </summary>
+    private Vector2 MouseTurn(Vector2 pixels)
+    {
+        SettingsStore store = Run.Settings;
+        var direction = new Vector2(ViewPreferences.InvertMouseX(store) ? 1f : -1f, ViewPreferences.InvertMouseY(store) ? 1f : -1f);
+        return pixels * direction * (mouseDegreesPerPixel * ViewPreferences.MouseSensitivity(store));
     }
 
     /// <summary>Zoom input handler (wire the zoom action to it).</summary>

@@ -43,6 +43,7 @@ public sealed class UiButton : UiControl
     internal override void Draw(UiDrawList list, UiRect rect, float scale)
     {
         list.Fill(this, rect, StateColor);
+        FrameIfSelected(list, rect, scale);
         list.Text(this, rect, label, fontSize * scale, textColor, UiTextAlignment.Center);
     }
 }

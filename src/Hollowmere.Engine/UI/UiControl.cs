@@ -41,12 +41,31 @@ public abstract class UiControl : UiWidget
     [HookEntryPoint]
     public void Select() => Ui.Focus.Select(this);
 
+    /// <summary>The frame round the selected control, so keys and a gamepad always show where they are.</summary>
+    public Color selectionColor = new(0.95f, 0.82f, 0.45f);
+
     /// <summary>The colour for the control's state now.</summary>
     public Color StateColor =>
         !interactable ? disabledColor
         : IsPressed ? pressedColor
         : IsSelected || IsHovered ? highlightColor
         : color;
+
+    /// <summary>Draws <see cref="selectionColor"/>'s frame just outside <paramref name="rect"/> while this control is selected.</summary>
+    private protected void FrameIfSelected(UiDrawList list, UiRect rect, float scale)
+    {
+        if (!IsSelected)
+        {
+            return;
+        }
+        float width = MathF.Max(2f * scale, 1f);
+        float gap = MathF.Max(3f * scale, 1f);
+        var outer = new UiRect(rect.X - gap - width, rect.Y - gap - width, rect.Width + 2f * (gap + width), rect.Height + 2f * (gap + width));
+        list.Fill(this, outer with { Height = width }, selectionColor);
+        list.Fill(this, outer with { Y = outer.Bottom - width, Height = width }, selectionColor);
+        list.Fill(this, outer with { Width = width }, selectionColor);
+        list.Fill(this, outer with { X = outer.Right - width, Width = width }, selectionColor);
+    }
 
     /// <summary>What the confirm key does (click, toggle); nothing by default.</summary>
     internal virtual void Submit()

@@ -68,6 +68,9 @@ public enum UiShape
 
     /// <summary>The ellipse inside the rectangle.</summary>
     Ellipse,
+
+    /// <summary>A tick drawn across the rectangle, in strokes a tenth of its height thick or more.</summary>
+    Checkmark,
 }
 
 /// <summary>Where text sits inside its rectangle.</summary>

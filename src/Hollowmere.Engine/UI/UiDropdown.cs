@@ -25,8 +25,8 @@ public sealed class UiDropdown : UiControl
     /// <summary>Text colour.</summary>
     public Color textColor = Color.White;
 
-    /// <summary>Background of the open list.</summary>
-    public Color listColor = new(0.1f, 0.11f, 0.14f, 0.97f);
+    /// <summary>Background of the open list; opaque, so nothing under the list shows through its options.</summary>
+    public Color listColor = new(0.1f, 0.11f, 0.14f);
 
     /// <summary>Most options the open list shows at once; it scrolls to keep the highlighted one in view.</summary>
     public int visibleOptions = 6;
@@ -175,6 +175,7 @@ public sealed class UiDropdown : UiControl
     internal override void Draw(UiDrawList list, UiRect rect, float scale)
     {
         list.Fill(this, rect, StateColor);
+        FrameIfSelected(list, rect, scale);
         float pad = rect.Height * 0.3f;
         list.Text(this, new UiRect(rect.X + pad, rect.Y, MathF.Max(0f, rect.Width - 3f * pad), rect.Height), CaptionText, fontSize * scale, textColor, UiTextAlignment.Left);
         list.Text(this, new UiRect(rect.Right - 2.5f * pad, rect.Y, 2f * pad, rect.Height), IsExpanded ? "^" : "v", fontSize * scale, textColor, UiTextAlignment.Center);

@@ -110,6 +110,7 @@ public sealed class UiSlider : UiControl
         float handleWidth = MathF.Min(rect.Height, rect.Width);
         float handleX = rect.X + (rect.Width - handleWidth) * NormalizedValue;
         list.Fill(this, new UiRect(handleX, rect.Y, handleWidth, rect.Height), StateColor, UiShape.Ellipse);
+        FrameIfSelected(list, rect, scale);
     }
 
     private float Settle(float candidate)

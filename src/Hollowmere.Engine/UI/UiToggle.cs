@@ -65,13 +65,17 @@ public sealed class UiToggle : UiControl
 
     internal override void Draw(UiDrawList list, UiRect rect, float scale)
     {
+        // A light-edged box, empty when off and ticked when on, reads the same on any colours.
         var box = new UiRect(rect.X, rect.Y, rect.Height, rect.Height);
-        list.Fill(this, box, StateColor);
+        float edge = MathF.Max(rect.Height * 0.08f, 1f);
+        list.Fill(this, box, textColor);
+        list.Fill(this, new UiRect(box.X + edge, box.Y + edge, box.Width - 2f * edge, box.Height - 2f * edge), StateColor);
         if (isOn)
         {
-            float inset = rect.Height * 0.22f;
-            list.Fill(this, new UiRect(box.X + inset, box.Y + inset, box.Width - 2f * inset, box.Height - 2f * inset), checkColor);
+            float inset = rect.Height * 0.18f;
+            list.Fill(this, new UiRect(box.X + inset, box.Y + inset, box.Width - 2f * inset, box.Height - 2f * inset), checkColor, UiShape.Checkmark);
         }
+        FrameIfSelected(list, rect, scale);
         float gap = rect.Height * 0.4f;
         var text = new UiRect(rect.X + rect.Height + gap, rect.Y, MathF.Max(0f, rect.Width - rect.Height - gap), rect.Height);
         list.Text(this, text, label, fontSize * scale, textColor, UiTextAlignment.Left);

@@ -75,6 +75,9 @@ public sealed class SettingsMenuManager : Component
     // offset by their number, so value and list index never mix.
     private int firstResolutionOption;
 
+    /// <summary>The dropdown option holding the first resolution (after the scene's own options).</summary>
+    public int FirstResolutionOption => firstResolutionOption;
+
     private SettingsStore Store => Run.Settings;
 
     /// <summary>Master slider to mixer and store.</summary>
