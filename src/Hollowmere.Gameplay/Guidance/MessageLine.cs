@@ -1,4 +1,5 @@
 using Hollowmere.Engine.Hooks;
+using Hollowmere.Engine.Runtime;
 using Hollowmere.Engine.Scene;
 using Hollowmere.Engine.SceneFiles;
 using Hollowmere.Engine.Sequences;
@@ -24,6 +25,15 @@ public sealed class MessageLine : Component
 
     /// <summary>The message on screen now, or empty when none is.</summary>
     public string Current => line is { } text && text.SceneObject.OwnActive ? text.text : "";
+
+    /// <summary>Shows <paramref name="message"/> on the scene's message line, if it has one; empty words say nothing.</summary>
+    public static void Say(Run run, string message)
+    {
+        if (message.Length > 0)
+        {
+            run.Scene.FindFirst<MessageLine>()?.Show(message);
+        }
+    }
 
     /// <summary>Shows <paramref name="message"/> in place of whatever is shown.</summary>
     [HookEntryPoint]

@@ -6,17 +6,13 @@ using Hollowmere.Gameplay.Items;
 namespace Hollowmere.Gameplay.Guidance;
 
 /// <summary>
-/// Says so on the message line whenever something new reaches the inventory, however it came
+/// Says so on the scene's message line whenever something new reaches the inventory, however it came
 /// (picked up, dug up, given): the words come from <see cref="texts"/>; items without an entry
 /// pass in silence. What was already held when the scene started is not announced again.
 /// </summary>
 [NeedsInScene(typeof(Inventory))]
 public sealed class PickupMessages : Component
 {
-    /// <summary>Where the words are shown.</summary>
-    [SceneRequired]
-    public MessageLine? messages;
-
     /// <summary>What to say for each item.</summary>
     public List<ItemText> texts = [];
 
@@ -39,7 +35,7 @@ public sealed class PickupMessages : Component
         {
             if (ItemText.For(texts, held[seenCount]) is { } entry)
             {
-                messages.IfSet()?.Show(entry.text.Replace("{carrots}", inventory.carrotsCollected.ToString(CultureInfo.InvariantCulture), StringComparison.Ordinal));
+                MessageLine.Say(Run, entry.text.Replace("{carrots}", inventory.carrotsCollected.ToString(CultureInfo.InvariantCulture), StringComparison.Ordinal));
             }
         }
     }

@@ -12,7 +12,7 @@ namespace Hollowmere.Gameplay.Hazards;
 
 /// <summary>
 /// Makes each blow at a growth readable: the growth flashes and swells for a moment, and the
-/// message line says how many blows remain, then that it is felled. It also answers a press that
+/// scene's message line says how many blows remain, then that it is felled. It also answers a press that
 /// the growth refused (wired from the growth's trigger) with why. Sits beside the growth, not on
 /// it, so it outlives the growth that its hook removes.
 /// </summary>
@@ -21,9 +21,6 @@ public sealed class GrowthFeedback : Component
     /// <summary>The growth whose blows are shown.</summary>
     [SceneRequired]
     public Tumor? growth;
-
-    /// <summary>Where the words are shown; unset: the growth only flashes.</summary>
-    public MessageLine? messages;
 
     /// <summary>What to say with N blows left, at index N - 1 ("One more blow.", "Two more blows.").</summary>
     public List<string> blowsLeftTexts = [];
@@ -107,10 +104,7 @@ public sealed class GrowthFeedback : Component
 
     private void Say(string text)
     {
-        if (text.Length > 0)
-        {
-            messages.IfSet()?.Show(text);
-        }
+        MessageLine.Say(Run, text);
     }
 
     private void CollectShapes(Transform root)
