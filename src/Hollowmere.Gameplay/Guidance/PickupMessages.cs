@@ -16,10 +16,10 @@ public sealed class PickupMessages : Component
     /// <summary>What to say for each item.</summary>
     public List<ItemText> texts = [];
 
-    private int seenCount;
+    private readonly List<string> known = [];
 
     /// <inheritdoc/>
-    protected override void OnStarted() => seenCount = Inventory.instance?.collectedObjects.Count ?? 0;
+    protected override void OnStarted() => known.AddRange(Inventory.instance?.collectedObjects ?? []);
 
     /// <inheritdoc/>
     protected override void OnFrame()
@@ -28,15 +28,17 @@ public sealed class PickupMessages : Component
         {
             return;
         }
-        List<string> held = inventory.collectedObjects;
-        // Removals (an errand handed over) shorten the list; only what is added after them is news.
-        seenCount = Math.Min(seenCount, held.Count);
-        for (; seenCount < held.Count; seenCount++)
+        // Compared as a whole, not by length: an errand handed over can take one thing and give
+        // another in the same moment.
+        var unmatched = new List<string>(known);
+        foreach (string id in inventory.collectedObjects)
         {
-            if (ItemText.For(texts, held[seenCount]) is { } entry)
+            if (!unmatched.Remove(id) && ItemText.For(texts, id) is { } entry)
             {
                 MessageLine.Say(Run, entry.text.Replace("{carrots}", inventory.carrotsCollected.ToString(CultureInfo.InvariantCulture), StringComparison.Ordinal));
             }
         }
+        known.Clear();
+        known.AddRange(inventory.collectedObjects);
     }
 }
