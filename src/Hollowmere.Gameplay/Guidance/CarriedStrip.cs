@@ -35,7 +35,7 @@ public sealed class CarriedStrip : Component
         }
         string[] shown = [.. HeldNames()];
         text.SceneObject.SetActive(shown.Length > 0);
-        text.text = heading + string.Join(",  ", shown);
+        text.text = heading + string.Join(", ", shown);
     }
 
     private IEnumerable<string> HeldNames() =>
