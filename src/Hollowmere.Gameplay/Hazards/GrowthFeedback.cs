@@ -51,6 +51,7 @@ public sealed class GrowthFeedback : Component
     private readonly List<PrimitiveShape> shapes = [];
     private int lastHitPoints;
     private bool felled;
+    private bool struck;
     private bool flashing;
 
     /// <summary>A press the growth refused: says why (wired from its trigger's missing-item hook).</summary>
@@ -78,13 +79,18 @@ public sealed class GrowthFeedback : Component
         {
             return;
         }
-        // The felling hook may remove the growth in the very step its last blow lands.
+        // The felling hook may remove the growth in the very step its last blow lands; one removed
+        // without a blow (a scene that clears what was felled before) is not news.
         if (growth.IfSet() is not { SceneObject.IsAlive: true } tumor)
         {
             felled = true;
-            Say(felledText);
+            if (struck)
+            {
+                Say(felledText);
+            }
             return;
         }
+        struck |= tumor.isBeingAttacked;
         if (tumor.hitPoints >= lastHitPoints)
         {
             return;
