@@ -33,8 +33,15 @@ public sealed class DialogueChoice : Component, ICheckedOnLoad
     public bool Heard => heardThisVisit || (heardItem.Length > 0 && Inventory.instance?.HasBeenCollected(heardItem) == true);
 
     /// <inheritdoc/>
-    public string? CheckOnLoad() =>
-        SceneObject.Get<DialogueTrigger>() is null ? "a dialogue choice sets the sentences of the DialogueTrigger on its own object, and this object has none" : null;
+    public string? CheckOnLoad()
+    {
+        if (SceneObject.Get<DialogueTrigger>() is null)
+        {
+            return "a dialogue choice sets the sentences of the DialogueTrigger on its own object, and this object has none";
+        }
+        int silent = options.FindIndex(option => option.sentences.Count == 0);
+        return silent < 0 ? null : $"options[{silent}].sentences is empty: each option says at least one sentence";
+    }
 
     /// <inheritdoc/>
     protected override void OnCreated()

@@ -1,5 +1,3 @@
-using Hollowmere.Engine.SceneFiles;
-
 namespace Hollowmere.Gameplay.Dialogue;
 
 /// <summary>
@@ -20,7 +18,6 @@ public sealed class DialogueOption
     /// <summary>The character must have been talked to before.</summary>
     public bool heard;
 
-    /// <summary>What is said.</summary>
-    [MinItems(1)]
+    /// <summary>What is said; at least one sentence (the choice checks it at load).</summary>
     public List<string> sentences = [];
 }

@@ -11,7 +11,7 @@ namespace Hollowmere.Gameplay.Guidance;
 /// with none of them held the strip is hidden.
 /// </summary>
 [NeedsInScene(typeof(Inventory))]
-public sealed class CarriedStrip : Component
+public sealed class CarriedStrip : Component, ICheckedOnLoad
 {
     /// <summary>The text widget of the strip; its object is hidden while nothing named is held.</summary>
     [SceneRequired]
@@ -25,6 +25,9 @@ public sealed class CarriedStrip : Component
 
     /// <summary>The names shown now, in the order the items were found.</summary>
     public IReadOnlyList<string> Shown => [.. HeldNames()];
+
+    /// <inheritdoc/>
+    public string? CheckOnLoad() => ItemText.CheckEntries(names, nameof(names));
 
     /// <inheritdoc/>
     protected override void OnFrame()

@@ -17,6 +17,13 @@ public sealed class ItemText
     public bool Names(string itemID) =>
         item.EndsWith('*') ? itemID.StartsWith(item[..^1], StringComparison.Ordinal) : string.Equals(item, itemID, StringComparison.Ordinal);
 
+    /// <summary>What is wrong with a list of entries named <paramref name="field"/>, or null: an entry must name an item.</summary>
+    public static string? CheckEntries(List<ItemText> texts, string field)
+    {
+        int blank = texts.FindIndex(entry => entry.item.Trim('*').Length == 0);
+        return blank < 0 ? null : $"{field}[{blank}].item is empty: each entry names the item ID (or an ID prefix followed by '*') it is for";
+    }
+
     /// <summary>The first entry of <paramref name="texts"/> that names <paramref name="itemID"/>, or null.</summary>
     public static ItemText? For(IEnumerable<ItemText> texts, string itemID) => texts.FirstOrDefault(entry => entry.Names(itemID));
 }

@@ -11,12 +11,15 @@ namespace Hollowmere.Gameplay.Guidance;
 /// pass in silence. What was already held when the scene started is not announced again.
 /// </summary>
 [NeedsInScene(typeof(Inventory))]
-public sealed class PickupMessages : Component
+public sealed class PickupMessages : Component, ICheckedOnLoad
 {
     /// <summary>What to say for each item.</summary>
     public List<ItemText> texts = [];
 
     private readonly List<string> known = [];
+
+    /// <inheritdoc/>
+    public string? CheckOnLoad() => ItemText.CheckEntries(texts, nameof(texts));
 
     /// <inheritdoc/>
     protected override void OnStarted() => known.AddRange(Inventory.instance?.collectedObjects ?? []);
