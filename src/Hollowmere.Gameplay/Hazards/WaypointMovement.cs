@@ -13,7 +13,7 @@ namespace Hollowmere.Gameplay.Hazards;
 /// to, but not including, the number of waypoints − 1, so the last waypoint is never chosen.
 /// With fewer than two waypoints it stands still.
 /// </summary>
-public sealed class WaypointMovement : Component
+public sealed class WaypointMovement : Component, ICheckedOnLoad
 {
     /// <summary>False: the waypoints in order; true: the next one at random.</summary>
     public bool randomizeWaypoints;
@@ -28,6 +28,13 @@ public sealed class WaypointMovement : Component
 
     /// <summary>Invoked on each arrival.</summary>
     public EventHook waypointReachedEvent = new();
+
+    /// <inheritdoc/>
+    public string? CheckOnLoad()
+    {
+        int unset = Array.FindIndex(wayPoints, point => point is null);
+        return unset < 0 ? null : $"wayPoints[{unset}] is null: a walker needs every waypoint it is given to be a place in the scene";
+    }
 
     private NavigationAgent? agent;
 

@@ -33,6 +33,9 @@ public sealed class DiggableObject : Component, IInteractable
     /// <summary>Invoked when the hole opens.</summary>
     public EventHook holeDugEvent = new();
 
+    /// <summary>Invoked when a closed spot is tried without the shovel, so the scene can say why nothing happens.</summary>
+    public EventHook noShovelEvent = new();
+
     private HoleCollectable? holeCollectable;
     private IRenderable? collectableMesh;
     private IRenderable? holeMesh;
@@ -49,9 +52,17 @@ public sealed class DiggableObject : Component, IInteractable
     /// <summary>Digs the spot if it is closed and the shovel is held.</summary>
     public void Interact()
     {
-        if (!hasBeenDug && Inventory.instance!.HasBeenCollected("shovel"))
+        if (hasBeenDug)
+        {
+            return;
+        }
+        if (Inventory.instance!.HasBeenCollected("shovel"))
         {
             StartSequence(DigHole());
+        }
+        else
+        {
+            noShovelEvent.Invoke();
         }
     }
 

@@ -22,6 +22,9 @@ public sealed class TriggerEventOnInteract : Component, IInteractable
     /// <summary>Invoked on a successful interaction.</summary>
     public EventHook interactEvent = new();
 
+    /// <summary>Invoked when a press is refused because the required item is not held, so the scene can say why.</summary>
+    public EventHook missingItemEvent = new();
+
     /// <summary>Whether interaction is accepted.</summary>
     [SceneField]
     public bool canInteract { get; set; } = true;
@@ -29,8 +32,13 @@ public sealed class TriggerEventOnInteract : Component, IInteractable
     /// <summary>Fires the hook when allowed.</summary>
     public void Interact()
     {
-        if (!canInteract || (requireSpecificItem && !Inventory.instance!.HasBeenCollected(itemID)))
+        if (!canInteract)
         {
+            return;
+        }
+        if (requireSpecificItem && !Inventory.instance!.HasBeenCollected(itemID))
+        {
+            missingItemEvent.Invoke();
             return;
         }
         if (onlyFireOnce)

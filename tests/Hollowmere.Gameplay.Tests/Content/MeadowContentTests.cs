@@ -85,8 +85,9 @@ public sealed class MeadowTalkTests
         game.Advance(1.6);
         Assert.True(game.Find("StewFire").OwnActive);
 
+        // Thanked once: from then on, and on return, she has a short word for the way on.
         game.Load("Meadow").Frames(1);
-        Assert.StartsWith("Five carrots!", game.Get<Gameplay.Dialogue.DialogueTrigger>("Cook").GetDialogue().sentences[0]);
+        Assert.StartsWith("The stew will keep.", Assert.Single(game.Get<Gameplay.Dialogue.DialogueTrigger>("Cook").GetDialogue().sentences));
         game.Advance(1.1);
         Assert.True(game.Find("StewFire").OwnActive);
     }

@@ -3,6 +3,7 @@ using Hollowmere.Engine.Input;
 using Hollowmere.Engine.UI;
 using Hollowmere.Gameplay.Cameras;
 using Hollowmere.Gameplay.Dialogue;
+using Hollowmere.Gameplay.Guidance;
 using Hollowmere.Gameplay.Items;
 using Hollowmere.Gameplay.Player;
 using Hollowmere.Gameplay.World;
@@ -28,6 +29,19 @@ public sealed class WholeGameScriptTests
         "scene Station", "scene Train", "scene MainMenu",
     ];
 
+    // What each scene's objective line says, in the order the play-through meets it: it follows the
+    // story step by step and tells the truth at each moment (the house's last line once the way down
+    // is found, the forest's call to run once the growths fall).
+    private static readonly string[] Objectives =
+    [
+        "Meadow: Talk to Odile by the garden gate", "Meadow: Dig five carrots in the garden", "Meadow: Bring five carrots to Odile",
+        "Meadow: Go in at the cottage door, east of the garden",
+        "House: Light the three candles in the parlour", "House: Find the way down: through the study", "House: Leave by the cellar's far door",
+        "Forest: Take the knife and the axe from the trail", "Forest: Cut down the three growths", "Forest: Run north to the station road!",
+        "Station: Sit on the platform bench and wait for the train", "Station: Wait for the last train",
+        "Train: Ride the last train home", "Train: ",
+    ];
+
     [Theory]
     [InlineData(1.0 / 120)]
     [InlineData(1.0 / 60)]
@@ -50,6 +64,7 @@ public sealed class WholeGameScriptTests
         }
 
         Assert.True(Story.SequenceEqual(milestones.Seen), "reached: " + string.Join(", ", milestones.Seen));
+        Assert.Equal(Objectives, milestones.ObjectiveLines);
         Assert.Equal("MainMenu", game.Run.Scene.Name);
         // Fled, not caught: the monster never reached the player.
         Assert.Equal(3, milestones.LowestHealth);
@@ -62,6 +77,9 @@ public sealed class WholeGameScriptTests
 
         public int LowestHealth { get; private set; } = int.MaxValue;
 
+        /// <summary>Each change of the objective line, as "Scene: words" (empty words: the line is hidden).</summary>
+        public List<string> ObjectiveLines { get; } = [];
+
         /// <summary>Notes whatever milestone the frame reached.</summary>
         public void Observe()
         {
@@ -70,6 +88,12 @@ public sealed class WholeGameScriptTests
             if (scene != "MainMenu" || Seen.Count > 0)
             {
                 Note($"scene {scene}");
+            }
+            // A hidden guidance screen is not found at all: that reads as an empty line.
+            string objective = game.Run.Scene.FindFirst<ObjectiveLine>()?.Current ?? "";
+            if (scene != "MainMenu" && ObjectiveLines.LastOrDefault() != $"{scene}: {objective}")
+            {
+                ObjectiveLines.Add($"{scene}: {objective}");
             }
             if (Inventory.instance is { } inventory)
             {
