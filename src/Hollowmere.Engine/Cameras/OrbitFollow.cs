@@ -1,6 +1,7 @@
 using System.Numerics;
 using Hollowmere.Engine.Mathematics;
 using Hollowmere.Engine.Physics;
+using Hollowmere.Engine.Rendering;
 using Hollowmere.Engine.SceneFiles;
 
 namespace Hollowmere.Engine.Cameras;
@@ -9,8 +10,8 @@ namespace Hollowmere.Engine.Cameras;
 /// A camera body that circles its virtual camera's <see cref="VirtualCamera.follow"/> target at
 /// <see cref="radius"/>, looking at a pivot above it. An <see cref="OrbitInputController"/> on the
 /// same object turns and zooms it. Yaw 0 and pitch 0 put the camera behind the target on +Z,
-/// looking along −Z; positive pitch raises the camera and looks down. Anything solid between the
-/// pivot and the camera (a wall, a tree, a person) pulls the camera in at once to stand
+/// looking along −Z; positive pitch raises the camera and looks down. Anything solid and seen between
+/// the pivot and the camera (a wall, a tree, a person) pulls the camera in at once to stand
 /// <see cref="clearance"/> in front of it; once the way is clear again it eases back out to
 /// <see cref="radius"/>, so the player is never hidden and the view never jumps outward.
 /// </summary>
@@ -117,17 +118,38 @@ public sealed class OrbitFollow : CameraBody, ICheckedOnLoad
     private float OpenDistance(Vector3 back, Vector3 right, Vector3 up)
     {
         PhysicsWorld physics = Run.System<PhysicsWorld>();
-        float reach = radius + clearance;
         float open = radius;
         for (int i = 0; i < 5; i++)
         {
             Vector3 beside = i switch { 1 => right, 2 => -right, 3 => up, 4 => -up, _ => Vector3.Zero } * clearance;
-            if (physics.RayCast(Pivot + beside, back, reach, out RayHit hit))
-            {
-                open = MathF.Min(open, hit.Distance - clearance);
-            }
+            open = MathF.Min(open, FirstSeenHit(physics, Pivot + beside, back, radius + clearance) - clearance);
         }
         return MathF.Max(open, 0f);
+    }
+
+    /// <summary>
+    /// Distance along the ray to the first solid that is also drawn; invisible stops at the edge of
+    /// the world block the player, not the view, so the ray goes on through them (it starts again
+    /// just inside each, and a ray is never stopped by a shape it starts inside).
+    /// </summary>
+    private static float FirstSeenHit(PhysicsWorld physics, Vector3 from, Vector3 direction, float reach)
+    {
+        const int MostPassedThrough = 4;
+        const float Inside = 0.01f;
+        float travelled = 0f;
+        for (int pass = 0; pass <= MostPassedThrough; pass++)
+        {
+            if (!physics.RayCast(from + direction * travelled, direction, reach - travelled, out RayHit hit))
+            {
+                break;
+            }
+            if (hit.SceneObject.GetInChildren<IRenderable>() is not null)
+            {
+                return travelled + hit.Distance;
+            }
+            travelled += hit.Distance + Inside;
+        }
+        return float.PositiveInfinity;
     }
 
     private static float WrapDegrees(float degrees)

@@ -139,13 +139,16 @@ public sealed class OrbitFollowTests
     }
 
     // The player at the origin, the camera 5 m behind on +Z at pivot height; a post 2 m behind the
-    // player stands on the line between them; a wall across the whole view waits switched off.
+    // player stands on the line between them; a wall across the whole view and an invisible stop
+    // in front of everything wait switched off.
     private const string BlockedScene = """
         { "objects": [
             { "name": "Eye", "tag": "MainCamera", "components": [ { "type": "CameraView" } ] },
             { "name": "Player", "components": [ { "type": "CapsuleMover", "radius": 0.35, "height": 1.8, "center": [0, 0.9, 0] } ] },
-            { "name": "Post", "position": [0, 0, 2], "components": [ { "type": "CapsuleCollider", "radius": 0.15, "height": 4, "center": [0, 2, 0] } ] },
-            { "name": "Wall", "active": false, "position": [0, 1.5, 1.5], "components": [ { "type": "BoxCollider", "size": [20, 3, 0.2] } ] },
+            { "name": "Post", "position": [0, 0, 2], "components": [ { "type": "CapsuleCollider", "radius": 0.15, "height": 4, "center": [0, 2, 0] } ],
+              "children": [ { "name": "PostShape", "position": [0, 2, 0], "components": [ { "type": "PrimitiveShape", "kind": "Cylinder", "size": [0.3, 4, 0.3] } ] } ] },
+            { "name": "Wall", "active": false, "position": [0, 1.5, 1.5], "components": [ { "type": "BoxCollider", "size": [20, 3, 0.2] }, { "type": "PrimitiveShape", "size": [20, 3, 0.2] } ] },
+            { "name": "EdgeOfTheWorld", "active": false, "position": [0, 1.5, 1], "components": [ { "type": "BoxCollider", "size": [20, 3, 0.2] } ] },
             { "name": "Orbit", "components": [
                 { "type": "VirtualCamera", "follow": "Player" },
                 { "type": "OrbitFollow", "radius": 5, "pitch": 0, "pivotOffset": [0, 1.4, 0], "clearance": 0.3, "returnRate": 3 },
@@ -167,6 +170,17 @@ public sealed class OrbitFollowTests
         Assert.Equal(0f, eye.Position.X, 4);
         Assert.True(Vector3.Dot(eye.Forward, Vector3.Normalize(pivot - eye.Position)) > 0.9999f);
         Assert.Equal(5f, game.Get<OrbitFollow>("Orbit").radius);
+    }
+
+    [Fact]
+    public void An_invisible_stop_blocks_the_player_but_not_the_view()
+    {
+        using TestGame game = TestGame.Start().LoadText(BlockedScene);
+        game.Find("EdgeOfTheWorld").SetActive(true);
+        game.Frames(1);
+
+        // Seen through the stop, the post still pulls the camera in as it does without it.
+        Assert.Equal(1.55f, game.Get<OrbitFollow>("Orbit").Distance, 2);
     }
 
     [Fact]
