@@ -1,9 +1,11 @@
 using System.Numerics;
 using Hollowmere.Engine.Animation;
 using Hollowmere.Engine.Particles;
+using Hollowmere.Engine.Physics;
 using Hollowmere.Engine.Rendering;
 using Hollowmere.Engine.Runtime;
 using Hollowmere.Engine.Scene;
+using Hollowmere.Gameplay.Items;
 using Raylib_cs;
 using EngineColor = Hollowmere.Engine.Mathematics.Color;
 using EngineScene = Hollowmere.Engine.Scene.Scene;
@@ -15,7 +17,8 @@ namespace Hollowmere.Desktop;
 /// Draws what the run holds in the 3D view: primitive shapes, posed models, particles and the
 /// frame's debug lines. Solid things go through the lit, fogged shader, except those the view
 /// cannot see (<see cref="SceneView"/>), and round ones small on screen take the light mesh;
-/// particles are camera-facing quads fogged by the same curve on the CPU, so hundreds of them cost
+/// characters (models with a head) and items lying about (pick-ups, buried finds) get a soft
+/// ground shadow (<see cref="ShadowDrawer"/>); particles are camera-facing quads fogged by the same curve on the CPU, so hundreds of them cost
 /// one batch.
 /// </summary>
 internal sealed class SceneDrawer(NativeCache cache)
@@ -23,11 +26,15 @@ internal sealed class SceneDrawer(NativeCache cache)
     // A shape lower than this share of its width is ground (a lawn, a path) rather than a thing.
     private const float FlatShare = 0.05f;
 
+    // Items are small things a hand carries: one blob size fits them all.
+    private const float ItemShadowRadius = 0.3f;
+
     private static readonly WorldBounds EmptySceneBounds = new(new Vector3(-5f, 0f, -5f), new Vector3(5f, 2f, 5f));
 
     private readonly List<PrimitiveShape> shapes = [];
     private readonly List<ModelRenderer> models = [];
     private readonly List<ParticleEmitter> emitters = [];
+    private readonly List<Transform> items = [];
 
     /// <summary>
     /// A camera on what stands in the scene, for scenes without a camera of their own: framing the
@@ -69,6 +76,7 @@ internal sealed class SceneDrawer(NativeCache cache)
             }
         }
         cache.EndSolids();
+        DrawShadows(run.System<PhysicsWorld>(), atmosphere, view);
         if (run.GetService<DebugLines>() is { } debug)
         {
             IReadOnlyList<DebugLine> lines = debug.Lines;
@@ -80,15 +88,33 @@ internal sealed class SceneDrawer(NativeCache cache)
         DrawParticles(atmosphere, view.Eye, view.Right, view.Up);
     }
 
+    private void DrawShadows(PhysicsWorld physics, in Atmosphere atmosphere, in SceneView view)
+    {
+        ShadowDrawer.Begin();
+        foreach (ModelRenderer renderer in models)
+        {
+            if (renderer.IsShown && renderer.model!.FindPart("Head") >= 0)
+            {
+                ShadowDrawer.Draw(physics, renderer.Transform.Position, GroundShadow.RadiusOf(renderer.model), atmosphere, view);
+            }
+        }
+        foreach (Transform item in items)
+        {
+            ShadowDrawer.Draw(physics, item.Position, ItemShadowRadius, atmosphere, view);
+        }
+        ShadowDrawer.End();
+    }
+
     /// <summary>
-    /// Collects the enabled shapes, models and emitters of active, living objects in one walk of
-    /// the scene, where three of the scene's own searches would walk it three times every frame.
+    /// Collects the enabled shapes, models and emitters, and the items, of active, living objects in
+    /// one walk of the scene, where the scene's own searches would walk it once for each every frame.
     /// </summary>
     private void Gather(EngineScene scene)
     {
         shapes.Clear();
         models.Clear();
         emitters.Clear();
+        items.Clear();
         IReadOnlyList<SceneObject> objects = scene.Objects;
         for (int i = 0; i < objects.Count; i++)
         {
@@ -110,6 +136,9 @@ internal sealed class SceneDrawer(NativeCache cache)
                         break;
                     case ParticleEmitter { Enabled: true } emitter:
                         emitters.Add(emitter);
+                        break;
+                    case InteractCollectable or HoleCollectable:
+                        items.Add(sceneObject.Transform);
                         break;
                 }
             }

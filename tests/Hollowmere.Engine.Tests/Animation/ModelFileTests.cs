@@ -66,8 +66,50 @@ public sealed class ModelFileTests
         for (int i = 0; i < renderer.PartMatrices.Length; i++)
         {
             float height = renderer.PartMatrices[i].Translation.Y;
-            Assert.InRange(height, 0f, 0.5f);
+            Assert.True(height is >= 0f and <= 0.5f, $"{renderer.model!.Parts[i].Name} at {height}");
         }
+    }
+
+    [Theory]
+    [InlineData("models/Player")]
+    [InlineData("models/Cook")]
+    [InlineData("models/Villager")]
+    [InlineData("models/Wanderer")]
+    public void Every_character_looks_out_of_the_front_of_its_head(string model)
+    {
+        using TestGame game = TestGame.Start();
+        ModelFiles.RegisterAll(game.Run.Assets, game.Run.Options.ContentRoot!);
+        game.LoadText($$"""{ "objects": [ { "name": "Body", "components": [ { "type": "ModelRenderer", "model": "{{model}}" } ] } ] }""");
+        game.Frames(1);
+        ModelRenderer renderer = game.Get<ModelRenderer>("Body");
+        IReadOnlyList<ModelPart> parts = renderer.model!.Parts;
+        int head = renderer.model.FindPart("Head");
+
+        foreach (string eye in new[] { "LeftEye", "RightEye" })
+        {
+            int index = renderer.model.FindPart(eye);
+            Assert.True(index >= 0, $"{model} has no {eye}");
+            Assert.Equal(head, parts[index].Parent);
+            Vector3 front = renderer.PartMatrices[index].Translation - Vector3.UnitZ * (0.5f * parts[index].Size.Z + 0.001f);
+            // Seen from in front (the models face −Z), no other part covers the eye: a hood or a hat
+            // brim that swallows it leaves the face blank.
+            for (float ahead = 0f; ahead <= 0.5f; ahead += 0.01f)
+            {
+                Vector3 point = front - Vector3.UnitZ * ahead;
+                for (int other = 0; other < parts.Count; other++)
+                {
+                    Assert.False(other != index && InsideBox(point, renderer.PartMatrices[other], parts[other].Size),
+                        $"{model}: {parts[other].Name} covers the {eye} {ahead:F2} m in front of it");
+                }
+            }
+        }
+    }
+
+    private static bool InsideBox(Vector3 point, in Matrix4x4 placement, Vector3 size)
+    {
+        Matrix4x4.Invert(placement, out Matrix4x4 toLocal);
+        Vector3 local = Vector3.Abs(Vector3.Transform(point, toLocal));
+        return local.X < 0.5f * size.X && local.Y < 0.5f * size.Y && local.Z < 0.5f * size.Z;
     }
 
     private static TestGame PlayerGame(out Animator animator, out ModelRenderer renderer)

@@ -137,4 +137,99 @@ public sealed class OrbitFollowTests
         game.Frames(1);
         Assert.Equal(45f, orbit.yaw);
     }
+
+    // The player at the origin, the camera 5 m behind on +Z at pivot height; a post 2 m behind the
+    // player stands on the line between them; a wall across the whole view and an invisible stop
+    // in front of everything wait switched off.
+    private const string BlockedScene = """
+        { "objects": [
+            { "name": "Eye", "tag": "MainCamera", "components": [ { "type": "CameraView" } ] },
+            { "name": "Player", "components": [ { "type": "CapsuleMover", "radius": 0.35, "height": 1.8, "center": [0, 0.9, 0] } ] },
+            { "name": "Post", "position": [0, 0, 2], "components": [ { "type": "CapsuleCollider", "radius": 0.15, "height": 4, "center": [0, 2, 0] } ],
+              "children": [ { "name": "PostShape", "position": [0, 2, 0], "components": [ { "type": "PrimitiveShape", "kind": "Cylinder", "size": [0.3, 4, 0.3] } ] } ] },
+            { "name": "Wall", "active": false, "position": [0, 1.5, 1.5], "components": [ { "type": "BoxCollider", "size": [20, 3, 0.2] }, { "type": "PrimitiveShape", "size": [20, 3, 0.2] } ] },
+            { "name": "EdgeOfTheWorld", "active": false, "position": [0, 1.5, 1], "components": [ { "type": "BoxCollider", "size": [20, 3, 0.2] } ] },
+            { "name": "Orbit", "components": [
+                { "type": "VirtualCamera", "follow": "Player" },
+                { "type": "OrbitFollow", "radius": 5, "pitch": 0, "pivotOffset": [0, 1.4, 0], "clearance": 0.3, "returnRate": 3 },
+                { "type": "OrbitInputController" }
+            ] }
+        ] }
+        """;
+
+    [Fact]
+    public void Something_between_camera_and_player_pulls_the_camera_in_front_of_it_at_once()
+    {
+        using TestGame game = TestGame.Start().LoadText(BlockedScene);
+        game.Frames(1);
+        Transform eye = game.Find("Eye").Transform;
+        Vector3 pivot = new(0f, 1.4f, 0f);
+
+        // The post's near side is 1.85 m behind the pivot; the camera keeps its clearance from it.
+        Assert.Equal(1.55f, Vector3.Distance(eye.Position, pivot), 2);
+        Assert.Equal(0f, eye.Position.X, 4);
+        Assert.True(Vector3.Dot(eye.Forward, Vector3.Normalize(pivot - eye.Position)) > 0.9999f);
+        Assert.Equal(5f, game.Get<OrbitFollow>("Orbit").radius);
+    }
+
+    [Fact]
+    public void An_invisible_stop_blocks_the_player_but_not_the_view()
+    {
+        using TestGame game = TestGame.Start().LoadText(BlockedScene);
+        game.Find("EdgeOfTheWorld").SetActive(true);
+        game.Frames(1);
+
+        // Seen through the stop, the post still pulls the camera in as it does without it.
+        Assert.Equal(1.55f, game.Get<OrbitFollow>("Orbit").Distance, 2);
+    }
+
+    [Fact]
+    public void A_post_just_beside_the_line_still_pulls_the_camera_in()
+    {
+        using TestGame game = TestGame.Start().LoadText(BlockedScene);
+        game.Find("Post").Transform.Position = new Vector3(0.35f, 0f, 2f);
+        game.Frames(1);
+
+        Assert.True(game.Get<OrbitFollow>("Orbit").Distance < 2f);
+    }
+
+    [Fact]
+    public void Once_the_way_is_clear_the_camera_eases_back_out_without_a_jump()
+    {
+        using TestGame game = TestGame.Start().LoadText(BlockedScene);
+        var orbit = game.Get<OrbitFollow>("Orbit");
+        game.Frames(1);
+        game.Find("Post").SetActive(false);
+
+        float before = orbit.Distance;
+        float largestStep = 0f;
+        for (int frame = 0; frame < 180; frame++)
+        {
+            game.Frames(1);
+            Assert.True(orbit.Distance >= before, "the camera moved back in with nothing in the way");
+            largestStep = MathF.Max(largestStep, orbit.Distance - before);
+            before = orbit.Distance;
+        }
+
+        Assert.Equal(5f, orbit.Distance, 1);
+        Assert.True(largestStep < 0.3f, $"the camera jumped {largestStep:F2} m in one frame");
+    }
+
+    [Fact]
+    public void A_wall_behind_the_player_keeps_the_camera_on_the_players_side_of_it()
+    {
+        using TestGame game = TestGame.Start().LoadText(BlockedScene);
+        game.Find("Post").SetActive(false);
+        game.Find("Wall").SetActive(true);
+        var orbit = game.Get<OrbitFollow>("Orbit");
+        Transform eye = game.Find("Eye").Transform;
+        var controller = game.Get<OrbitInputController>("Orbit");
+
+        for (int frame = 0; frame < 60; frame++)
+        {
+            controller.SetLook(new Vector2(3f, 0.5f));
+            game.Frames(1);
+            Assert.True(eye.Position.Z < 1.4f, $"camera at {eye.Position} with yaw {orbit.yaw}");
+        }
+    }
 }

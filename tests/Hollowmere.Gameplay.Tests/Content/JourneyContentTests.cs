@@ -102,10 +102,11 @@ public sealed class JourneyContentTests
         Assert.Equal(8, studyView.priority);
         Assert.True(game.Find("CellarSign").OwnActive);
 
+        float upstairsFog = SceneAtmosphere.Current(game.Run).FogDensity;
         game.Get<Door>("CellarDoor").Interact();
         game.Advance(1.5);
         Assert.Equal(new Vector2(3, -15.4f), Flat(game));
-        Assert.True(SceneAtmosphere.Current(game.Run).FogDensity > 0.1f);
+        Assert.True(SceneAtmosphere.Current(game.Run).FogDensity > upstairsFog, "the cellar's damp closes in below");
         game.Advance(1);
 
         game.Get<Door>("BackDoor").Interact();
