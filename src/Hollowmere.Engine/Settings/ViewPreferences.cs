@@ -20,7 +20,7 @@ public static class ViewPreferences
     /// The default lifts the darks a little, so the darkest places stay dark yet readable on an
     /// ordinary screen.
     /// </summary>
-    public const float MinBrightness = 0.5f, MaxBrightness = 2f, DefaultBrightness = 1.3f;
+    public const float MinBrightness = 0.5f, MaxBrightness = 2f, DefaultBrightness = 1f;
 
     /// <summary>The stored mouse sensitivity, or the default.</summary>
     public static float MouseSensitivity(SettingsStore store) =>
