@@ -11,9 +11,10 @@ public sealed class ForestWindowTests(VirtualScreen screen, ITestOutputHelper ou
     {
         string shot = TestFiles.FreshScreenshot("Forest-chase.png", output);
         string script = Path.Combine(TestFiles.RepositoryRoot(), "content", "scripts", "ForestChase.input");
-        // 31.7 s of play: a scripted frame counts 1/120 s in the forest. The monster wakes when the
-        // last growth falls, at 22 to 25 s, and has come down the trail to the player by then.
-        string[] args = ["--scene", "Forest", "--input-script", script, "--frames", "3800", "--screenshot", shot];
+        // 35 s of play: a scripted frame counts 1/120 s in the forest. The monster wakes when the
+        // last growth falls, at 22 to 25 s, crosses the clearing from its west edge and is vomiting
+        // at the player by then (the first hit lands at about 34.3 s).
+        string[] args = ["--scene", "Forest", "--input-script", script, "--frames", "4200", "--screenshot", shot];
         output.WriteLine($"dotnet {GameProcess.GamePath} {string.Join(' ', args)}");
 
         GameResult game = await GameProcess.RunAsync(args, screen.Display);
@@ -23,7 +24,7 @@ public sealed class ForestWindowTests(VirtualScreen screen, ITestOutputHelper ou
         PngImage image = PngImage.Read(shot);
         // The monster's pink flesh: red above green, and blue at least green (skin and bark are
         // yellower, the trail darker). The growths share it, but they are gone by then: without
-        // the monster the frame holds a few hundred such pixels, with it thousands.
+        // the monster the frame holds a few hundred such pixels, with it (half behind a tree at the clearing's edge) nearly two thousand.
         int flesh = 0;
         for (int y = 0; y < image.Height; y++)
         {
@@ -38,7 +39,7 @@ public sealed class ForestWindowTests(VirtualScreen screen, ITestOutputHelper ou
             }
         }
         output.WriteLine($"{flesh} pixels of the monster's flesh");
-        Assert.True(flesh > 2_500, $"{flesh} pixels of the monster's flesh; it should be on the trail before the player. See {shot}");
+        Assert.True(flesh > 1_500, $"{flesh} pixels of the monster's flesh; it should be by the player, vomiting. See {shot}");
     }
 
     [Fact]

@@ -41,17 +41,19 @@ public sealed class ForestPlayTests
         Assert.True(game.Find("Monster").OwnActive);
         Assert.True(game.Find("WakeSign").OwnActive);
 
-        // The monster roars as each attack begins, and the player camera shakes.
+        // The monster comes across the clearing to the player, roaring as each attack begins, and the
+        // player camera shakes. Watched until the first hit: a player left standing is later taken
+        // and starts again at the edge of the wood, with full health.
         CameraNoise noise = game.Get<VirtualCamera>("FollowCamera").noise;
+        var health = game.Get<HealthManager>("Player");
         float strongest = 0f;
-        for (int i = 0; i < 12 * 60; i++)
+        for (int i = 0; i < 20 * 60 && health.hitPoints == 3; i++)
         {
             game.Frames(1);
             strongest = MathF.Max(strongest, noise.amplitudeGain);
         }
         Assert.Equal(2.5f, strongest);
-        var health = game.Get<HealthManager>("Player");
-        Assert.True(health.hitPoints < 3, $"the monster should have reached the player; it is at {game.Find("Monster").Transform.Position}");
+        Assert.True(health.hitPoints < 3, $"the monster should have reached the player at {game.Find("Player").Transform.Position}; it is at {game.Find("Monster").Transform.Position}");
         Assert.Contains("Player Damaged!", game.Log);
         Assert.Equal(MonsterState.Attacking, game.Get<FleshGuyLogic>("Monster").monsterState);
     }
