@@ -12,8 +12,7 @@ namespace Hollowmere.Engine.Cameras;
 /// same object turns and zooms it. Yaw 0 and pitch 0 put the camera behind the target on +Z,
 /// looking along −Z; positive pitch raises the camera and looks down. Anything solid and seen between
 /// the pivot and the camera (a wall, a tree, a person) pulls the camera in at once to stand
-/// <see cref="clearance"/> in front of it, and so does anything hiding the target's middle from the
-/// camera; once the way is clear again it eases back out to
+/// <see cref="clearance"/> in front of it; once the way is clear again it eases back out to
 /// <see cref="radius"/>, so the player is never hidden and the view never jumps outward.
 /// </summary>
 public sealed class OrbitFollow : CameraBody, ICheckedOnLoad
@@ -103,7 +102,6 @@ public sealed class OrbitFollow : CameraBody, ICheckedOnLoad
         Quaternion rotation = Rotations.FromEulerDegrees(new Vector3(-pitch, yaw, 0f));
         Vector3 back = -Vector3.Transform(Rotations.Forward, rotation);
         float open = OpenDistance(back, Vector3.Transform(Vector3.UnitX, rotation), Vector3.Transform(Vector3.UnitY, rotation));
-        open = SeeingBody(target.Position + (pivotOffset * 0.5f), back, open);
         Distance = float.IsNaN(Distance) || open <= Distance || returnRate <= 0f
             ? open
             : open + (Distance - open) * MathF.Exp(-returnRate * deltaSeconds);
@@ -127,42 +125,6 @@ public sealed class OrbitFollow : CameraBody, ICheckedOnLoad
             open = MathF.Min(open, FirstSeenHit(physics, Pivot + beside, back, radius + clearance) - clearance);
         }
         return MathF.Max(open, 0f);
-    }
-
-    /// <summary>
-    /// The pivot is at the head: seen from above, a wall or a wardrobe can hide the body while the
-    /// head's line is clear, so the camera also comes in until its line to the target's middle is
-    /// clear (a few halvings of the distance; one ray when nothing is in the way).
-    /// </summary>
-    private float SeeingBody(Vector3 body, Vector3 back, float open)
-    {
-        const int Halvings = 6;
-        PhysicsWorld physics = Run.System<PhysicsWorld>();
-        if (Sees(physics, body, Pivot + (back * open)))
-        {
-            return open;
-        }
-        float seen = 0f, hidden = open;
-        for (int i = 0; i < Halvings; i++)
-        {
-            float middle = (seen + hidden) * 0.5f;
-            if (Sees(physics, body, Pivot + (back * middle)))
-            {
-                seen = middle;
-            }
-            else
-            {
-                hidden = middle;
-            }
-        }
-        return seen;
-    }
-
-    private static bool Sees(PhysicsWorld physics, Vector3 from, Vector3 to)
-    {
-        Vector3 line = to - from;
-        float length = line.Length();
-        return length < 1e-4f || float.IsPositiveInfinity(FirstSeenHit(physics, from, line / length, length));
     }
 
     /// <summary>

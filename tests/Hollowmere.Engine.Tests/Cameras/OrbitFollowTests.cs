@@ -1,6 +1,5 @@
 using System.Numerics;
 using Hollowmere.Engine.Cameras;
-using Hollowmere.Engine.Physics;
 using Hollowmere.Engine.Scene;
 using Hollowmere.Testing;
 
@@ -140,8 +139,8 @@ public sealed class OrbitFollowTests
     }
 
     // The player at the origin, the camera 5 m behind on +Z at pivot height; a post 2 m behind the
-    // player stands on the line between them; a wall across the whole view, a low wall and an
-    // invisible stop in front of everything wait switched off.
+    // player stands on the line between them; a wall across the whole view and an invisible stop
+    // in front of everything wait switched off.
     private const string BlockedScene = """
         { "objects": [
             { "name": "Eye", "tag": "MainCamera", "components": [ { "type": "CameraView" } ] },
@@ -149,7 +148,6 @@ public sealed class OrbitFollowTests
             { "name": "Post", "position": [0, 0, 2], "components": [ { "type": "CapsuleCollider", "radius": 0.15, "height": 4, "center": [0, 2, 0] } ],
               "children": [ { "name": "PostShape", "position": [0, 2, 0], "components": [ { "type": "PrimitiveShape", "kind": "Cylinder", "size": [0.3, 4, 0.3] } ] } ] },
             { "name": "Wall", "active": false, "position": [0, 1.5, 1.5], "components": [ { "type": "BoxCollider", "size": [20, 3, 0.2] }, { "type": "PrimitiveShape", "size": [20, 3, 0.2] } ] },
-            { "name": "LowWall", "active": false, "position": [0, 0.9, 1.1], "components": [ { "type": "BoxCollider", "size": [20, 1.8, 0.2] }, { "type": "PrimitiveShape", "size": [20, 1.8, 0.2] } ] },
             { "name": "EdgeOfTheWorld", "active": false, "position": [0, 1.5, 1], "components": [ { "type": "BoxCollider", "size": [20, 3, 0.2] } ] },
             { "name": "Orbit", "components": [
                 { "type": "VirtualCamera", "follow": "Player" },
@@ -215,24 +213,6 @@ public sealed class OrbitFollowTests
 
         Assert.Equal(5f, orbit.Distance, 1);
         Assert.True(largestStep < 0.3f, $"the camera jumped {largestStep:F2} m in one frame");
-    }
-
-    [Fact]
-    public void A_low_wall_that_hides_the_body_but_not_the_head_pulls_the_camera_in_until_the_body_shows()
-    {
-        using TestGame game = TestGame.Start().LoadText(BlockedScene);
-        game.Find("Post").SetActive(false);
-        var orbit = game.Get<OrbitFollow>("Orbit");
-        orbit.pitch = 40f;
-        game.Find("LowWall").SetActive(true);
-        game.Frames(1);
-
-        // Looking down at 40 degrees, every line from the head passes over the 1.8 m wall 1 m
-        // behind; the line from the waist to where the camera would stand does not.
-        Vector3 waist = new(0f, 0.7f, 0f);
-        Vector3 eye = game.Find("Eye").Transform.Position;
-        Assert.True(orbit.Distance < 4.5f, $"the camera stayed {orbit.Distance:F2} m out");
-        Assert.False(game.Run.System<PhysicsWorld>().RayCast(waist, Vector3.Normalize(eye - waist), Vector3.Distance(eye, waist), out _));
     }
 
     [Fact]
