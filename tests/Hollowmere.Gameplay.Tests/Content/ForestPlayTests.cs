@@ -117,7 +117,7 @@ public sealed class ForestPlayTests
     }
 
     [Fact]
-    public void The_monster_wakes_after_a_moments_grace_when_the_last_growth_falls_and_again_when_the_forest_takes_the_player_back()
+    public void The_monster_wakes_after_a_moments_grace_when_the_last_growth_falls_and_again_when_the_forest_takes_the_player_back_just_past_the_gap()
     {
         using TestGame game = TestGame.Start().Load("Forest");
         game.Frames(1);
@@ -133,7 +133,11 @@ public sealed class ForestPlayTests
         Assert.False(Standing(game, "GrowthWest") || Standing(game, "GrowthMiddle") || Standing(game, "GrowthEast"));
         Assert.True(game.Find("WakeSign").OwnActive);
         Assert.False(game.Find("Monster").OwnActive);
-        game.Advance(2.6);
+        game.Advance(0.5);
+        Vector3 at = game.Find("Player").Transform.Position;
+        Assert.Equal((0f, 7.5f), (at.X, at.Z));
+        Assert.False(game.Get<PlayerController>("Player").transitionMode);
+        game.Advance(2.1);
         Assert.True(game.Find("Monster").OwnActive);
     }
 
