@@ -37,7 +37,7 @@ public sealed class WholeGameScriptTests
         "Meadow: Talk to Odile by the garden gate", "Meadow: Dig five carrots in the garden", "Meadow: Bring five carrots to Odile",
         "Meadow: Go in at the cottage door, east of the garden",
         "House: Light the three candles in the parlour", "House: Find the way down: through the study", "House: Leave by the cellar's far door",
-        "Forest: Take the knife and the axe from the trail", "Forest: Cut down the three growths", "Forest: Run north to the station road!",
+        "Forest: Take the knife and the axe from the trail", "Forest: Cut down the three growths", "Forest: Run north to the lamp on the station road!",
         "Station: Sit on the platform bench and wait for the train", "Station: Wait for the last train",
         "Train: Ride the last train home", "Train: ",
     ];
