@@ -11,10 +11,10 @@ public sealed class ForestWindowTests(VirtualScreen screen, ITestOutputHelper ou
     {
         string shot = TestFiles.FreshScreenshot("Forest-chase.png", output);
         string script = Path.Combine(TestFiles.RepositoryRoot(), "content", "scripts", "ForestChase.input");
-        // 35 s of play: a scripted frame counts 1/120 s in the forest. The monster wakes when the
+        // 38 s of play: a scripted frame counts 1/120 s in the forest. The monster wakes when the
         // last growth falls, at 22 to 25 s, crosses the clearing from its west edge and is vomiting
-        // at the player by then (the first hit lands at about 34.3 s).
-        string[] args = ["--scene", "Forest", "--input-script", script, "--frames", "4200", "--screenshot", shot];
+        // at the player by then (the first hit lands at about 37 s).
+        string[] args = ["--scene", "Forest", "--input-script", script, "--frames", "4560", "--screenshot", shot];
         output.WriteLine($"dotnet {GameProcess.GamePath} {string.Join(' ', args)}");
 
         GameResult game = await GameProcess.RunAsync(args, screen.Display);

@@ -47,7 +47,7 @@ public sealed class ForestPlayTests
         CameraNoise noise = game.Get<VirtualCamera>("FollowCamera").noise;
         var health = game.Get<HealthManager>("Player");
         float strongest = 0f;
-        for (int i = 0; i < 20 * 60 && health.hitPoints == 3; i++)
+        for (int i = 0; i < 30 / frameStep && health.hitPoints == 3; i++)
         {
             game.Frames(1);
             strongest = MathF.Max(strongest, noise.amplitudeGain);
