@@ -41,7 +41,7 @@ public sealed class WholeGameWindowTests(VirtualScreen screen, ITestOutputHelper
             string[] shots = [.. Moments.Select(m => TestFiles.FreshScreenshot(m.Name + ".png", output))];
             string[] timed = [.. Moments.Zip(shots).SelectMany(p => new[] { "--screenshot-at", $"{p.First.Scene}+{p.First.Seconds.ToString(CultureInfo.InvariantCulture)}:{p.Second}" })];
             // A scripted frame counts one tick of the game's 120 frames a second, so the title
-            // comes back after 177.5 s (21,300 frames) on any machine; the last screenshot is
+            // comes back after 183 s (about 21,950 frames) on any machine; the last screenshot is
             // 2.2 s after that, and the frames last 195 s.
             string[] args = ["--input-script", script, "--frames", "23400", .. timed];
             output.WriteLine($"XDG_CONFIG_HOME={config.FullName} dotnet {GameProcess.GamePath} {string.Join(' ', args)}");

@@ -149,7 +149,7 @@ public sealed class JourneyContentTests
         game.Advance(46);
         Assert.True(game.Find("EndText").OwnActive);
         Assert.Equal("Train", game.Run.Scene.Name);
-        WaitFor(game, "MainMenu", 10);
+        WaitFor(game, "MainMenu", 14);
         Assert.Equal(1f, game.Run.Clock.TimeScale);
     }
 
