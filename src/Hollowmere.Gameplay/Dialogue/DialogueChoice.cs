@@ -58,9 +58,17 @@ public sealed class DialogueChoice : Component, ICheckedOnLoad
         {
             return;
         }
-        if (options.FirstOrDefault(Holds) is { } option && !ReferenceEquals(trigger.GetDialogue().sentences, option.sentences))
+        // A plain loop: this runs every frame and must not allocate.
+        for (int i = 0; i < options.Count; i++)
         {
-            trigger.GetDialogue().SetSentences(option.sentences);
+            if (Holds(options[i]))
+            {
+                if (!ReferenceEquals(trigger.GetDialogue().sentences, options[i].sentences))
+                {
+                    trigger.GetDialogue().SetSentences(options[i].sentences);
+                }
+                return;
+            }
         }
     }
 

@@ -29,13 +29,19 @@ public sealed class CarriedStrip : Component, ICheckedOnLoad
     /// <inheritdoc/>
     public string? CheckOnLoad() => ItemText.CheckEntries(names, nameof(names));
 
+    private readonly HeldItems drawn = new();
+    private bool everDrawn;
+
     /// <inheritdoc/>
     protected override void OnFrame()
     {
-        if (line.IfSet() is not { } text)
+        List<string> held = Inventory.instance?.collectedObjects ?? [];
+        if (line.IfSet() is not { } text || (everDrawn && drawn.Matches(held)))
         {
             return;
         }
+        everDrawn = true;
+        drawn.Keep(held);
         string[] shown = [.. HeldNames()];
         text.SceneObject.SetActive(shown.Length > 0);
         text.text = heading + string.Join(", ", shown);

@@ -55,9 +55,14 @@ public sealed class ObjectiveLine : Component, ICheckedOnLoad
         }
     }
 
+    // Plain loops rather than LINQ and method groups: this runs every frame and must not allocate.
     private ObjectiveStep? CurrentStep()
     {
-        int lastDone = steps.FindLastIndex(IsDone);
+        int lastDone = steps.Count - 1;
+        while (lastDone >= 0 && !IsDone(steps[lastDone]))
+        {
+            lastDone--;
+        }
         return lastDone + 1 < steps.Count ? steps[lastDone + 1] : null;
     }
 
@@ -68,8 +73,14 @@ public sealed class ObjectiveLine : Component, ICheckedOnLoad
             return false;
         }
         Inventory? inventory = Inventory.instance;
-        return step.holding.All(item => inventory?.HasBeenCollected(item) == true)
-            && (step.quest.Length == 0 || QuestTracker.instance?.CheckIfQuestComplete(step.quest) == true)
+        for (int i = 0; i < step.holding.Count; i++)
+        {
+            if (inventory?.HasBeenCollected(step.holding[i]) != true)
+            {
+                return false;
+            }
+        }
+        return (step.quest.Length == 0 || QuestTracker.instance?.CheckIfQuestComplete(step.quest) == true)
             && (step.mark.Length == 0 || marks.Contains(step.mark))
             && (step.carrots == 0 || (inventory?.carrotsCollected ?? 0) >= step.carrots);
     }

@@ -16,24 +16,24 @@ public sealed class PickupMessages : Component, ICheckedOnLoad
     /// <summary>What to say for each item.</summary>
     public List<ItemText> texts = [];
 
-    private readonly List<string> known = [];
+    private readonly HeldItems known = new();
 
     /// <inheritdoc/>
     public string? CheckOnLoad() => ItemText.CheckEntries(texts, nameof(texts));
 
     /// <inheritdoc/>
-    protected override void OnStarted() => known.AddRange(Inventory.instance?.collectedObjects ?? []);
+    protected override void OnStarted() => known.Keep(Inventory.instance?.collectedObjects ?? []);
 
     /// <inheritdoc/>
     protected override void OnFrame()
     {
-        if (Inventory.instance is not { } inventory)
+        if (Inventory.instance is not { } inventory || known.Matches(inventory.collectedObjects))
         {
             return;
         }
         // Compared as a whole, not by length: an errand handed over can take one thing and give
         // another in the same moment.
-        var unmatched = new List<string>(known);
+        var unmatched = new List<string>(known.Kept);
         foreach (string id in inventory.collectedObjects)
         {
             if (!unmatched.Remove(id) && ItemText.For(texts, id) is { } entry)
@@ -41,7 +41,6 @@ public sealed class PickupMessages : Component, ICheckedOnLoad
                 MessageLine.Say(Run, entry.text.Replace("{carrots}", inventory.carrotsCollected.ToString(CultureInfo.InvariantCulture), StringComparison.Ordinal));
             }
         }
-        known.Clear();
-        known.AddRange(inventory.collectedObjects);
+        known.Keep(inventory.collectedObjects);
     }
 }

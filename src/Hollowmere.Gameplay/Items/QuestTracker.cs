@@ -25,7 +25,9 @@ public sealed class QuestTracker : Component
     }
 
     /// <summary>Whether <paramref name="questName"/> is recorded (exact, case-sensitive).</summary>
-    public bool CheckIfQuestComplete(string questName) => completedQuestList.Contains(questName, StringComparer.Ordinal);
+    // List's own Contains compares strings ordinally and, unlike the enumerable one, allocates
+    // nothing: the objective line asks every frame.
+    public bool CheckIfQuestComplete(string questName) => completedQuestList.Contains(questName);
 
     /// <summary>The recorded list itself, not a copy.</summary>
     public List<string> GetCompletedQuests() => completedQuestList;
