@@ -133,8 +133,11 @@ public sealed class FieldProbe : Component
     public ProbeLine[] lines = [];
     public EventHook doneEvent = new();
 
+    // Written only by the scene loader, through reflection.
+#pragma warning disable CS0649
     [SceneField]
     private float hidden;
+#pragma warning restore CS0649
 
     public float Hidden => hidden;
 
