@@ -1,6 +1,6 @@
 using System.Reflection;
-using Hollowmere.Engine.Assets;
 using Hollowmere.Engine.Animation;
+using Hollowmere.Engine.Assets;
 using Hollowmere.Engine.Audio;
 using Hollowmere.Engine.Rendering;
 using Hollowmere.Engine.Runtime;

@@ -34,7 +34,7 @@ public sealed class ApproximateTextMeasurer : IUiTextMeasurer
         int widest = 0;
         int length = 0;
         // Word by word in place (the layout measures every frame, so nothing is split into new strings).
-        for (int start = 0; ; )
+        for (int start = 0; ;)
         {
             int found = text.AsSpan(start).IndexOfAny(' ', '\n');
             int end = found < 0 ? text.Length : start + found;

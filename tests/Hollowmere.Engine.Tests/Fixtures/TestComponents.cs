@@ -1,8 +1,8 @@
 using System.Numerics;
 using Hollowmere.Engine.Assets;
 using Hollowmere.Engine.Hooks;
-using Hollowmere.Engine.SceneFiles;
 using Hollowmere.Engine.Scene;
+using Hollowmere.Engine.SceneFiles;
 using Hollowmere.Engine.Sequences;
 
 namespace Hollowmere.Engine.Tests.Fixtures;
@@ -134,10 +134,10 @@ public sealed class FieldProbe : Component
     public EventHook doneEvent = new();
 
     // Written only by the scene loader, through reflection.
-#pragma warning disable CS0649
+#pragma warning disable CS0649, IDE0044
     [SceneField]
     private float hidden;
-#pragma warning restore CS0649
+#pragma warning restore CS0649, IDE0044
 
     public float Hidden => hidden;
 
