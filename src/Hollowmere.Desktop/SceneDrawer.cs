@@ -115,7 +115,7 @@ internal sealed class SceneDrawer(NativeCache cache)
         models.Clear();
         emitters.Clear();
         items.Clear();
-        IReadOnlyList<SceneObject> objects = scene.Objects;
+        ListView<SceneObject> objects = scene.Objects;
         for (int i = 0; i < objects.Count; i++)
         {
             SceneObject sceneObject = objects[i];
@@ -123,7 +123,7 @@ internal sealed class SceneDrawer(NativeCache cache)
             {
                 continue;
             }
-            IReadOnlyList<Component> components = sceneObject.Components;
+            ListView<Component> components = sceneObject.Components;
             for (int c = 0; c < components.Count; c++)
             {
                 switch (components[c])

@@ -73,7 +73,7 @@ internal sealed class SoundOutput(NativeCache cache)
                 continue;
             }
             ref readonly AudioVoice voice = ref voices[channel.Wanted];
-            Raylib.SetSoundVolume(channel.Sound, playback.GainOf(voice));
+            Raylib.SetSoundVolume(channel.Sound, AudioPlayback.GainOf(voice));
             float pitch = voice.Pitch;
             if (pitch > 0f)
             {

@@ -35,7 +35,7 @@ public sealed class AudioPlayback : IFrameSystem
     /// <see cref="AudioMixer.MainName"/> mixer; an unknown group plays through the mixer's first group.
     /// Without any mixer the gain is the volume.
     /// </summary>
-    public float EffectiveGain(AudioSource source)
+    public static float EffectiveGain(AudioSource source)
     {
         float volume = MathF.Max(source.volume, 0f);
         AudioMixer? mixer = MixerOf(source);
@@ -44,7 +44,7 @@ public sealed class AudioPlayback : IFrameSystem
     }
 
     /// <summary>The gain a voice plays at now: its source's <see cref="EffectiveGain"/> times the one-shot volume.</summary>
-    public float GainOf(in AudioVoice voice) => EffectiveGain(voice.Source) * voice.VolumeScale;
+    public static float GainOf(in AudioVoice voice) => EffectiveGain(voice.Source) * voice.VolumeScale;
 
     /// <inheritdoc/>
     public void Step(Run run)

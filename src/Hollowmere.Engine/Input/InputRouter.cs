@@ -27,7 +27,7 @@ public sealed class InputRouter : IFrameSystem
     private readonly List<InputNotification> produced = [];
     private readonly List<InputReceiver> catchingUp = [];
     private readonly List<string> joysticks = [];
-    private Run? run;
+    private Run? attachedRun;
     private InputBindings? bindings;
     private (int Press, int Hold)[] chords = [];
     private ActionState[] states = [];
@@ -176,10 +176,10 @@ public sealed class InputRouter : IFrameSystem
         DeliverDirect(new InputNotification(action, phase, InputValueKind.Vector2, value, device));
 
     /// <inheritdoc/>
-    public void Step(Run frameRun)
+    public void Step(Run run)
     {
-        Attach(frameRun);
-        script?.Apply(this, frameRun.Clock.UnscaledTime, frameRun.Scene.Name, frameRun.ScenesLoaded);
+        Attach(run);
+        script?.Apply(this, run.Clock.UnscaledTime, run.Scene.Name, run.ScenesLoaded);
         IReadOnlyList<InputActionDefinition> actions = bindings!.Actions;
         CatchUp(actions);
         produced.Clear();
@@ -233,16 +233,16 @@ public sealed class InputRouter : IFrameSystem
     /// <summary>Meets the run on first use and reads its bindings unless some were given.</summary>
     internal void Attach(Run owner)
     {
-        if (run is null)
+        if (attachedRun is null)
         {
             // Read before the router counts as attached, so a broken file is reported again rather than leaving no bindings.
             if (bindings is null)
             {
                 UseBindings(owner.Options.ContentRoot is { } root ? InputBindings.LoadOrEmpty(root, owner.Log) : InputBindings.Empty);
             }
-            run = owner;
+            attachedRun = owner;
         }
-        else if (!ReferenceEquals(run, owner))
+        else if (!ReferenceEquals(attachedRun, owner))
         {
             throw new InvalidOperationException("An InputRouter belongs to one run; get it through run.System<InputRouter>().");
         }

@@ -28,7 +28,7 @@ public sealed class ParticleCollisions : IFrameSystem
             delivering.Clear();
             delivering.AddRange(emitter.PendingHits);
             emitter.PendingHits.Clear();
-            IReadOnlyList<Component> components = emitter.SceneObject.Components;
+            ListView<Component> components = emitter.SceneObject.Components;
             for (int h = 0; h < delivering.Count; h++)
             {
                 for (int c = 0; c < components.Count; c++)

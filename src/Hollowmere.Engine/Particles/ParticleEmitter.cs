@@ -257,7 +257,7 @@ public sealed class ParticleEmitter : Component
 
     private static void ForEachInTree(SceneObject root, Action<ParticleEmitter> action)
     {
-        IReadOnlyList<Component> components = root.Components;
+        ListView<Component> components = root.Components;
         for (int i = 0; i < components.Count; i++)
         {
             if (components[i] is ParticleEmitter emitter)
@@ -265,7 +265,7 @@ public sealed class ParticleEmitter : Component
                 action(emitter);
             }
         }
-        IReadOnlyList<Transform> children = root.Transform.Children;
+        ListView<Transform> children = root.Transform.Children;
         for (int i = 0; i < children.Count; i++)
         {
             ForEachInTree(children[i].SceneObject, action);

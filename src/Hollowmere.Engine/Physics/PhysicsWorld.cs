@@ -299,7 +299,7 @@ public sealed class PhysicsWorld : IFrameSystem
 
     private static void Deliver(Run run, SceneObject trigger, BodyMoment moment, SceneObject body)
     {
-        IReadOnlyList<Component> components = trigger.Components;
+        ListView<Component> components = trigger.Components;
         int count = components.Count;
         for (int i = 0; i < count; i++)
         {

@@ -421,7 +421,7 @@ public sealed class Run : IDisposable
     private static void MarkDestroyRequested(SceneObject sceneObject)
     {
         sceneObject.destroyRequested = true;
-        IReadOnlyList<Transform> children = sceneObject.Transform.Children;
+        ListView<Transform> children = sceneObject.Transform.Children;
         for (int i = 0; i < children.Count; i++)
         {
             MarkDestroyRequested(children[i].SceneObject);
@@ -485,7 +485,7 @@ public sealed class Run : IDisposable
             return;
         }
         doomedComponents.AddRange(sceneObject.Components);
-        IReadOnlyList<Transform> children = sceneObject.Transform.Children;
+        ListView<Transform> children = sceneObject.Transform.Children;
         for (int i = 0; i < children.Count; i++)
         {
             CollectSubtree(children[i].SceneObject);

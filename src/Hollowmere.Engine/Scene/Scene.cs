@@ -95,7 +95,7 @@ public sealed class Scene
             {
                 continue;
             }
-            IReadOnlyList<Component> components = sceneObject.Components;
+            ListView<Component> components = sceneObject.Components;
             // Indexed: a foreach over the read-only list would allocate an enumerator per object each frame.
             for (int i = 0; i < components.Count; i++)
             {

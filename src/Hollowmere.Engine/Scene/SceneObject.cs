@@ -183,7 +183,7 @@ public sealed class SceneObject : SceneElement
         {
             Run.Lifecycle.Refresh(components[i]);
         }
-        IReadOnlyList<Transform> children = Transform.Children;
+        ListView<Transform> children = Transform.Children;
         int childCount = children.Count;
         for (int i = 0; i < childCount && i < children.Count; i++)
         {

@@ -85,7 +85,7 @@ internal sealed class SceneBlueprint(string sceneName, ObjectPlan[] objects)
     {
         for (int i = 0; i < objects.Length; i++)
         {
-            IReadOnlyList<Component> components = built[i].Components;
+            ListView<Component> components = built[i].Components;
             for (int c = 0; c < objects[i].Components.Count; c++)
             {
                 if (components[c] is ICheckedOnLoad checkedComponent
@@ -146,7 +146,7 @@ internal sealed class SceneBlueprint(string sceneName, ObjectPlan[] objects)
         var context = new BuildContext(run, built);
         for (int i = 0; i < objects.Length; i++)
         {
-            IReadOnlyList<Component> components = built[i].Components;
+            ListView<Component> components = built[i].Components;
             for (int c = 0; c < objects[i].Components.Count; c++)
             {
                 foreach ((var field, ValuePlan value) in objects[i].Components[c].Fields)

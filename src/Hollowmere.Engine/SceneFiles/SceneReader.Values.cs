@@ -133,7 +133,7 @@ internal sealed partial class SceneReader
         throw at.Error($"fields of type {type.Name} cannot be set from a scene file");
     }
 
-    private object? TryReadConstant(Type type, JsonTree node, SceneFileLocation at)
+    private static object? TryReadConstant(Type type, JsonTree node, SceneFileLocation at)
     {
         if (type == typeof(string))
         {
@@ -399,7 +399,7 @@ internal sealed partial class SceneReader
         throw firstError ?? at.Error($"{name} takes no argument, but the hook call gives one");
     }
 
-    private Func<BuildContext, (SceneElement, Action, string)> ReadObjectOperation(int index, string operation, JsonTree? arg, SceneFileLocation at, string description)
+    private static Func<BuildContext, (SceneElement, Action, string)> ReadObjectOperation(int index, string operation, JsonTree? arg, SceneFileLocation at, string description)
     {
         switch (operation)
         {

@@ -89,7 +89,7 @@ public sealed class UiSystem
         controls.Clear();
         hitTargets.Clear();
         var whole = new UiRect(0f, 0f, width, height);
-        IReadOnlyList<SceneObject> objects = run.Scene.Objects;
+        ListView<SceneObject> objects = run.Scene.Objects;
         CameraView? camera = run.GetService<CameraSystem>()?.Main;
         for (int i = 0; i < objects.Count; i++)
         {
@@ -157,7 +157,7 @@ public sealed class UiSystem
         UiRect childRect = parentRect;
         bool first = true;
         bool childrenShown = true;
-        IReadOnlyList<Component> components = sceneObject.Components;
+        ListView<Component> components = sceneObject.Components;
         for (int i = 0; i < components.Count; i++)
         {
             switch (components[i])
@@ -189,7 +189,7 @@ public sealed class UiSystem
         {
             return;
         }
-        IReadOnlyList<Transform> children = sceneObject.Transform.Children;
+        ListView<Transform> children = sceneObject.Transform.Children;
         for (int i = 0; i < children.Count; i++)
         {
             Visit(children[i].SceneObject, childRect, camera);

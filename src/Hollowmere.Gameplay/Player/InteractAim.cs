@@ -105,7 +105,7 @@ public sealed class InteractAim : Component, ICheckedOnLoad
 
     private static int IndexOn(SceneObject sceneObject, Component? component)
     {
-        IReadOnlyList<Component> components = sceneObject.Components;
+        ListView<Component> components = sceneObject.Components;
         for (int i = 0; i < components.Count; i++)
         {
             if (ReferenceEquals(components[i], component))
@@ -205,7 +205,7 @@ public sealed class InteractAim : Component, ICheckedOnLoad
     /// <summary>The first solid collider taking part on the thing: what the use ray can meet of it.</summary>
     internal static Collider? SolidCollider(SceneObject thing)
     {
-        IReadOnlyList<Component> components = thing.Components;
+        ListView<Component> components = thing.Components;
         for (int i = 0; i < components.Count; i++)
         {
             if (components[i] is Collider { isTrigger: false, IsOperating: true } collider)

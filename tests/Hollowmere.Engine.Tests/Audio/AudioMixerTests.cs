@@ -50,11 +50,11 @@ public sealed class AudioMixerTests
         mixer.SetFloat("masterVol", -6.0206f);
         mixer.SetFloat("sfxVol", -20f);
 
-        Assert.Equal(0.5f * 0.5f * 0.1f, playback.EffectiveGain(game.Get<AudioSource>("Steps")), 0.0001);
-        Assert.Equal(0.5f, playback.EffectiveGain(game.Get<AudioSource>("Tune")), 0.0001);
+        Assert.Equal(0.5f * 0.5f * 0.1f, AudioPlayback.EffectiveGain(game.Get<AudioSource>("Steps")), 0.0001);
+        Assert.Equal(0.5f, AudioPlayback.EffectiveGain(game.Get<AudioSource>("Tune")), 0.0001);
         // An unknown group plays through the master, and says so once.
         AudioSource odd = game.Get<AudioSource>("Odd");
-        Assert.Equal(0.5f, playback.EffectiveGain(odd), 0.0001);
+        Assert.Equal(0.5f, AudioPlayback.EffectiveGain(odd), 0.0001);
         AudioClip blip = new("test/blip", new float[10], 1000);
         odd.PlayOnce(blip);
         odd.PlayOnce(blip);

@@ -69,7 +69,7 @@ public sealed class AudioSourceTests
         AudioVoice shot = playback.Voices[1];
         Assert.True(shot.IsOneShot);
         Assert.False(shot.Loop);
-        Assert.Equal(0.4f, playback.GainOf(shot), 0.0001);
+        Assert.Equal(0.4f, AudioPlayback.GainOf(shot), 0.0001);
 
         game.Advance(0.3);
         Assert.Equal(1, playback.Voices.Length);
