@@ -16,12 +16,15 @@ public enum FramePhase
     /// <summary>First: input notifications are delivered to their handlers.</summary>
     Input,
 
-    /// <summary>After the per-frame steps, before timed sequences (movers, tweens).</summary>
+    /// <summary>After the per-frame steps, before timed sequences: tweens, screen transitions, navigation.</summary>
     AfterFrameSteps,
 
     /// <summary>After the late steps: trigger volumes and collisions report their moments.</summary>
     Physics,
 
-    /// <summary>After end-of-frame destruction and any scene load (audio model, presentation).</summary>
+    /// <summary>
+    /// After end-of-frame destruction and any scene load: cameras, model poses for drawing, scene file
+    /// watching. The host draws and plays sound from that state after the frame.
+    /// </summary>
     EndOfFrame,
 }

@@ -2,7 +2,7 @@ namespace Hollowmere.Engine.SceneFiles;
 
 /// <summary>
 /// Bounds on what one scene file may ask for, so a slip (a template fan-out, a pasted blob) stops
-/// the load with a clear message instead of exhausting memory or time. See docs/scene-format.md.
+/// the load with a clear message instead of exhausting memory or time. See docs/content-checks.md (Limits).
 /// </summary>
 public static class SceneLimits
 {
