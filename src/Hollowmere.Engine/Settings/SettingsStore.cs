@@ -45,15 +45,12 @@ public sealed class SettingsStore
     /// <summary>Full path of the settings file.</summary>
     public string FilePath => Path.Combine(Folder, FileName);
 
-    /// <summary>$XDG_CONFIG_HOME/hollowmere, else ~/.config/hollowmere.</summary>
-    public static string DefaultFolder()
-    {
-        string? xdg = Environment.GetEnvironmentVariable("XDG_CONFIG_HOME");
-        string baseFolder = !string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg)
-            ? xdg
-            : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".config");
-        return Path.Combine(baseFolder, "hollowmere");
-    }
+    /// <summary>
+    /// The user's application-settings folder as the runtime knows it, plus "hollowmere": on Linux
+    /// $XDG_CONFIG_HOME/hollowmere, else ~/.config/hollowmere; on other systems their own place.
+    /// </summary>
+    public static string DefaultFolder() =>
+        Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData, Environment.SpecialFolderOption.DoNotVerify), "hollowmere");
 
     /// <summary>True when any value is stored under the key.</summary>
     public bool HasKey(string key) => floats.ContainsKey(key) || ints.ContainsKey(key) || strings.ContainsKey(key);
