@@ -29,6 +29,8 @@ public sealed class ForestChaseWindowTests(PrivateScreen screen, ITestOutputHelp
         for (int i = 1; i < Replays; i++)
         {
             Assert.True(File.ReadAllBytes(shots[i]).AsSpan().SequenceEqual(File.ReadAllBytes(shots[0])), $"Replays of one script should end on the same frame. See {shots[0]} and {shots[i]}");
+            // The log too: the hits counted in the same bursts.
+            Assert.Equal(games[0].StandardOutput, games[i].StandardOutput);
         }
         PngImage image = PngImage.Read(shots[0]);
         // The monster's pink flesh: red above green, and blue at least green (skin and bark are
