@@ -25,7 +25,7 @@ public static class GameProcess
     // What a game gets to start (the runtime, the content, the window) and the frames a second a
     // slow machine busy with other work still draws, drawing every frame: the time limit follows
     // from the frames a run asks for, so a loaded machine is slower but never fails a test.
-    private static readonly TimeSpan StartAllowance = TimeSpan.FromSeconds(60);
+    public static readonly TimeSpan StartAllowance = TimeSpan.FromSeconds(60);
     private const double SlowFramesPerSecond = 15;
 
     public static string GamePath { get; } =
