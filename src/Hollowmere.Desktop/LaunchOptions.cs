@@ -13,9 +13,9 @@ internal sealed record LaunchOptions
         ("--screenshot", "FILE.png", "save the last frame to FILE.png"),
         ("--screenshot-at", "[SCENE+]SECONDS:FILE.png", "save the frame when the run (or, with SCENE+, that scene's showing) has lasted SECONDS to FILE.png (repeatable, in order)"),
         ("--content", "DIR", "read the game's content from DIR instead of the repository's content/"),
-        ("--input-script", "FILE", "play the timed input in FILE from the first frame (as in content/scripts/), each frame counting one tick of the frame cap"),
+        ("--input-script", "FILE", "play the timed input in FILE from the first frame (as in content/scripts/), each frame counting one tick of the frame cap; until its last line the real devices are not read"),
         ("--uncapped", "", "draw frames as fast as the machine can instead of waiting for the frame cap; a scripted run still counts one tick a frame, so it plays the same, only sooner"),
-        ("--draw-every", "N", "draw one frame in N (and every frame a screenshot saves); the others are stepped without drawing or waiting, for quicker scripted runs"),
+        ("--draw-every", "N", "in a scripted run, draw one frame in N (and every frame a screenshot saves); the others are stepped without drawing or waiting"),
         ("--frame-stats", "", "run without the frame cap, say when the first frame is shown, and print frame-time figures at exit"),
         ("--watch", "", "reload the scene in place when its file or a template it uses is saved; a broken save is shown on screen"),
         ("--help, -h", "", "print this help and exit"),
@@ -135,6 +135,12 @@ internal sealed record LaunchOptions
                 "--input-script" => options with { InputScriptPath = Path.GetFullPath(value) },
                 _ => options with { ContentRoot = Path.GetFullPath(value) },
             };
+        }
+        // An unscripted frame counts the time since the last drawn one, so skipping draws would hurry the world.
+        if (options.DrawEvery > 1 && options.InputScriptPath is null)
+        {
+            error = Fail("--draw-every needs --input-script: only a scripted frame counts a fixed tick");
+            return null;
         }
         return options;
     }

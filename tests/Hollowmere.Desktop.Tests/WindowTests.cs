@@ -340,6 +340,7 @@ public sealed class WindowTests(VirtualScreen screen, PlayableContent playable, 
     [InlineData(2, "'Sample/../../etc'", "--scene", "Sample/../../etc")]
     [InlineData(2, "'--speed'", "--speed", "3")]
     [InlineData(2, "not '0'", "--frames", "0")]
+    [InlineData(2, "--draw-every needs --input-script", "--draw-every", "4")]
     [InlineData(2, "--screenshot needs a value", "--screenshot")]
     [InlineData(2, "--screenshot-at expects SECONDS:FILE.png", "--screenshot-at", "soon:shot.png")]
     [InlineData(2, "not 'Forest+soon:shot.png'", "--screenshot-at", "Forest+soon:shot.png")]
