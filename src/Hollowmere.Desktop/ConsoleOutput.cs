@@ -10,7 +10,15 @@ namespace Hollowmere.Desktop;
 /// </summary>
 internal static class ConsoleOutput
 {
-    private static readonly Stopwatch Clock = Stopwatch.StartNew();
+    private static readonly Stopwatch WallClock = Stopwatch.StartNew();
+    private static Func<double> clock = () => WallClock.Elapsed.TotalSeconds;
 
-    public static CollapsedOutput Lines { get; } = new(Console.WriteLine, () => Clock.Elapsed.TotalSeconds);
+    public static CollapsedOutput Lines { get; } = new(Console.WriteLine, () => clock());
+
+    /// <summary>
+    /// Times the bursts by <paramref name="seconds"/> instead of the wall clock, before anything
+    /// is logged: a scripted run's output then reads the same on every replay, however quickly
+    /// the machine plays it.
+    /// </summary>
+    public static void TimeBy(Func<double> seconds) => clock = seconds;
 }

@@ -49,7 +49,9 @@ internal sealed class DesktopHost
     private double shownSceneSince;
     private int lastShotShowing;
     private Camera3D fixedCamera;
-    private int frameRate;
+    // The cap raylib waits for (0: none) and the rate the game asked for, a scripted frame's tick.
+    private int frameRate = -1;
+    private int tickRate = DefaultFrameRate;
 
     private DesktopHost(Run run, LaunchOptions options, NativeCache cache, SoundOutput sound)
     {
@@ -134,8 +136,14 @@ internal sealed class DesktopHost
             // The first frame was stepped while the window opened (GameStart).
             if (frames > 0)
             {
-                devices.Feed(input, ui, MenuUp(app));
-                focusPause.Update(Raylib.IsWindowFocused(), playing: !MenuUp(app));
+                // While a script plays, the run hears the script alone: a cursor warp, another
+                // window taking the focus or a key meant for another game on the same screen
+                // would make the run depend on when the window's events happen to arrive.
+                if (input.Script is not { IsFinished: false })
+                {
+                    devices.Feed(input, ui, MenuUp(app));
+                    focusPause.Update(Raylib.IsWindowFocused(), playing: !MenuUp(app));
+                }
                 ReportWindow();
                 run.Step(FrameSeconds());
             }
@@ -152,8 +160,16 @@ internal sealed class DesktopHost
             }
             devices.CaptureCursor(!MenuUp(app));
             ConsoleOutput.Lines.Tick();
-            Draw(ui);
             ReportScene();
+            bool drawn = frames % options.DrawEvery == 0 || frames + 1 == options.Frames || app.QuitRequested || TimedScreenshotDue();
+            if (drawn)
+            {
+                Draw(ui);
+            }
+            else
+            {
+                Raylib.PollInputEvents();
+            }
             if (!SaveTimedScreenshots())
             {
                 return ExitCode.Failure;
@@ -161,9 +177,13 @@ internal sealed class DesktopHost
 
             frames++;
             stats?.FrameEnded();
-            // EndDrawing polled the window's events, so this frame is known to be the last one.
+            // The window's events were polled, so this frame is known to be the last one.
             if (frames == options.Frames || Raylib.WindowShouldClose() || app.QuitRequested)
             {
+                if (!drawn && options.ScreenshotPath is not null)
+                {
+                    Draw(ui);
+                }
                 if (stats is not null)
                 {
                     ConsoleOutput.Lines.Write(stats.Summary());
@@ -203,10 +223,12 @@ internal sealed class DesktopHost
         }
     }
 
+    private bool TimedScreenshotDue() => nextTimedShot < options.TimedScreenshots.Count && IsDue(options.TimedScreenshots[nextTimedShot]);
+
     /// <summary>Saves the timed screenshots whose time has come; false when one could not be written.</summary>
     private bool SaveTimedScreenshots()
     {
-        while (nextTimedShot < options.TimedScreenshots.Count && IsDue(options.TimedScreenshots[nextTimedShot]))
+        while (TimedScreenshotDue())
         {
             if (SaveScreenshot(options.TimedScreenshots[nextTimedShot++].Path) != ExitCode.Success)
             {
@@ -226,9 +248,10 @@ internal sealed class DesktopHost
     private static bool MenuUp(AppServices app) => !app.SteeringCharacter;
 
     /// <summary>
-    /// The time this frame counts. A scripted run counts one tick of the frame cap whatever the
-    /// machine manages, so a loaded machine plays the script slower but never differently: a walk
-    /// or a chase that depends on the frame times would otherwise end where the recording never went.
+    /// The time this frame counts. A scripted run counts one tick of the frame rate the game asked
+    /// for whatever the machine manages, and whether or not frames wait for that cap, so a loaded
+    /// or an uncapped run plays the script exactly as recorded: a walk or a chase that depends on
+    /// the frame times would otherwise end where the recording never went.
     /// </summary>
     private double FrameSeconds()
     {
@@ -236,13 +259,14 @@ internal sealed class DesktopHost
         {
             return Math.Min(Raylib.GetFrameTime(), MaxFrameSeconds);
         }
-        return 1.0 / (frameRate > 0 ? frameRate : DefaultFrameRate);
+        return 1.0 / tickRate;
     }
 
     private void ApplyFrameRate(int asked)
     {
+        tickRate = asked > 0 ? asked : DefaultFrameRate;
         // Measuring frame cost needs frames that do not wait for the next tick.
-        int wanted = stats is not null ? 0 : asked > 0 ? asked : DefaultFrameRate;
+        int wanted = stats is not null || options.Uncapped ? 0 : tickRate;
         if (wanted != frameRate)
         {
             frameRate = wanted;

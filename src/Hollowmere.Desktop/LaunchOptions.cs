@@ -3,7 +3,7 @@ namespace Hollowmere.Desktop;
 /// <summary>What the command line asked for.</summary>
 internal sealed record LaunchOptions
 {
-    public const string Usage = "usage: Hollowmere.Desktop [--scene NAME] [--frames N] [--screenshot FILE.png] [--screenshot-at [SCENE+]SECONDS:FILE.png]... [--content DIR] [--input-script FILE] [--frame-stats] [--watch] [--help] [--version]";
+    public const string Usage = "usage: Hollowmere.Desktop [--scene NAME] [--frames N] [--screenshot FILE.png] [--screenshot-at [SCENE+]SECONDS:FILE.png]... [--content DIR] [--input-script FILE] [--uncapped] [--draw-every N] [--frame-stats] [--watch] [--help] [--version]";
 
     /// <summary>Every option with its value's name and what it does: the help's lines, one per option.</summary>
     private static readonly (string Option, string Value, string Meaning)[] Options =
@@ -13,7 +13,9 @@ internal sealed record LaunchOptions
         ("--screenshot", "FILE.png", "save the last frame to FILE.png"),
         ("--screenshot-at", "[SCENE+]SECONDS:FILE.png", "save the frame when the run (or, with SCENE+, that scene's showing) has lasted SECONDS to FILE.png (repeatable, in order)"),
         ("--content", "DIR", "read the game's content from DIR instead of the repository's content/"),
-        ("--input-script", "FILE", "play the timed input in FILE from the first frame (as in content/scripts/), each frame counting one tick of the frame cap"),
+        ("--input-script", "FILE", "play the timed input in FILE from the first frame (as in content/scripts/), each frame counting one tick of the frame cap; until its last line the real devices are not read"),
+        ("--uncapped", "", "draw frames as fast as the machine can instead of waiting for the frame cap; a scripted run still counts one tick a frame, so it plays the same, only sooner"),
+        ("--draw-every", "N", "in a scripted run, draw one frame in N (and every frame a screenshot saves); the others are stepped without drawing or waiting"),
         ("--frame-stats", "", "run without the frame cap, say when the first frame is shown, and print frame-time figures at exit"),
         ("--watch", "", "reload the scene in place when its file or a template it uses is saved; a broken save is shown on screen"),
         ("--help, -h", "", "print this help and exit"),
@@ -36,6 +38,12 @@ internal sealed record LaunchOptions
 
     /// <summary>Timed device changes to play from the first frame; null: none.</summary>
     public string? InputScriptPath { get; private init; }
+
+    /// <summary>Draw without waiting for the frame cap (a scripted run's ticks stay the same).</summary>
+    public bool Uncapped { get; private init; }
+
+    /// <summary>Draw one frame in this many, and every frame a screenshot saves; 1: every frame.</summary>
+    public int DrawEvery { get; private init; } = 1;
 
     /// <summary>Run without the frame cap and print the median and 99th-percentile frame times at exit.</summary>
     public bool FrameStats { get; private init; }
@@ -80,6 +88,11 @@ internal sealed record LaunchOptions
                 options = options with { FrameStats = true };
                 continue;
             }
+            if (option == "--uncapped")
+            {
+                options = options with { Uncapped = true };
+                continue;
+            }
             if (option == "--watch")
             {
                 options = options with { Watch = true };
@@ -100,7 +113,7 @@ internal sealed record LaunchOptions
             string? problem = option switch
             {
                 "--scene" when !IsSceneName(value) => $"--scene expects a scene name made of letters, digits and '_', not '{value}'",
-                "--frames" when !int.TryParse(value, out int n) || n < 1 => $"--frames expects a whole number of at least 1, not '{value}'",
+                "--frames" or "--draw-every" when !int.TryParse(value, out int n) || n < 1 => $"{option} expects a whole number of at least 1, not '{value}'",
                 "--screenshot" when !value.EndsWith(".png", StringComparison.OrdinalIgnoreCase) => $"--screenshot expects a file name ending in .png, not '{value}'",
                 "--screenshot-at" when TimedScreenshot.Parse(value) is null => $"--screenshot-at expects SECONDS:FILE.png or SCENE+SECONDS:FILE.png (seconds of at least 0), not '{value}'",
                 "--content" when !Directory.Exists(value) => $"--content folder '{value}' does not exist",
@@ -116,11 +129,18 @@ internal sealed record LaunchOptions
             {
                 "--scene" => options with { Scene = value },
                 "--frames" => options with { Frames = int.Parse(value) },
+                "--draw-every" => options with { DrawEvery = int.Parse(value) },
                 "--screenshot" => options with { ScreenshotPath = Path.GetFullPath(value) },
                 "--screenshot-at" => options with { TimedScreenshots = [.. options.TimedScreenshots, TimedScreenshot.Parse(value)!] },
                 "--input-script" => options with { InputScriptPath = Path.GetFullPath(value) },
                 _ => options with { ContentRoot = Path.GetFullPath(value) },
             };
+        }
+        // An unscripted frame counts the time since the last drawn one, so skipping draws would hurry the world.
+        if (options.DrawEvery > 1 && options.InputScriptPath is null)
+        {
+            error = Fail("--draw-every needs --input-script: only a scripted frame counts a fixed tick");
+            return null;
         }
         return options;
     }

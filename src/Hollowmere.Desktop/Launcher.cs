@@ -69,6 +69,10 @@ internal static class Launcher
             LogSink = ConsoleOutput.Lines.Write,
             ComponentAssemblies = [GameplayComponents.Assembly],
         });
+        if (options.InputScriptPath is not null)
+        {
+            ConsoleOutput.TimeBy(() => run.Clock.UnscaledTime);
+        }
         try
         {
             GameContent.Prepare(run);

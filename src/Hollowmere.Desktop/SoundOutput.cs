@@ -13,14 +13,20 @@ namespace Hollowmere.Desktop;
 internal sealed class SoundOutput(NativeCache cache)
 {
     public const string NoDeviceMessage = "Audio: no sound device; the game runs silent.";
+    public const string BottomlessDeviceMessage = "Audio: the sound device plays nowhere (a null device); the game runs silent.";
 
     private readonly Dictionary<AudioClip, Channel?> channels = [];
     private readonly List<Channel> sounding = [];
     private bool ready;
 
-    /// <summary>Opens the audio device; without one the game runs silent, and says so once.</summary>
+    /// <summary>Opens the audio device; without one, or with one that plays nowhere, the game runs silent, and says so once.</summary>
     public void Open(Action<string> log)
     {
+        if (BottomlessSoundDevice.IsDefault())
+        {
+            log(BottomlessDeviceMessage);
+            return;
+        }
         // raylib's own warning would be a second line about the same thing.
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         QuietStandardError.During(Raylib.InitAudioDevice);

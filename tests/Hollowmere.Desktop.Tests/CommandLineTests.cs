@@ -6,7 +6,7 @@ namespace Hollowmere.Desktop.Tests;
 public sealed class CommandLineTests(ITestOutputHelper output)
 {
     // Every option the game takes; the help must give each exactly one line.
-    private static readonly string[] Options = ["--scene", "--frames", "--screenshot", "--screenshot-at", "--content", "--input-script", "--frame-stats", "--watch", "--help", "--version"];
+    private static readonly string[] Options = ["--scene", "--frames", "--screenshot", "--screenshot-at", "--content", "--input-script", "--uncapped", "--draw-every", "--frame-stats", "--watch", "--help", "--version"];
 
     [Theory]
     [InlineData("--help")]

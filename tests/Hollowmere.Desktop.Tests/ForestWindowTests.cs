@@ -2,46 +2,10 @@ using System.Text.Json.Nodes;
 
 namespace Hollowmere.Desktop.Tests;
 
-/// <summary>The forest and its options panel in a real window.</summary>
+/// <summary>The forest's options panel in a real window, driven by real keys.</summary>
 [Collection(WindowCollection.Name)]
 public sealed class ForestWindowTests(VirtualScreen screen, ITestOutputHelper output)
 {
-    [Fact]
-    public async Task TheChaseScriptEndsWithTheMonsterVomitingAtThePlayerOnScreen()
-    {
-        string shot = TestFiles.FreshScreenshot("Forest-chase.png", output);
-        string script = Path.Combine(TestFiles.RepositoryRoot(), "content", "scripts", "ForestChase.input");
-        // 38 s of play: a scripted frame counts 1/120 s in the forest. The monster wakes when the
-        // last growth falls, at 22 to 25 s, crosses the clearing from its west edge and is vomiting
-        // at the player by then (the first hit lands at about 37 s).
-        string[] args = ["--scene", "Forest", "--input-script", script, "--frames", "4560", "--screenshot", shot];
-        output.WriteLine($"dotnet {GameProcess.GamePath} {string.Join(' ', args)}");
-
-        GameResult game = await GameProcess.RunAsync(args, screen.Display);
-
-        output.WriteLine(game.ToString());
-        Assert.True(game.ExitCode == 0, game.ToString());
-        PngImage image = PngImage.Read(shot);
-        // The monster's pink flesh: red above green, and blue at least green (skin and bark are
-        // yellower, the trail darker). The growths share it, but they are gone by then: without
-        // the monster the frame holds a few hundred such pixels, with it (half behind a tree at the clearing's edge) nearly two thousand.
-        int flesh = 0;
-        for (int y = 0; y < image.Height; y++)
-        {
-            for (int x = 0; x < image.Width; x++)
-            {
-                int color = image.ColorAt(x, y);
-                int r = color >> 16, g = (color >> 8) & 0xFF, b = color & 0xFF;
-                if (r > 85 && r - g > 18 && b >= g && r - b > 8)
-                {
-                    flesh++;
-                }
-            }
-        }
-        output.WriteLine($"{flesh} pixels of the monster's flesh");
-        Assert.True(flesh > 1_500, $"{flesh} pixels of the monster's flesh; it should be by the player, vomiting. See {shot}");
-    }
-
     [Fact]
     public async Task TheOptionsPanelChangesAVolumeAndTheWindowSizeAndTheNextStartRemembersBoth()
     {

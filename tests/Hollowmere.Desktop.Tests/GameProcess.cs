@@ -16,7 +16,17 @@ public sealed record GameResult(int ExitCode, string StandardOutput, string Stan
 /// <summary>Starts the built game as a child process: raylib allows one window per process.</summary>
 public static class GameProcess
 {
-    private static readonly TimeSpan DefaultTimeout = TimeSpan.FromSeconds(60);
+    /// <summary>
+    /// Plays a script as quickly as the machine can: without the frame cap, drawing one frame in
+    /// ten (and every one a screenshot saves). A scripted frame counts the same tick either way.
+    /// </summary>
+    public static readonly string[] Quick = ["--uncapped", "--draw-every", "10"];
+
+    // What a game gets to start (the runtime, the content, the window) and the frames a second a
+    // slow machine busy with other work still draws, drawing every frame: the time limit follows
+    // from the frames a run asks for, so a loaded machine is slower but never fails a test.
+    public static readonly TimeSpan StartAllowance = TimeSpan.FromSeconds(60);
+    private const double SlowFramesPerSecond = 15;
 
     public static string GamePath { get; } =
         typeof(GameProcess).Assembly.GetCustomAttributes<AssemblyMetadataAttribute>()
@@ -25,10 +35,10 @@ public static class GameProcess
     /// <summary>
     /// Runs the game to its end. <paramref name="display"/> null starts it with no display at all;
     /// otherwise it is the only display the game can see. <paramref name="environment"/> adds to
-    /// the game's environment. A game still running after <paramref name="timeout"/> (a minute
-    /// unless told) is killed and the test fails.
+    /// the game's environment. A game still running after <see cref="TimeLimitFor"/> its
+    /// arguments is killed and the test fails.
     /// </summary>
-    public static async Task<GameResult> RunAsync(IEnumerable<string> args, string? display, IReadOnlyDictionary<string, string>? environment = null, TimeSpan? timeout = null)
+    public static async Task<GameResult> RunAsync(IReadOnlyList<string> args, string? display, IReadOnlyDictionary<string, string>? environment = null)
     {
         Assert.True(File.Exists(GamePath), $"The game is not built at {GamePath}; run 'dotnet build Hollowmere.sln' first.");
         var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
@@ -57,12 +67,20 @@ public static class GameProcess
         }
         try
         {
-            return await RunToEnd(start, timeout ?? DefaultTimeout);
+            return await RunToEnd(start, TimeLimitFor(args));
         }
         finally
         {
             settings.Delete(recursive: true);
         }
+    }
+
+    /// <summary>The start allowance, and for a run of --frames N, N frames at a slow machine's rate.</summary>
+    public static TimeSpan TimeLimitFor(IReadOnlyList<string> args)
+    {
+        int at = args.ToList().IndexOf("--frames");
+        int frames = at >= 0 && at + 1 < args.Count && int.TryParse(args[at + 1], out int n) ? n : 0;
+        return StartAllowance + TimeSpan.FromSeconds(frames / SlowFramesPerSecond);
     }
 
     private static async Task<GameResult> RunToEnd(ProcessStartInfo start, TimeSpan limit)

@@ -6,22 +6,31 @@ namespace Hollowmere.Desktop.Tests;
 /// The X display the window tests draw on: the one the tests were given, else a private Xvfb
 /// started for this test run and stopped after it.
 /// </summary>
-public sealed class VirtualScreen : IDisposable
+public class VirtualScreen : IDisposable
 {
     private static readonly TimeSpan StartTimeout = TimeSpan.FromSeconds(20);
 
     private readonly Process? server;
 
     public VirtualScreen()
+        : this(ownServer: false)
+    {
+    }
+
+    /// <summary><paramref name="ownServer"/>: start a private Xvfb even when a display is given, if Xvfb is installed.</summary>
+    protected VirtualScreen(bool ownServer)
     {
         string? given = Environment.GetEnvironmentVariable("DISPLAY");
-        if (!string.IsNullOrEmpty(given))
+        string? xvfb = FindOnPath("Xvfb");
+        if (!string.IsNullOrEmpty(given) && (!ownServer || xvfb is null))
         {
             Display = given;
             return;
         }
-        string xvfb = FindOnPath("Xvfb")
-            ?? throw new InvalidOperationException("The window tests need a display: set DISPLAY, or install xvfb (apt-get install -y xvfb) so they can start a virtual screen.");
+        if (xvfb is null)
+        {
+            throw new InvalidOperationException("The window tests need a display: set DISPLAY, or install xvfb (apt-get install -y xvfb) so they can start a virtual screen.");
+        }
 
         // -displayfd makes Xvfb pick a free display itself and print its number once it accepts
         // connections: no race with other servers, no polling for the socket.
@@ -68,6 +77,7 @@ public sealed class VirtualScreen : IDisposable
 
     public void Dispose()
     {
+        GC.SuppressFinalize(this);
         if (server is null)
         {
             return;
@@ -87,9 +97,36 @@ public sealed class VirtualScreen : IDisposable
             .FirstOrDefault(File.Exists);
 }
 
+/// <summary>
+/// A screen of its own for scripted games: they may run beside the tests that press real keys,
+/// whose windows must not lose the focus to theirs. A scripted game hears only its script, so
+/// several at once on this screen still play exactly.
+/// </summary>
+public sealed class PrivateScreen : VirtualScreen
+{
+    public PrivateScreen()
+        : base(ownServer: true)
+    {
+    }
+}
+
 /// <summary>Window tests share one screen and one playable content folder, and run one at a time.</summary>
 [CollectionDefinition(Name)]
 public sealed class WindowCollection : ICollectionFixture<VirtualScreen>, ICollectionFixture<PlayableContent>
 {
     public const string Name = "Window";
+}
+
+/// <summary>The whole play-through, on a screen of its own beside the other window tests.</summary>
+[CollectionDefinition(Name)]
+public sealed class WholeGameCollection : ICollectionFixture<PrivateScreen>
+{
+    public const string Name = "Whole game";
+}
+
+/// <summary>The forest chase replays, on a screen of their own beside the other window tests.</summary>
+[CollectionDefinition(Name)]
+public sealed class ForestChaseCollection : ICollectionFixture<PrivateScreen>
+{
+    public const string Name = "Forest chase";
 }

@@ -4,8 +4,8 @@ using System.Text.Json.Nodes;
 namespace Hollowmere.Desktop.Tests;
 
 /// <summary>The recorded play-through of the whole game, from the title to the end, in a real window.</summary>
-[Collection(WindowCollection.Name)]
-public sealed class WholeGameWindowTests(VirtualScreen screen, ITestOutputHelper output)
+[Collection(WholeGameCollection.Name)]
+public sealed class WholeGameWindowTests(PrivateScreen screen, ITestOutputHelper output)
 {
     /// <summary>
     /// A screenshot: its name, the scene and the seconds into its showing it is taken at, and
@@ -42,13 +42,11 @@ public sealed class WholeGameWindowTests(VirtualScreen screen, ITestOutputHelper
             string[] timed = [.. Moments.Zip(shots).SelectMany(p => new[] { "--screenshot-at", $"{p.First.Scene}+{p.First.Seconds.ToString(CultureInfo.InvariantCulture)}:{p.Second}" })];
             // A scripted frame counts one tick of the game's 120 frames a second, so the title
             // comes back after 183 s (about 21,950 frames) on any machine; the last screenshot is
-            // 2.2 s after that, and the frames last 195 s.
-            string[] args = ["--input-script", script, "--frames", "23400", .. timed];
+            // 2.2 s after that, and the frames last 195 s of play, played as quickly as the machine can.
+            string[] args = ["--input-script", script, "--frames", "23400", .. timed, .. GameProcess.Quick];
             output.WriteLine($"XDG_CONFIG_HOME={config.FullName} dotnet {GameProcess.GamePath} {string.Join(' ', args)}");
 
-            // Three minutes of play at the frame cap; a loaded machine draws fewer frames a second
-            // and takes longer (the limit allows 20 frames a second).
-            GameResult game = await GameProcess.RunAsync(args, screen.Display, new Dictionary<string, string> { ["XDG_CONFIG_HOME"] = config.FullName }, TimeSpan.FromMinutes(20));
+            GameResult game = await GameProcess.RunAsync(args, screen.Display, new Dictionary<string, string> { ["XDG_CONFIG_HOME"] = config.FullName });
 
             Assert.True(game.ExitCode == 0, game.ToString());
             string[] scenes = [.. game.StandardOutput.Split('\n').Where(l => l.StartsWith("Scene '", StringComparison.Ordinal)).Select(l => l.Trim()[7..^8])];

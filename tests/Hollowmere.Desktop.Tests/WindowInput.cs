@@ -10,8 +10,6 @@ namespace Hollowmere.Desktop.Tests;
 /// </summary>
 public static class WindowInput
 {
-    private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(30);
-
     /// <summary>Presses the keys one after another.</summary>
     public static Task PressKeys(string display, double delaySeconds, params string[] keys) =>
         OnceWindowIsUp(display, ["sleep", Seconds(delaySeconds), .. keys.SelectMany(key => new[] { "keydown", key, "sleep", "0.12", "keyup", key, "sleep", "0.1" })]);
@@ -52,7 +50,10 @@ public static class WindowInput
         using Process process = Process.Start(start)!;
         Task<string> errors = process.StandardError.ReadToEndAsync();
         _ = process.StandardOutput.ReadToEndAsync();
-        using var timeout = new CancellationTokenSource(Timeout);
+        // The window may take as long to come up as the game may take to start, and the presses
+        // add their own sleeps.
+        TimeSpan limit = GameProcess.StartAllowance + TimeSpan.FromSeconds(args.Where((_, i) => i > 0 && args[i - 1] == "sleep").Sum(s => double.Parse(s, System.Globalization.CultureInfo.InvariantCulture)));
+        using var timeout = new CancellationTokenSource(limit);
         try
         {
             await process.WaitForExitAsync(timeout.Token);
@@ -60,7 +61,7 @@ public static class WindowInput
         catch (OperationCanceledException)
         {
             process.Kill();
-            Assert.Fail($"xdotool {string.Join(' ', args)} did not finish within {Timeout.TotalSeconds} s.");
+            Assert.Fail($"xdotool {string.Join(' ', args)} did not finish within {limit.TotalSeconds} s.");
         }
         Assert.True(process.ExitCode == 0, $"xdotool {string.Join(' ', args)} failed: {await errors}");
     }

@@ -76,7 +76,8 @@ public sealed class WindowTests(VirtualScreen screen, PlayableContent playable, 
         string aside = TestFiles.FreshScreenshot("Walk-sideways.png", output);
 
         GameResult standing = await RunGame(screen.Display, "--content", playable.Root, "--scene", "Walkabout", "--input-script", forward, "--frames", "3", "--screenshot", before);
-        // With a sound device, so the footsteps go through the real sound output.
+        // With a null sound device, which takes any amount of sound and plays none: feeding it
+        // would keep its audio thread spinning, so the game runs silent and says why.
         GameResult walked = await RunGame(screen.Display, new Dictionary<string, string> { ["ALSA_CONFIG_PATH"] = NullAudioDevice },
             "--content", playable.Root, "--scene", "Walkabout", "--input-script", forward, "--frames", "120", "--screenshot", after);
         GameResult stepped = await RunGame(screen.Display, "--content", playable.Root, "--scene", "Walkabout", "--input-script", sideways, "--frames", "150", "--screenshot", aside);
@@ -88,7 +89,7 @@ public sealed class WindowTests(VirtualScreen screen, PlayableContent playable, 
         Assert.True(walked.ExitCode == 0, walked.ToString());
         Assert.True(stepped.ExitCode == 0, stepped.ToString());
         Assert.True(steppedAgain.ExitCode == 0, steppedAgain.ToString());
-        Assert.DoesNotContain("no sound device", walked.StandardOutput);
+        Assert.Contains("Audio: the sound device plays nowhere", walked.StandardOutput);
         // The camera follows the player, so walking toward the post ahead brings it nearer on screen:
         // larger, and further out to the right where it stands.
         (int near, double nearX) = PostPixels(PngImage.Read(after), after);
@@ -339,6 +340,7 @@ public sealed class WindowTests(VirtualScreen screen, PlayableContent playable, 
     [InlineData(2, "'Sample/../../etc'", "--scene", "Sample/../../etc")]
     [InlineData(2, "'--speed'", "--speed", "3")]
     [InlineData(2, "not '0'", "--frames", "0")]
+    [InlineData(2, "--draw-every needs --input-script", "--draw-every", "4")]
     [InlineData(2, "--screenshot needs a value", "--screenshot")]
     [InlineData(2, "--screenshot-at expects SECONDS:FILE.png", "--screenshot-at", "soon:shot.png")]
     [InlineData(2, "not 'Forest+soon:shot.png'", "--screenshot-at", "Forest+soon:shot.png")]
@@ -375,8 +377,13 @@ public sealed class WindowTests(VirtualScreen screen, PlayableContent playable, 
 
     private Task<GameResult> RunGame(string? display, params string[] args) => RunGame(display, new Dictionary<string, string>(), args);
 
+    /// <summary>Runs the game to its end; a scripted run, which nothing real presses into, plays as quickly as the machine can.</summary>
     private async Task<GameResult> RunGame(string? display, Dictionary<string, string> environment, params string[] args)
     {
+        if (args.Contains("--input-script"))
+        {
+            args = [.. args, .. GameProcess.Quick];
+        }
         string settings = string.Concat(environment.Select(e => $" {e.Key}={e.Value}"));
         output.WriteLine($"dotnet {GameProcess.GamePath} {string.Join(' ', args)}  (DISPLAY={display ?? "unset"}{settings})");
         GameResult game = await GameProcess.RunAsync(args, display, environment);
