@@ -115,6 +115,7 @@ internal sealed class DesktopHost
         finally
         {
             // Sounds, meshes, textures and fonts belong to the audio device and the GL context, so they go first.
+            sound?.UnloadAliases();
             cache?.Dispose();
             host?.uiDrawer.Dispose();
             sound?.Close();
