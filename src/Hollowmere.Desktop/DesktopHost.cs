@@ -3,6 +3,7 @@ using Hollowmere.Engine.Application;
 using Hollowmere.Engine.Audio;
 using Hollowmere.Engine.Cameras;
 using Hollowmere.Engine.Input;
+using Hollowmere.Engine.Logging;
 using Hollowmere.Engine.Rendering;
 using Hollowmere.Engine.Runtime;
 using Hollowmere.Engine.SceneFiles;
@@ -107,7 +108,7 @@ internal sealed class DesktopHost
             }
             if (soundProblem is not null)
             {
-                run.Log.Write(soundProblem);
+                run.Log.Write(LogLevel.Warning, soundProblem);
             }
             WindowModes.Restore(run.Settings, resolutions, run.Log);
             host = new DesktopHost(run, options, cache, sound);
@@ -116,6 +117,7 @@ internal sealed class DesktopHost
         finally
         {
             // Sounds, meshes, textures and fonts belong to the audio device and the GL context, so they go first.
+            sound?.UnloadAliases();
             cache?.Dispose();
             host?.uiDrawer.Dispose();
             sound?.Close();

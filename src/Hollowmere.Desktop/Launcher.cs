@@ -1,5 +1,6 @@
 using Hollowmere.Engine.Content;
 using Hollowmere.Engine.Input;
+using Hollowmere.Engine.Logging;
 using Hollowmere.Engine.Runtime;
 using Hollowmere.Engine.SceneFiles;
 using Hollowmere.Gameplay.Shared;
@@ -9,10 +10,12 @@ namespace Hollowmere.Desktop;
 /// <summary>
 /// From command line to exit code. Every failure becomes one line on standard error and exit code
 /// 1 (2 for a wrong command line), never a stack trace: players and launch scripts read these. A
-/// fault of the game itself also writes its full trace to the log (standard output).
+/// fault of the game itself also writes its full trace to the log (standard output and the log file).
 /// </summary>
 internal static class Launcher
 {
+    private static LogFile? logFile;
+
     public static int Launch(string[] args)
     {
         LaunchOptions? options = LaunchOptions.Parse(args, out string? error);
@@ -41,6 +44,12 @@ internal static class Launcher
             return Fail($"Hollowmere: {notFound.Message} (pass --content DIR)", ExitCode.Failure);
         }
 
+        logFile = LogFile.Open(out string? noLogFile);
+        if (noLogFile is not null)
+        {
+            ConsoleOutput.Lines.Write(noLogFile);
+        }
+
         // The content is read while the window opens (see GameStart); a designer's mistake is still
         // reported before the first frame, and even on a machine without a screen.
         try
@@ -55,6 +64,7 @@ internal static class Launcher
         finally
         {
             ConsoleOutput.Lines.Flush();
+            logFile?.Dispose();
         }
     }
 
@@ -66,7 +76,7 @@ internal static class Launcher
             ContentRoot = contentRoot,
             // Fixed, so that a scripted window test sees the same run on every launch.
             Seed = 1,
-            LogSink = ConsoleOutput.Lines.Write,
+            LogSink = WriteLog,
             ComponentAssemblies = [GameplayComponents.Assembly],
         });
         if (options.InputScriptPath is not null)
@@ -100,11 +110,19 @@ internal static class Launcher
         ? Fail($"Hollowmere: {exception.Message}", ExitCode.Failure)
         : ReportFault(exception);
 
+    /// <summary>A log line to standard output and the log file.</summary>
+    private static void WriteLog(LogLevel level, string line)
+    {
+        ConsoleOutput.Lines.Write(line);
+        logFile?.Write(level, line);
+    }
+
     /// <summary>A fault of the game itself: the player gets one line and an exit code, the log the whole story.</summary>
     private static int ReportFault(Exception fault)
     {
-        ConsoleOutput.Lines.Write($"Hollowmere stopped: {fault}");
-        return Fail($"Hollowmere: stopped by an internal error: {fault.GetType().Name}: {fault.Message} (the log has the details)", ExitCode.Failure);
+        WriteLog(LogLevel.Error, $"Hollowmere stopped: {fault}");
+        string where = logFile is null ? "the log has the details" : $"the log has the details: {logFile.Path}";
+        return Fail($"Hollowmere: stopped by an internal error: {fault.GetType().Name}: {fault.Message} ({where})", ExitCode.Failure);
     }
 
     /// <summary>

@@ -6,18 +6,26 @@ namespace Hollowmere.Desktop;
 /// <summary>
 /// Makes the speakers follow the engine's model of what is sounding. The engine decides when a
 /// sound starts, loops and ends (the audio device here may not keep real time, and a machine may
-/// have none); this only starts a clip's sound for a voice it has not seen, restarts it when the
-/// model wraps a loop, stops it when the voice is gone, and sets its volume and pitch every frame.
-/// One sound per clip: when two voices share a clip, the newest is heard.
+/// have none); this only starts a sound for a voice it has not seen, restarts it when the model
+/// wraps a loop, stops it when the voice is gone, and sets its volume and pitch every frame. Each
+/// voice plays on a sound of its own (<see cref="VoiceOutputs{TSound}"/>: the clip's sound or an
+/// alias of it, up to <see cref="SoundsPerClip"/> at once), so a clip overlaps itself.
 /// </summary>
-internal sealed class SoundOutput(NativeCache cache)
+internal sealed class SoundOutput
 {
     public const string NoDeviceMessage = "Audio: no sound device; the game runs silent.";
     public const string BottomlessDeviceMessage = "Audio: the sound device plays nowhere (a null device); the game runs silent.";
 
-    private readonly Dictionary<AudioClip, Channel?> channels = [];
-    private readonly List<Channel> sounding = [];
+    /// <summary>How many voices of one clip sound at once; past that the oldest is cut for the newest.</summary>
+    public const int SoundsPerClip = 6;
+
+    private readonly VoiceOutputs<Sound> outputs;
     private bool ready;
+
+    public SoundOutput(NativeCache cache)
+    {
+        outputs = new VoiceOutputs<Sound>(SoundsPerClip, cache.SoundFor, Raylib.LoadSoundAlias);
+    }
 
     /// <summary>Opens the audio device; without one, or with one that plays nowhere, the game runs silent, and says so once.</summary>
     public void Open(Action<string> log)
@@ -38,6 +46,9 @@ internal sealed class SoundOutput(NativeCache cache)
         }
     }
 
+    /// <summary>Lets go of the aliases; before the cache unloads the clips' own sounds.</summary>
+    public void UnloadAliases() => outputs.Clear(Raylib.UnloadSoundAlias);
+
     public void Close()
     {
         if (ready)
@@ -53,83 +64,44 @@ internal sealed class SoundOutput(NativeCache cache)
         {
             return;
         }
+        outputs.Match(playback);
         ReadOnlySpan<AudioVoice> voices = playback.Voices;
-        foreach (Channel channel in sounding)
-        {
-            channel.Wanted = -1;
-        }
-        // Oldest first, so the newest voice of a clip is the one left wanted.
-        for (int i = 0; i < voices.Length; i++)
-        {
-            Channel? channel = ChannelFor(voices[i].Clip);
-            if (channel is not null)
-            {
-                channel.Wanted = i;
-            }
-        }
+        IReadOnlyList<VoiceOutputs<Sound>.Output> sounding = outputs.Sounding;
         for (int c = sounding.Count - 1; c >= 0; c--)
         {
-            Channel channel = sounding[c];
-            if (channel.Wanted < 0)
+            VoiceOutputs<Sound>.Output output = sounding[c];
+            if (output.Voice < 0)
             {
-                Raylib.StopSound(channel.Sound);
-                channel.VoiceId = 0;
-                channel.Wanted = int.MinValue;
-                sounding.RemoveAt(c);
+                Raylib.StopSound(output.Sound);
+                outputs.Release(c);
                 continue;
             }
-            ref readonly AudioVoice voice = ref voices[channel.Wanted];
-            Raylib.SetSoundVolume(channel.Sound, AudioPlayback.GainOf(voice));
+            ref readonly AudioVoice voice = ref voices[output.Voice];
+            Raylib.SetSoundVolume(output.Sound, AudioPlayback.GainOf(voice));
             float pitch = voice.Pitch;
             if (pitch > 0f)
             {
-                Raylib.SetSoundPitch(channel.Sound, pitch);
+                Raylib.SetSoundPitch(output.Sound, pitch);
             }
             // A new voice, or the model went round a loop: the device's sound starts from the top.
-            if (voice.Id != channel.VoiceId || voice.Position < channel.Position)
+            if (!output.Started || voice.Position < output.Position)
             {
-                channel.VoiceId = voice.Id;
-                channel.Held = false;
-                Raylib.PlaySound(channel.Sound);
+                output.Started = true;
+                output.Held = false;
+                Raylib.PlaySound(output.Sound);
             }
-            channel.Position = voice.Position;
+            output.Position = voice.Position;
             // Pitch 0 holds a sound where it is.
-            if (pitch <= 0f && !channel.Held)
+            if (pitch <= 0f && !output.Held)
             {
-                channel.Held = true;
-                Raylib.PauseSound(channel.Sound);
+                output.Held = true;
+                Raylib.PauseSound(output.Sound);
             }
-            else if (pitch > 0f && channel.Held)
+            else if (pitch > 0f && output.Held)
             {
-                channel.Held = false;
-                Raylib.ResumeSound(channel.Sound);
+                output.Held = false;
+                Raylib.ResumeSound(output.Sound);
             }
         }
-    }
-
-    private Channel? ChannelFor(AudioClip clip)
-    {
-        if (!channels.TryGetValue(clip, out Channel? channel))
-        {
-            channel = cache.SoundFor(clip) is { } sound ? new Channel(sound) : null;
-            channels[clip] = channel;
-        }
-        if (channel is not null && channel.Wanted == int.MinValue)
-        {
-            channel.Wanted = -1;
-            sounding.Add(channel);
-        }
-        return channel;
-    }
-
-    private sealed class Channel(Sound sound)
-    {
-        public readonly Sound Sound = sound;
-
-        /// <summary>Index in this frame's voices of the voice heard, −1 for none; <see cref="int.MinValue"/> while not sounding.</summary>
-        public int Wanted = int.MinValue;
-        public int VoiceId;
-        public float Position;
-        public bool Held;
     }
 }

@@ -1,4 +1,5 @@
 using Hollowmere.Engine.Hooks;
+using Hollowmere.Engine.Logging;
 using Hollowmere.Engine.Scene;
 using Hollowmere.Engine.SceneFiles;
 
@@ -156,7 +157,7 @@ public sealed class Animator : Component
         }
         if (renderer == null)
         {
-            Run.Log.Write($"Animator on '{SceneObject.Name}' has no ModelRenderer to animate.");
+            Run.Log.Write(LogLevel.Warning, $"Animator on '{SceneObject.Name}' has no ModelRenderer to animate.");
         }
         Bind();
     }
@@ -296,7 +297,7 @@ public sealed class Animator : Component
         }
         string where = layer >= 0 ? $" on layer {layer}" : "";
         string states = bound is null ? "it has no model" : "states: " + string.Join(", ", bound.Clips.Select(c => $"{c.Name} (layer {c.Layer})"));
-        Run.Log.Write($"Animator on '{SceneObject.Name}': no state '{stateName}'{where}; ignored ({states}).");
+        Run.Log.Write(LogLevel.Warning, $"Animator on '{SceneObject.Name}': no state '{stateName}'{where}; ignored ({states}).");
     }
 }
 

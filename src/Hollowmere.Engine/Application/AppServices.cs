@@ -55,7 +55,7 @@ public sealed class AppServices
     {
         if (!IsWebAddress(address, out _))
         {
-            log.Write($"Refused to open '{address}': only http and https addresses are opened.");
+            log.Write(LogLevel.Warning, $"Refused to open '{address}': only http and https addresses are opened.");
             return false;
         }
         try
@@ -65,7 +65,7 @@ public sealed class AppServices
         }
         catch (Exception error) when (error is Win32Exception or InvalidOperationException or PlatformNotSupportedException)
         {
-            log.Write($"Could not open '{address}': {error.Message}");
+            log.Write(LogLevel.Warning, $"Could not open '{address}': {error.Message}");
             return false;
         }
     }

@@ -1,4 +1,5 @@
 using Hollowmere.Engine.Hooks;
+using Hollowmere.Engine.Logging;
 using Hollowmere.Engine.Scene;
 using Hollowmere.Engine.SceneFiles;
 
@@ -64,7 +65,7 @@ public sealed class AudioSource : Component
             if (!reportedNoClip)
             {
                 reportedNoClip = true;
-                Run.Log.Write($"AudioSource on '{SceneObject.Name}' has no clip to play.");
+                Run.Log.Write(LogLevel.Warning, $"AudioSource on '{SceneObject.Name}' has no clip to play.");
             }
             return;
         }
@@ -122,6 +123,6 @@ public sealed class AudioSource : Component
         }
         reportedOutput = true;
         string fallback = used.Groups.Count > 0 ? $"it plays through '{used.Groups[0].Name}'" : "the mixer has no groups";
-        Run.Log.Write($"AudioSource on '{SceneObject.Name}': mixer '{used.Name}' has no group '{output}' (groups: {string.Join(", ", used.Groups.Select(g => g.Name))}); {fallback}.");
+        Run.Log.Write(LogLevel.Warning, $"AudioSource on '{SceneObject.Name}': mixer '{used.Name}' has no group '{output}' (groups: {string.Join(", ", used.Groups.Select(g => g.Name))}); {fallback}.");
     }
 }

@@ -75,7 +75,7 @@ public sealed class InputBindings
         {
             return LoadFromContent(contentRoot);
         }
-        log.Write($"Input: {contentRoot} has no {ContentFile}; keys and gamepads reach no action.");
+        log.Write(LogLevel.Warning, $"Input: {contentRoot} has no {ContentFile}; keys and gamepads reach no action.");
         return Empty;
     }
 

@@ -31,8 +31,8 @@ internal sealed class RepeatedLines(GameLog log)
             Summarise(entry);
         }
         bySource[source] = new Entry(line) { SeenThisFrame = true };
-        log.Write(line);
-        log.Write(detail);
+        log.Write(LogLevel.Error, line);
+        log.Write(LogLevel.Error, detail);
         return true;
     }
 
@@ -82,7 +82,7 @@ internal sealed class RepeatedLines(GameLog log)
         {
             return;
         }
-        log.Write($"{entry.Line} (repeated {entry.Repeats} more {(entry.Repeats == 1 ? "time" : "times")})");
+        log.Write(LogLevel.Error, $"{entry.Line} (repeated {entry.Repeats} more {(entry.Repeats == 1 ? "time" : "times")})");
         entry.Repeats = 0;
         pending--;
     }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Hollowmere.Engine.Logging;
 using Hollowmere.Engine.Mathematics;
 using Hollowmere.Engine.Physics;
 using Hollowmere.Engine.Rendering;
@@ -198,7 +199,7 @@ public sealed class NavigationAgent : Component
             if (!reportedNoSurface)
             {
                 reportedNoSurface = true;
-                Run.Log.Write($"NavigationAgent on '{SceneObject.Name}': the scene has no NavigationSurface; the agent stands still.");
+                Run.Log.Write(LogLevel.Warning, $"NavigationAgent on '{SceneObject.Name}': the scene has no NavigationSurface; the agent stands still.");
             }
             corners.Clear();
             return null;

@@ -189,7 +189,7 @@ public sealed class Run : IDisposable
         if (SingletonOf<T>() is { } holder && ReferenceEquals(holder.SceneObject, duplicate.SceneObject))
         {
             duplicate.Enabled = false;
-            Log.Write($"'{duplicate.SceneObject.Name}' holds two {typeof(T).Name} components; the second is switched off.");
+            Log.Write(LogLevel.Warning, $"'{duplicate.SceneObject.Name}' holds two {typeof(T).Name} components; the second is switched off.");
             return;
         }
         duplicate.SceneObject.Destroy();
@@ -375,7 +375,7 @@ public sealed class Run : IDisposable
         catch (Exception error)
         {
             // The current scene keeps running: a broken file must never leave the player in nothing.
-            Log.Write($"Scene '{name}' was not loaded: {error.Message}");
+            Log.Write(LogLevel.Error, $"Scene '{name}' was not loaded: {error.Message}");
             exceptions.Add(error.Message);
         }
     }

@@ -1,4 +1,5 @@
 using System.Reflection;
+using Hollowmere.Engine.Logging;
 
 namespace Hollowmere.Engine.Runtime;
 
@@ -11,8 +12,8 @@ public sealed record RunOptions
     /// <summary>Seed of the run's random source.</summary>
     public int Seed { get; init; }
 
-    /// <summary>Receives every log line as it is written (the desktop prints them).</summary>
-    public Action<string>? LogSink { get; init; }
+    /// <summary>Receives every log line with its level as it is written (the desktop prints them and keeps a log file).</summary>
+    public Action<LogLevel, string>? LogSink { get; init; }
 
     /// <summary>Folder of the settings file; null: the per-user configuration folder.</summary>
     public string? SettingsFolder { get; init; }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Hollowmere.Engine.Logging;
 using Hollowmere.Engine.Runtime;
 using Hollowmere.Engine.Scene;
 
@@ -95,7 +96,7 @@ public sealed class SceneWatcher : IFrameSystem
         catch (Exception error)
         {
             Problem = error.Message;
-            run.Log.Write($"Watch: scene '{name}' was not reloaded, the running scene is kept: {error.Message}");
+            run.Log.Write(LogLevel.Warning, $"Watch: scene '{name}' was not reloaded, the running scene is kept: {error.Message}");
             // Also the templates the broken save names for the first time, so fixing one of them is seen.
             Snapshot(run, [.. run.SceneFiles.Union(run.FilesOfLastRead)]);
             return;

@@ -1,3 +1,4 @@
+using Hollowmere.Engine.Logging;
 using Hollowmere.Engine.Runtime;
 
 namespace Hollowmere.Engine.Transitions;
@@ -93,7 +94,7 @@ public sealed class TransitionService : IFrameSystem
     {
         if (settings is null)
         {
-            owner?.Log.Write($"A transition was started without transition settings; it uses the default fade ({TransitionSettings.DefaultCoverTime} s).");
+            owner?.Log.Write(LogLevel.Warning, $"A transition was started without transition settings; it uses the default fade ({TransitionSettings.DefaultCoverTime} s).");
         }
         return settings ?? TransitionSettings.Default;
     }

@@ -1,5 +1,6 @@
 using Hollowmere.Engine.Audio;
 using Hollowmere.Engine.Hooks;
+using Hollowmere.Engine.Logging;
 using Hollowmere.Engine.Runtime;
 using Hollowmere.Engine.Scene;
 using Hollowmere.Engine.SceneFiles;
@@ -95,7 +96,7 @@ public sealed class MusicManager : Component
         if (!reportedNoClip)
         {
             reportedNoClip = true;
-            Run.Log.Write($"MusicManager on '{SceneObject.Name}': no music clip to play; the music is left as it was.");
+            Run.Log.Write(LogLevel.Warning, $"MusicManager on '{SceneObject.Name}': no music clip to play; the music is left as it was.");
         }
     }
 }

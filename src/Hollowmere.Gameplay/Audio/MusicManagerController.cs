@@ -1,5 +1,6 @@
 using Hollowmere.Engine.Audio;
 using Hollowmere.Engine.Hooks;
+using Hollowmere.Engine.Logging;
 using Hollowmere.Engine.Scene;
 using Hollowmere.Engine.SceneFiles;
 
@@ -52,7 +53,7 @@ public sealed class MusicManagerController : Component
         musicManager = FindLive();
         if (musicManager is null)
         {
-            Run.Log.Write($"MusicManagerController on '{SceneObject.Name}': there is no music manager; the call is ignored.");
+            Run.Log.Write(LogLevel.Warning, $"MusicManagerController on '{SceneObject.Name}': there is no music manager; the call is ignored.");
         }
         return musicManager;
     }

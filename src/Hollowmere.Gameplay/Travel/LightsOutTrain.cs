@@ -1,5 +1,6 @@
 using Hollowmere.Engine.Audio;
 using Hollowmere.Engine.Hooks;
+using Hollowmere.Engine.Logging;
 using Hollowmere.Engine.Scene;
 using Hollowmere.Engine.SceneFiles;
 using Hollowmere.Engine.Sequences;
@@ -79,7 +80,7 @@ public sealed class LightsOutTrain : Component
         if (!reportedNoSound)
         {
             reportedNoSound = true;
-            Run.Log.Write($"LightsOutTrain on '{SceneObject.Name}' has no lights-out sound (the first of its clips) or no audio source; the lights go out silently.");
+            Run.Log.Write(LogLevel.Warning, $"LightsOutTrain on '{SceneObject.Name}' has no lights-out sound (the first of its clips) or no audio source; the lights go out silently.");
         }
     }
 
