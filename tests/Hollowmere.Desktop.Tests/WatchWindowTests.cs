@@ -33,7 +33,7 @@ public sealed class WatchWindowTests(VirtualScreen screen, PlayableContent playa
         File.WriteAllText(scene, good.Replace("\"objects\"", "\"colour\": 1, \"objects\"", StringComparison.Ordinal));
         if (fixedAgain)
         {
-            await Task.Delay(1500);
+            await Task.Delay(1500, TestContext.Current.CancellationToken);
             // The red box turns yellow.
             File.WriteAllText(scene, good.Replace("#e02828", "#e0e028", StringComparison.Ordinal));
         }

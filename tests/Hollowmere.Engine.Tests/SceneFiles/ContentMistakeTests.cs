@@ -142,13 +142,13 @@ public sealed class ContentMistakeTests : IDisposable
         File.CreateSymbolicLink(Path.Combine(content, "scenes", "Endless.json"), "/dev/zero");
         using (System.Diagnostics.Process mkfifo = System.Diagnostics.Process.Start("mkfifo", Path.Combine(content, "templates", "Pipe.json")))
         {
-            await mkfifo.WaitForExitAsync();
+            await mkfifo.WaitForExitAsync(TestContext.Current.CancellationToken);
         }
         using TestGame game = TestGame.Start(contentRoot: content);
-        var endless = await Task.Run(() => Assert.Throws<SceneFileException>(() => game.Run.LoadScene("Endless"))).WaitAsync(TimeSpan.FromSeconds(10));
+        var endless = await Task.Run(() => Assert.Throws<SceneFileException>(() => game.Run.LoadScene("Endless"))).WaitAsync(TimeSpan.FromSeconds(10), TestContext.Current.CancellationToken);
         Assert.StartsWith("scenes/Endless.json: the file cannot be read: ", endless.Message);
         Assert.EndsWith("is not a regular file (a character device)", endless.Message);
-        var pipe = await Task.Run(() => Assert.Throws<SceneFileException>(() => game.Run.LoadSceneText("Uses", """{ "objects": [ { "template": "Pipe" } ] }"""))).WaitAsync(TimeSpan.FromSeconds(10));
+        var pipe = await Task.Run(() => Assert.Throws<SceneFileException>(() => game.Run.LoadSceneText("Uses", """{ "objects": [ { "template": "Pipe" } ] }"""))).WaitAsync(TimeSpan.FromSeconds(10), TestContext.Current.CancellationToken);
         Assert.EndsWith("is not a regular file (a pipe)", pipe.Message);
     }
 

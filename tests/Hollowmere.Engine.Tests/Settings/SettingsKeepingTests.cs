@@ -89,7 +89,7 @@ public sealed class SettingsKeepingTests : IDisposable
         {
             File.CreateSymbolicLink(SettingsFile, "/dev/zero");
         }
-        SettingsStore store = await Task.Run(() => new SettingsStore(folder, log)).WaitAsync(TimeSpan.FromSeconds(10));
+        SettingsStore store = await Task.Run(() => new SettingsStore(folder, log)).WaitAsync(TimeSpan.FromSeconds(10), TestContext.Current.CancellationToken);
         Assert.Contains("is not a regular file", Assert.Single(log.Lines));
         store.SetInt("Quality", 1);
         store.Flush();

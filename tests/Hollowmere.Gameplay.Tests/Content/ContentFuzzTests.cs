@@ -1,5 +1,4 @@
 using Hollowmere.Testing;
-using Xunit.Abstractions;
 
 namespace Hollowmere.Gameplay.Tests.Content;
 
