@@ -254,12 +254,7 @@ public static partial class ContentFuzz
             this.playScript = playScript;
             content = Path.Combine(root, "content");
             settings = Path.Combine(root, "settings");
-            foreach (string file in Directory.EnumerateFiles(shipped, "*", SearchOption.AllDirectories))
-            {
-                string copy = Path.Combine(content, Path.GetRelativePath(shipped, file));
-                Directory.CreateDirectory(Path.GetDirectoryName(copy)!);
-                File.Copy(file, copy);
-            }
+            ContentCopy.Copy(shipped, content);
         }
 
         public FuzzResult RunOne(int index, int seed, string target, int frames)

@@ -434,13 +434,13 @@ internal sealed partial class SceneReader
         {
             // Several arguments arrive as one array; reflection is fine at hook speed.
             object?[] all = (object?[])argument!;
-            return () => method.Invoke(component, all);
+            return () => method.Invoke(component, BindingFlags.DoNotWrapExceptions, null, all, null);
         }
         if (method.ReturnType != typeof(void))
         {
             // Rare (a query wired for its side effects); reflection is fine at hook speed.
             object?[] arguments = parameters.Length == 0 ? [] : [argument];
-            return () => method.Invoke(component, arguments);
+            return () => method.Invoke(component, BindingFlags.DoNotWrapExceptions, null, arguments, null);
         }
         if (parameters.Length == 0)
         {
@@ -448,7 +448,7 @@ internal sealed partial class SceneReader
         }
         MethodInfo bind = typeof(SceneReader).GetMethod(nameof(BindArgument), BindingFlags.NonPublic | BindingFlags.Static)!
             .MakeGenericMethod(parameters[0].ParameterType);
-        return (Action)bind.Invoke(null, [method, component, argument])!;
+        return (Action)bind.Invoke(null, BindingFlags.DoNotWrapExceptions, null, [method, component, argument], null)!;
     }
 
     private static Action BindArgument<T>(MethodInfo method, Component component, T argument)
