@@ -23,6 +23,10 @@ internal sealed partial class SceneReader
         {
             throw at.Error($"must be set: {field.Type.Name} {field.Name} cannot work without one, so null is refused");
         }
+        if (field.Required && field.Type == typeof(string) && node is { Kind: JsonValueKind.String, Text: "" })
+        {
+            throw at.Error($"must be set: the component cannot work without a text here, and \"\" gives none");
+        }
         if (node.IsNull && field.DeclaredNullable)
         {
             return static _ => null;
@@ -42,7 +46,7 @@ internal sealed partial class SceneReader
             if (member.Required && !written(member.Name))
             {
                 throw (at with { FieldName = at.FieldName is { } outer ? $"{outer}.{member.Name}" : member.Name })
-                    .Error($"must be set: the {metadata.Type.Name} cannot work without its {member.Type.Name}, and the scene gives none");
+                    .Error($"must be set: the {metadata.Type.Name} cannot work without its {(member.Type == typeof(string) ? "text" : member.Type.Name)}, and the scene gives none");
             }
         }
     }
