@@ -3,6 +3,7 @@ using Hollowmere.Engine.Application;
 using Hollowmere.Engine.Audio;
 using Hollowmere.Engine.Cameras;
 using Hollowmere.Engine.Input;
+using Hollowmere.Engine.Logging;
 using Hollowmere.Engine.Rendering;
 using Hollowmere.Engine.Runtime;
 using Hollowmere.Engine.SceneFiles;
@@ -307,7 +308,7 @@ internal sealed class DesktopHost
         const float FontSize = 20f, Margin = 12f, BandHeight = 110f;
         Raylib.DrawRectangleRec(new Rectangle(0, 0, width, BandHeight), new Color(40, 6, 6, 255));
         var rect = new UiRect(Margin, Margin, Math.Max(width - 2f * Margin, 1f), BandHeight - 2f * Margin);
-        string shown = $"Scene not reloaded: {problem}";
+        string shown = $"Scene not reloaded: {ControlCharacters.Escape(problem)}";
         text.Draw(shown, rect, FontSize, UiTextAlignment.TopLeft, wrap: true, new Color(255, 214, 200, 255), shown.Length);
     }
 

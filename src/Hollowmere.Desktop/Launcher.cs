@@ -1,5 +1,6 @@
 using Hollowmere.Engine.Content;
 using Hollowmere.Engine.Input;
+using Hollowmere.Engine.Logging;
 using Hollowmere.Engine.Runtime;
 using Hollowmere.Engine.SceneFiles;
 using Hollowmere.Gameplay.Shared;
@@ -113,7 +114,7 @@ internal static class Launcher
     public static int Fail(string message, int exitCode)
     {
         ConsoleOutput.Lines.Flush();
-        Console.Error.WriteLine(message.ReplaceLineEndings(" "));
+        Console.Error.WriteLine(ControlCharacters.Escape(message.ReplaceLineEndings(" ")));
         return exitCode;
     }
 }
