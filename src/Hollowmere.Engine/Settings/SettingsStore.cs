@@ -8,7 +8,9 @@ namespace Hollowmere.Engine.Settings;
 /// <summary>
 /// The player's persistent preferences: float, int and string values by key, in one JSON file in
 /// the per-user configuration folder. Changes are written at the end of the frame, atomically
-/// (temporary file, then rename). A missing file is an empty store; an unreadable one is an empty
+/// (a temporary file of this save's own, then rename). Two games may share the file: a save reads
+/// the file as it is now and writes only the keys this game changed over it, so what the other
+/// game saved in between stays. A missing file is an empty store; an unreadable one is an empty
 /// store plus one log line, and is set aside rather than overwritten, so nothing is lost silently.
 /// Sections the game does not know are kept and written back as they were; a value beyond the
 /// float range is refused with a log line and the original file is kept beside the new one.
@@ -27,8 +29,11 @@ public sealed class SettingsStore
     private readonly Dictionary<string, int> ints = new(StringComparer.Ordinal);
     private readonly Dictionary<string, string> strings = new(StringComparer.Ordinal);
     private readonly List<(string Name, JsonNode? Value)> otherSections = [];
+    // The keys this game set since its last save: the only ones a save writes over the file.
+    private readonly HashSet<string> changed = new(StringComparer.Ordinal);
     private readonly GameLog log;
-    private bool dirty;
+    // Only the reading at start names the sections this game does not use; the one at every save is quiet.
+    private readonly bool namingOtherSections;
     private bool saveFailing;
 
     /// <summary>Opens the store kept in <paramref name="folder"/> and reads it; the folder is created only when something is written.</summary>
@@ -36,7 +41,18 @@ public sealed class SettingsStore
     {
         Folder = folder;
         this.log = log;
-        Read();
+        if (ReadFile(atStart: true) is { } stored)
+        {
+            stored.CopyTo(this);
+        }
+    }
+
+    /// <summary>A store of what one reading of the file finds; it reads nothing itself.</summary>
+    private SettingsStore(string folder, GameLog log, bool atStart)
+    {
+        Folder = folder;
+        this.log = log;
+        namingOtherSections = atStart;
     }
 
     /// <summary>The folder holding the settings file.</summary>
@@ -79,26 +95,39 @@ public sealed class SettingsStore
     /// <summary>Writes pending changes to disk; the run calls this at the end of every frame.</summary>
     public void Flush()
     {
-        if (!dirty)
+        if (changed.Count == 0)
         {
             return;
         }
+        string? temporary = null;
         try
         {
             Directory.CreateDirectory(Folder);
-            string temporary = FilePath + ".tmp";
-            File.WriteAllText(temporary, Serialize());
+            // The file as another game may have left it, with this game's changes over it; when
+            // there is none to read (or it was set aside), everything this game holds.
+            SettingsStore saved = ReadFile(atStart: false) is { } onDisk ? onDisk.With(this, changed) : this;
+            // A name of this save's own: another game saving at the same moment must not write into it.
+            temporary = $"{FilePath}.{Environment.ProcessId}.{Guid.NewGuid():N}.tmp";
+            File.WriteAllText(temporary, saved.Serialize());
             File.Move(temporary, FilePath, overwrite: true);
-            dirty = false;
+            temporary = null;
+            changed.Clear();
             saveFailing = false;
         }
         catch (Exception error) when (error is IOException or UnauthorizedAccessException)
         {
-            // Still dirty, so the next frame tries again (a full disk may clear); said once, not every frame.
+            // Still changed, so the next frame tries again (a full disk may clear); said once, not every frame.
             if (!saveFailing)
             {
                 log.Write($"Settings could not be saved to {FilePath}: {error.Message}");
                 saveFailing = true;
+            }
+        }
+        finally
+        {
+            if (temporary is not null)
+            {
+                TryDelete(temporary);
             }
         }
     }
@@ -106,19 +135,73 @@ public sealed class SettingsStore
     private void Store<T>(Dictionary<string, T> into, string key, T value)
     {
         ArgumentNullException.ThrowIfNull(key);
+        Put(into, key, value);
+        changed.Add(key);
+    }
+
+    private void Put<T>(Dictionary<string, T> into, string key, T value)
+    {
         floats.Remove(key);
         ints.Remove(key);
         strings.Remove(key);
         into[key] = value;
-        dirty = true;
     }
 
-    private void Read()
+    /// <summary>This store with the <paramref name="keys"/> of <paramref name="from"/> put over its values.</summary>
+    private SettingsStore With(SettingsStore from, IEnumerable<string> keys)
+    {
+        foreach (string key in keys)
+        {
+            if (from.floats.TryGetValue(key, out float f))
+            {
+                Put(floats, key, f);
+            }
+            else if (from.ints.TryGetValue(key, out int i))
+            {
+                Put(ints, key, i);
+            }
+            else if (from.strings.TryGetValue(key, out string? text))
+            {
+                Put(strings, key, text);
+            }
+        }
+        return this;
+    }
+
+    private void CopyTo(SettingsStore store)
+    {
+        foreach ((string key, float value) in floats)
+        {
+            store.floats[key] = value;
+        }
+        foreach ((string key, int value) in ints)
+        {
+            store.ints[key] = value;
+        }
+        foreach ((string key, string value) in strings)
+        {
+            store.strings[key] = value;
+        }
+        store.otherSections.AddRange(otherSections);
+    }
+
+    /// <summary>
+    /// The values in the file now, or null when there is no file or it could not be read (then it
+    /// is set aside, with a log line). At start, sections this game does not use are named in the log.
+    /// </summary>
+    private SettingsStore? ReadFile(bool atStart)
     {
         if (!File.Exists(FilePath) && !IsLink(FilePath))
         {
-            return;
+            return null;
         }
+        var read = new SettingsStore(Folder, log, atStart);
+        return read.Read() ? read : null;
+    }
+
+    /// <summary>Fills this store from the file; false when the file could not be read and was set aside.</summary>
+    private bool Read()
+    {
         try
         {
             JsonNode? root = JsonNode.Parse(BoundedFile.ReadText(FilePath, MaxFileBytes), documentOptions: new JsonDocumentOptions { AllowDuplicateProperties = false });
@@ -137,6 +220,7 @@ public sealed class SettingsStore
                 TryKeepCopy(copy);
                 log.Write($"Settings file {FilePath}: refused {string.Join("; ", refused)}; the original file was kept as {copy}.");
             }
+            return true;
         }
         catch (Exception error) when (error is JsonException or InvalidOperationException or FormatException or ArgumentException or IOException or UnauthorizedAccessException)
         {
@@ -146,7 +230,10 @@ public sealed class SettingsStore
             otherSections.Clear();
             string setAside = FreeSetAsidePath();
             TrySetAside(setAside);
-            log.Write($"Settings file {FilePath} could not be read ({error.Message}); starting from defaults, the old file was kept as {setAside}.");
+            log.Write(namingOtherSections
+                ? $"Settings file {FilePath} could not be read ({error.Message}); starting from defaults, the old file was kept as {setAside}."
+                : $"Settings file {FilePath} could not be read at saving ({error.Message}); this game's settings are written in its place, the old file was kept as {setAside}.");
+            return false;
         }
     }
 
@@ -172,7 +259,7 @@ public sealed class SettingsStore
                 otherSections.Add((name, value?.DeepClone()));
             }
         }
-        if (otherSections.Count > 0)
+        if (otherSections.Count > 0 && namingOtherSections)
         {
             log.Write($"Settings file {FilePath} has sections this game does not use ({string.Join(", ", otherSections.Select(o => o.Name))}); they are kept as they are.");
         }
@@ -221,6 +308,18 @@ public sealed class SettingsStore
         catch (Exception error) when (error is IOException or UnauthorizedAccessException)
         {
             log.Write($"Settings file {FilePath} could not be copied to {copy}: {error.Message}");
+        }
+    }
+
+    private void TryDelete(string path)
+    {
+        try
+        {
+            File.Delete(path);
+        }
+        catch (Exception error) when (error is IOException or UnauthorizedAccessException)
+        {
+            log.Write($"Settings: the temporary file {path} could not be removed: {error.Message}");
         }
     }
 
