@@ -363,7 +363,7 @@ public sealed class WindowTests(VirtualScreen screen, PlayableContent playable, 
         string line = Assert.Single(game.ErrorLines);
         Assert.Contains(mentioned, line);
         // What a file says is quoted, but never reaches the terminal as a control sequence.
-        Assert.DoesNotContain(game.StandardError, c => char.IsControl(c) && c is not '\n' and not '\r');
+        Assert.DoesNotContain(game.StandardOutput + game.StandardError, c => char.IsControl(c) && c is not '\n' and not '\r');
         AssertNoCrashReport(game);
     }
 

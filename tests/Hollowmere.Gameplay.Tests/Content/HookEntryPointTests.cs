@@ -29,13 +29,14 @@ public sealed class HookEntryPointTests
         // What a component cannot load without.
         var needed = new Dictionary<string, string>
         {
-            ["LightsOutTrain"] = """, "clips": ["sounds/lightsOut"]""",
+            ["LightsOutTrain"] = """, "clips": ["sounds/lightsOut"], "sceneName": "Train" """,
             ["MoveObjectOverTime"] = """, "objectToMove": "Everything" """,
             ["MoveObjectToTarget"] = """, "target": "Everything" """,
             ["ChangeSceneTimer"] = """, "targetSceneName": "Meadow" """,
             ["TeleportPlayer"] = """, "teleportTarget": "Everything" """,
             ["MovePlayerToPoint"] = """, "newPlayerPosition": "Everything" """,
             ["FocusCameraObject"] = """, "focusCamera": "Everything" """,
+            ["Door"] = """, "playerStandPoint": "Everything" """,
         };
         string[] components = [.. calls.Select(c => c.Component).Distinct().Select(c => $$"""{ "type": "{{c}}"{{needed.GetValueOrDefault(c, "")}} }""")];
         string hook = string.Join(",\n", calls.Select(c => $$"""{ "target": "Everything", "component": "{{c.Component}}", "call": "{{c.Call}}"{{(c.Arg is null ? "" : $", \"arg\": {c.Arg}")}} }"""));

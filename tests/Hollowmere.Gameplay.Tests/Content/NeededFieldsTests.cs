@@ -21,6 +21,10 @@ public sealed class NeededFieldsTests
     [InlineData("""{ "type": "MoveObjectToTarget", "target": null }""", "field 'target', must be set")]
     [InlineData("""{ "type": "MoveObjectOverTime" }""", "field 'objectToMove', must be set")]
     [InlineData("""{ "type": "FocusCameraObject" }""", "field 'focusCamera', must be set")]
+    [InlineData("""{ "type": "LightsOutTrain", "clips": ["sounds/lightsOut"] }""", "field 'sceneName', must be set")]
+    [InlineData("""{ "type": "Door", "positionDoor": true, "sceneDoor": true, "sceneName": "Meadow" }""", "component 'Door', field 'newPlayerPosition' must be set")]
+    [InlineData("""{ "type": "Door", "sceneDoor": true }""", "component 'Door', field 'sceneName' must be set")]
+    [InlineData("""{ "type": "VirtualCamera" }, { "type": "FocusCameraObject", "focusCamera": "Thing" }, { "type": "Door" }""", "component 'Door', field 'playerStandPoint' must be set")]
     [InlineData("""{ "type": "Tumor" }""", "component 'Tumor', the player strikes a growth through the TriggerEventOnInteract on its own object")]
     public void A_component_without_what_it_works_through_is_refused_naming_it(string component, string named)
     {
