@@ -38,12 +38,11 @@ public sealed class SettingsStore
 
     /// <summary>Opens the store kept in <paramref name="folder"/> and reads it; the folder is created only when something is written.</summary>
     public SettingsStore(string folder, GameLog log)
+        : this(folder, log, atStart: true)
     {
-        Folder = folder;
-        this.log = log;
-        if (ReadFile(atStart: true) is { } stored)
+        if (FileIsThere)
         {
-            stored.CopyTo(this);
+            Read();
         }
     }
 
@@ -105,7 +104,7 @@ public sealed class SettingsStore
             Directory.CreateDirectory(Folder);
             // The file as another game may have left it, with this game's changes over it; when
             // there is none to read (or it was set aside), everything this game holds.
-            SettingsStore saved = ReadFile(atStart: false) is { } onDisk ? onDisk.With(this, changed) : this;
+            SettingsStore saved = OnDisk() is { } onDisk ? onDisk.With(this, changed) : this;
             // A name of this save's own: another game saving at the same moment must not write into it.
             temporary = $"{FilePath}.{Environment.ProcessId}.{Guid.NewGuid():N}.tmp";
             File.WriteAllText(temporary, saved.Serialize());
@@ -168,36 +167,22 @@ public sealed class SettingsStore
         return this;
     }
 
-    private void CopyTo(SettingsStore store)
-    {
-        foreach ((string key, float value) in floats)
-        {
-            store.floats[key] = value;
-        }
-        foreach ((string key, int value) in ints)
-        {
-            store.ints[key] = value;
-        }
-        foreach ((string key, string value) in strings)
-        {
-            store.strings[key] = value;
-        }
-        store.otherSections.AddRange(otherSections);
-    }
-
     /// <summary>
     /// The values in the file now, or null when there is no file or it could not be read (then it
-    /// is set aside, with a log line). At start, sections this game does not use are named in the log.
+    /// is set aside, with a log line).
     /// </summary>
-    private SettingsStore? ReadFile(bool atStart)
+    private SettingsStore? OnDisk()
     {
-        if (!File.Exists(FilePath) && !IsLink(FilePath))
+        if (!FileIsThere)
         {
             return null;
         }
-        var read = new SettingsStore(Folder, log, atStart);
+        var read = new SettingsStore(Folder, log, atStart: false);
         return read.Read() ? read : null;
     }
+
+    // A dangling link reads as missing to File.Exists, yet it stands where the file will be written.
+    private bool FileIsThere => File.Exists(FilePath) || new FileInfo(FilePath).LinkTarget is not null;
 
     /// <summary>Fills this store from the file; false when the file could not be read and was set aside.</summary>
     private bool Read()
@@ -236,9 +221,6 @@ public sealed class SettingsStore
             return false;
         }
     }
-
-    // A dangling link reads as missing to File.Exists, yet it stands where the file will be written.
-    private static bool IsLink(string path) => new FileInfo(path).LinkTarget is not null;
 
     /// <summary>A float that fits: JSON's doubles beyond ±3.4e38 would turn into infinity and be lost at the next save.</summary>
     private static float ReadFloat(JsonNode node)
