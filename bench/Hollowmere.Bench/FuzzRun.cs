@@ -1,3 +1,4 @@
+using Hollowmere.Engine.Logging;
 using Hollowmere.Testing;
 
 namespace Hollowmere.Bench;
@@ -15,7 +16,7 @@ public static class FuzzRun
         int seed = Option(args, "--seed", 1);
         int frames = Option(args, "--frames", 120);
         bool playScript = args.Contains("--play-script");
-        (IReadOnlyList<FuzzResult> results, TimeSpan elapsed) = ContentFuzz.Timed(count, seed, frames, playScript, slow: line => Console.WriteLine($"slow: {line}"));
+        (IReadOnlyList<FuzzResult> results, TimeSpan elapsed) = ContentFuzz.Timed(count, seed, frames, playScript, slow: line => Console.WriteLine(ControlCharacters.Escape($"slow: {line}")));
         Console.WriteLine($"content fuzz: {count} mutants, seed {seed}, {frames} frames{(playScript ? " with the input script" : "")}, {elapsed.TotalSeconds:0.0} s");
         Console.WriteLine(ContentFuzz.Summarise(results));
         foreach (var group in results.GroupBy(r => r.File).OrderBy(g => g.Key, StringComparer.Ordinal))
@@ -28,7 +29,7 @@ public static class FuzzRun
         {
             foreach (FuzzResult sample in results.Take(30))
             {
-                Console.WriteLine($"#{sample.Index} {sample.File} [{sample.Mutation}] {sample.Outcome}: {sample.Detail.Split('\n')[0]}");
+                Console.WriteLine(ContentFuzz.Describe(sample));
             }
         }
         return failures.Length == 0 ? 0 : 1;

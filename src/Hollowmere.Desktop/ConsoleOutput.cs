@@ -6,14 +6,15 @@ namespace Hollowmere.Desktop;
 /// <summary>
 /// The game's standard output: the log's lines with bursts of identical ones shown once with a
 /// count (<see cref="CollapsedOutput"/>), timed by the wall clock. One console per process, so one
-/// instance; everything the game prints goes through it, so a count comes before what follows it.
+/// instance; everything the game prints goes through it, so a count comes before what follows it,
+/// and a control character quoted from a file reaches the terminal escaped.
 /// </summary>
 internal static class ConsoleOutput
 {
     private static readonly Stopwatch WallClock = Stopwatch.StartNew();
     private static Func<double> clock = () => WallClock.Elapsed.TotalSeconds;
 
-    public static CollapsedOutput Lines { get; } = new(Console.WriteLine, () => clock());
+    public static CollapsedOutput Lines { get; } = new(line => Console.WriteLine(ControlCharacters.Escape(line)), () => clock());
 
     /// <summary>
     /// Times the bursts by <paramref name="seconds"/> instead of the wall clock, before anything

@@ -333,7 +333,7 @@ internal sealed class DesktopHost
         const float FontSize = 20f, Margin = 12f, BandHeight = 110f;
         Raylib.DrawRectangleRec(new Rectangle(0, 0, width, BandHeight), new Color(40, 6, 6, 255));
         var rect = new UiRect(Margin, Margin, Math.Max(width - 2f * Margin, 1f), BandHeight - 2f * Margin);
-        string shown = $"Scene not reloaded: {problem}";
+        string shown = $"Scene not reloaded: {ControlCharacters.Escape(problem)}";
         text.Draw(shown, rect, FontSize, UiTextAlignment.TopLeft, wrap: true, new Color(255, 214, 200, 255), shown.Length);
     }
 

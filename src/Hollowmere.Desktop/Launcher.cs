@@ -135,7 +135,7 @@ internal static class Launcher
     public static int Fail(string message, int exitCode)
     {
         ConsoleOutput.Lines.Flush();
-        Console.Error.WriteLine(message.ReplaceLineEndings(" "));
+        Console.Error.WriteLine(ControlCharacters.Escape(message.ReplaceLineEndings(" ")));
         return exitCode;
     }
 }

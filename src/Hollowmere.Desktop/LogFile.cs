@@ -75,7 +75,7 @@ internal sealed class LogFile : IDisposable
 
     /// <summary>Queues a line with the session time and its level; returns at once.</summary>
     public void Write(LogLevel level, string line) =>
-        pending.Writer.TryWrite($"{clock.Elapsed.TotalSeconds,9:0.000} {LevelWord(level)} {line}");
+        pending.Writer.TryWrite($"{clock.Elapsed.TotalSeconds,9:0.000} {LevelWord(level)} {ControlCharacters.Escape(line)}");
 
     /// <summary>Writes what is still queued (waiting at most two seconds) and closes the file.</summary>
     public void Dispose()

@@ -11,6 +11,7 @@ public sealed class WindowTests(VirtualScreen screen, PlayableContent playable, 
 {
     private static readonly string FixtureContent = Path.Combine(AppContext.BaseDirectory, "Fixtures", "content");
     private static readonly string Scripts = Path.Combine(AppContext.BaseDirectory, "Fixtures", "scripts");
+    private static readonly string DamagedContent = Path.Combine(AppContext.BaseDirectory, "Fixtures", "damaged");
     private static readonly string NullAudioDevice = Path.Combine(AppContext.BaseDirectory, "Fixtures", "alsa-null.conf");
     // The options panel of the Walkabout fixture, a colour nothing else on screen has, and the
     // filled part of its slider's track.
@@ -350,17 +351,21 @@ public sealed class WindowTests(VirtualScreen screen, PlayableContent playable, 
     [InlineData(1, "scenes/Surrogate.json:2: a text holds a lone surrogate escape", "--content", "{fixture}", "--scene", "Surrogate")]
     [InlineData(2, "--input-script file 'no-such.input'", "--input-script", "no-such.input")]
     [InlineData(1, "Broken.input:3: there is no input control 'Keyboard/Foo'", "--input-script", "{scripts}/Broken.input")]
+    [InlineData(1, "Escapes.input:2: there is no input control 'Keyboard/\\x1b]0;owned\\x07\\x1b[31m'", "--input-script", "{scripts}/Escapes.input")]
+    [InlineData(1, "Hollowmere: connections/ForestStation.json:1: there is no key \"\"", "--content", "{damaged}", "--scene", "Station")]
     public async Task RefusedLaunchesExplainThemselvesInOneLine(int exitCode, string mentioned, params string[] args)
     {
         // Leading with a valid frame count means a launch that is wrongly let through ends by itself
         // and exits 0, instead of opening a window that never closes.
-        string[] launch = ["--frames", "1", .. args.Select(a => a.Replace("{fixture}", FixtureContent).Replace("{scripts}", Scripts))];
+        string[] launch = ["--frames", "1", .. args.Select(a => a.Replace("{fixture}", FixtureContent).Replace("{scripts}", Scripts).Replace("{damaged}", DamagedContent))];
 
         GameResult game = await RunGame(screen.Display, launch);
 
         Assert.True(game.ExitCode == exitCode, game.ToString());
         string line = Assert.Single(game.ErrorLines);
         Assert.Contains(mentioned, line);
+        // What a file says is quoted, but never reaches the terminal as a control sequence.
+        Assert.DoesNotContain(game.StandardOutput + game.StandardError, c => char.IsControl(c) && c is not '\n' and not '\r');
         AssertNoCrashReport(game);
     }
 

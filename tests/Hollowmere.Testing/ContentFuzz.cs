@@ -3,6 +3,7 @@ using System.Text;
 using System.Text.RegularExpressions;
 using Hollowmere.Engine.Content;
 using Hollowmere.Engine.Input;
+using Hollowmere.Engine.Logging;
 using Hollowmere.Engine.Runtime;
 using Hollowmere.Gameplay.Shared;
 
@@ -31,7 +32,7 @@ public enum FuzzOutcome
 public sealed record FuzzResult(int Index, string File, string Mutation, FuzzOutcome Outcome, string Detail);
 
 /// <summary>
-/// A seeded mutation fuzz over the shipped scenes and templates: each mutant is one content file
+/// A seeded mutation fuzz over every shipped content folder: each mutant is one content file
 /// with one to three small edits (a number, a text or a value replaced, a token dropped or copied,
 /// the file cut short...), loaded in a fresh run and, when it loads, run for a number of frames.
 /// The only acceptable outcomes are a located error and a clean run.
@@ -46,13 +47,16 @@ public static partial class ContentFuzz
     private static readonly string[] Keys = ["Keyboard/W", "Keyboard/A", "Keyboard/S", "Keyboard/D", "Keyboard/E", "Keyboard/E", "Keyboard/LeftShift", "Keyboard/Escape"];
     private static readonly string[] Values = ["null", "true", "false", "[]", "{}", "0", "\"x\"", "[null]", "[[1, 2, 3]]", "{\"a\": 1}"];
 
-    /// <summary>Every shipped scene, template, model, animation, bindings and input-script file, relative to the content folder.</summary>
+    /// <summary>
+    /// Every file the game reads from every folder of the content folder (scenes, templates,
+    /// models, animations, materials, transitions, connections, bindings, input scripts), relative
+    /// to it; a folder added later is covered without a word here.
+    /// </summary>
     public static IReadOnlyList<string> Targets(string contentRoot) =>
-        [.. new[] { "scenes", "templates", "models", "animations", "input", "scripts" }
-            .Where(folder => Directory.Exists(Path.Combine(contentRoot, folder)))
-            .SelectMany(folder => Directory.EnumerateFiles(Path.Combine(contentRoot, folder))
+        [.. Directory.EnumerateDirectories(contentRoot)
+            .SelectMany(folder => Directory.EnumerateFiles(folder)
                 .Where(path => path.EndsWith(".json", StringComparison.Ordinal) || path.EndsWith(".input", StringComparison.Ordinal))
-                .Select(path => $"{folder}/{Path.GetFileName(path)}"))
+                .Select(path => $"{Path.GetFileName(folder)}/{Path.GetFileName(path)}"))
             .Order(StringComparer.Ordinal)];
 
     /// <summary>
@@ -254,12 +258,7 @@ public static partial class ContentFuzz
             this.playScript = playScript;
             content = Path.Combine(root, "content");
             settings = Path.Combine(root, "settings");
-            foreach (string file in Directory.EnumerateFiles(shipped, "*", SearchOption.AllDirectories))
-            {
-                string copy = Path.Combine(content, Path.GetRelativePath(shipped, file));
-                Directory.CreateDirectory(Path.GetDirectoryName(copy)!);
-                File.Copy(file, copy);
-            }
+            ContentCopy.Copy(shipped, content);
         }
 
         public FuzzResult RunOne(int index, int seed, string target, int frames)
@@ -289,8 +288,10 @@ public static partial class ContentFuzz
         }
 
         /// <summary>
-        /// A scene file is loaded itself; a template through the first scene that uses it; models,
-        /// animations, bindings and input scripts through the meadow, which uses them all.
+        /// A scene file is loaded itself; a template through the first scene that uses it; an asset
+        /// (a model, a material, a transition, a connection) through the first scene that names it;
+        /// animations, bindings, input scripts and anything no scene names through the meadow,
+        /// which uses them all. Every asset file is read before any scene, whichever it is.
         /// </summary>
         private string SceneFor(string target)
         {
@@ -299,16 +300,14 @@ public static partial class ContentFuzz
             {
                 return name;
             }
-            if (!target.StartsWith("templates/", StringComparison.Ordinal))
+            if (!scenesUsing.TryGetValue(target, out string? scene))
             {
-                return "Meadow";
-            }
-            if (!scenesUsing.TryGetValue(name, out string? scene))
-            {
+                bool template = target.StartsWith("templates/", StringComparison.Ordinal);
+                string named = template ? $"\"template\": \"{name}\"" : $"\"{Path.GetDirectoryName(target)}/{name}\"";
                 scene = Directory.EnumerateFiles(Path.Combine(content, "scenes"), "*.json").Order(StringComparer.Ordinal)
-                    .Where(f => File.ReadAllText(f).Contains($"\"template\": \"{name}\"", StringComparison.Ordinal))
-                    .Select(Path.GetFileNameWithoutExtension).FirstOrDefault() ?? WriteHostScene(name);
-                scenesUsing[name] = scene!;
+                    .Where(f => File.ReadAllText(f).Contains(named, StringComparison.Ordinal))
+                    .Select(Path.GetFileNameWithoutExtension).FirstOrDefault() ?? (template ? WriteHostScene(name) : "Meadow");
+                scenesUsing[target] = scene!;
             }
             return scene;
         }
@@ -390,10 +389,14 @@ public static partial class ContentFuzz
         var text = new StringBuilder();
         foreach (FuzzResult failure in results.Where(r => r.Outcome is not (FuzzOutcome.LocatedError or FuzzOutcome.Ran)).Take(max))
         {
-            text.AppendLine($"#{failure.Index} {failure.File} [{failure.Mutation}] {failure.Outcome}: {failure.Detail.Split('\n')[0]}");
+            text.AppendLine(Describe(failure));
         }
         return text.ToString();
     }
+
+    /// <summary>One mutant on one line: its file, edits and what happened, control characters escaped (a mutant may hold any).</summary>
+    public static string Describe(FuzzResult result) =>
+        ControlCharacters.Escape($"#{result.Index} {result.File} [{result.Mutation}] {result.Outcome}: {result.Detail.Split('\n')[0]}");
 
     /// <summary>A run and the time it took, for the bench's report.</summary>
     public static (IReadOnlyList<FuzzResult> Results, TimeSpan Elapsed) Timed(int count, int seed, int frames = 120, bool playScript = false, Action<string>? slow = null)

@@ -71,17 +71,8 @@ public static class ModelFiles
     }
 
     /// <summary>A model or animation file's text; a file that cannot be read is a <see cref="ModelFileException"/>.</summary>
-    internal static string ReadFile(string path, string file)
-    {
-        try
-        {
-            return BoundedFile.ReadText(path, BoundedFile.ContentLimit);
-        }
-        catch (Exception error) when (error is IOException or UnauthorizedAccessException)
-        {
-            throw new ModelFileException(file, 0, $"the file cannot be read: {error.Message}");
-        }
-    }
+    internal static string ReadFile(string path, string file) =>
+        BoundedFile.ReadContent(path, problem => new ModelFileException(file, 0, problem));
 
     /// <summary>
     /// Reads model text as if it were content/models/<paramref name="modelName"/>.json (tests and

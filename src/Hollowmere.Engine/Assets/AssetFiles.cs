@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text.Json;
+using Hollowmere.Engine.Content;
 using Hollowmere.Engine.Mathematics;
 using Hollowmere.Engine.SceneFiles;
 
@@ -29,7 +30,7 @@ public static class AssetFiles
             {
                 throw new AssetFileException(relative, 0, $"'{name}' is not an asset name: letters, digits and underscores, starting with a letter or underscore");
             }
-            made.Add(read($"{folder}/{name}", AssetFileReader.Parse(relative, File.ReadAllText(file))));
+            made.Add(read($"{folder}/{name}", AssetFileReader.Parse(relative, BoundedFile.ReadContent(file, problem => new AssetFileException(relative, 0, problem)))));
         }
         foreach (Asset asset in made)
         {
@@ -77,7 +78,9 @@ public sealed class AssetFileReader
         {
             if (Array.IndexOf(known, property.Name) < 0)
             {
-                throw Error(property.Line, $"there is no key \"{property.Name}\" (keys: {string.Join(", ", known)})");
+                throw Error(property.Line, known.Length == 0
+                    ? $"there is no key \"{property.Name}\": this file takes no keys"
+                    : $"there is no key \"{property.Name}\" (keys: {string.Join(", ", known)})");
             }
         }
     }

@@ -11,8 +11,24 @@ namespace Hollowmere.Engine.Content;
 /// </summary>
 public static class BoundedFile
 {
-    /// <summary>The largest scene, template, model, bindings or input-script file read: 16 MiB.</summary>
+    /// <summary>The largest content file read (a scene, template, model, animation, bindings, input script or small asset): 16 MiB.</summary>
     public const long ContentLimit = 16L * 1024 * 1024;
+
+    /// <summary>
+    /// A content file's text, at most <see cref="ContentLimit"/>; a file that cannot be read becomes
+    /// the reader's own located error, made by <paramref name="cannotRead"/> from the problem.
+    /// </summary>
+    public static string ReadContent(string path, Func<string, ContentFileException> cannotRead)
+    {
+        try
+        {
+            return ReadText(path, ContentLimit);
+        }
+        catch (Exception error) when (error is IOException or UnauthorizedAccessException)
+        {
+            throw cannotRead($"the file cannot be read: {error.Message}");
+        }
+    }
 
     /// <summary>
     /// The file's text (UTF-8, invalid bytes replaced). Throws <see cref="IOException"/> (or

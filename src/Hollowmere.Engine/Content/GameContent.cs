@@ -45,8 +45,9 @@ public static class GameContent
                 }
                 MethodInfo read = type.GetMethod("Read", BindingFlags.Public | BindingFlags.Static, [typeof(string), typeof(AssetFileReader)])
                     ?? throw new InvalidOperationException($"{type.Name} is marked [AssetFolder] but has no public static Read(string, AssetFileReader).");
-                Func<string, AssetFileReader, Asset> reader = (name, file) => (Asset)read.Invoke(null, [name, file])!;
-                AssetFiles.RegisterFolder(run.Assets, contentRoot, folder.Folder, reader);
+                // A delegate, not a reflective call: that would wrap the reader's located error in
+                // another exception, which the launcher would then report as a fault of the game.
+                AssetFiles.RegisterFolder(run.Assets, contentRoot, folder.Folder, read.CreateDelegate<Func<string, AssetFileReader, Asset>>());
             }
         }
     }

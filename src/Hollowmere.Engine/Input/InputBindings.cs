@@ -91,17 +91,8 @@ public sealed class InputBindings
     }
 
     /// <summary>A bindings file's or input script's text; one that cannot be read is an <see cref="InputFileException"/>.</summary>
-    internal static string ReadFile(string path, string file)
-    {
-        try
-        {
-            return BoundedFile.ReadText(path, BoundedFile.ContentLimit);
-        }
-        catch (Exception error) when (error is IOException or UnauthorizedAccessException)
-        {
-            throw new InputFileException(file, 0, $"the file cannot be read: {error.Message}");
-        }
-    }
+    internal static string ReadFile(string path, string file) =>
+        BoundedFile.ReadContent(path, problem => new InputFileException(file, 0, problem));
 
     /// <summary>Reads bindings text; <paramref name="file"/> names it in error messages.</summary>
     public static InputBindings Parse(string text, string file)

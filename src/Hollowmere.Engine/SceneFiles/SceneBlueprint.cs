@@ -108,9 +108,14 @@ internal sealed class SceneBlueprint(string sceneName, ObjectPlan[] objects)
         {
             return action();
         }
-        catch (Exception error) when (error is not Content.ContentFileException)
+        catch (Exception error)
         {
+            // A constructor or setter called through reflection arrives wrapped; its own error is the news.
             Exception cause = error is System.Reflection.TargetInvocationException { InnerException: { } inner } ? inner : error;
+            if (cause is Content.ContentFileException)
+            {
+                System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(cause);
+            }
             throw location.Error($"{doing} failed: {cause.GetType().Name}: {cause.Message}");
         }
     }

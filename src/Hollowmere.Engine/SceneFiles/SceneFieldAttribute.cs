@@ -20,8 +20,9 @@ public sealed class MinItemsAttribute(int count) : Attribute
 }
 
 /// <summary>
-/// A reference field (an object, a component, an asset) the component cannot work without: a
-/// scene that leaves it unset, or writes null, does not load.
+/// A reference field (an object, a component, an asset) or a text (a scene name) the component
+/// cannot work without: a scene that leaves it unset, writes null, or writes "" for the text,
+/// does not load.
 /// </summary>
 [AttributeUsage(AttributeTargets.Field | AttributeTargets.Property)]
 public sealed class SceneRequiredAttribute : Attribute;

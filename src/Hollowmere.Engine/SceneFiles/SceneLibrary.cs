@@ -90,17 +90,8 @@ internal sealed class SceneLibrary(string? contentRoot, ComponentCatalog catalog
         return (file, root);
     }
 
-    private static string ReadFile(string path, string file)
-    {
-        try
-        {
-            return BoundedFile.ReadText(path, BoundedFile.ContentLimit);
-        }
-        catch (Exception error) when (error is IOException or UnauthorizedAccessException)
-        {
-            throw new SceneFileLocation(file, 0).Error($"the file cannot be read: {error.Message}");
-        }
-    }
+    private static string ReadFile(string path, string file) =>
+        BoundedFile.ReadContent(path, problem => new SceneFileLocation(file, 0).Error(problem));
 
     private string FullPath(string file, SceneFileLocation usedAt)
     {

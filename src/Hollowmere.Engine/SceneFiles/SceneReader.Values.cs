@@ -23,6 +23,10 @@ internal sealed partial class SceneReader
         {
             throw at.Error($"must be set: {field.Type.Name} {field.Name} cannot work without one, so null is refused");
         }
+        if (field.Required && field.Type == typeof(string) && node is { Kind: JsonValueKind.String, Text: "" })
+        {
+            throw at.Error($"must be set: the component cannot work without a text here, and \"\" gives none");
+        }
         if (node.IsNull && field.DeclaredNullable)
         {
             return static _ => null;
@@ -42,7 +46,7 @@ internal sealed partial class SceneReader
             if (member.Required && !written(member.Name))
             {
                 throw (at with { FieldName = at.FieldName is { } outer ? $"{outer}.{member.Name}" : member.Name })
-                    .Error($"must be set: the {metadata.Type.Name} cannot work without its {member.Type.Name}, and the scene gives none");
+                    .Error($"must be set: the {metadata.Type.Name} cannot work without its {(member.Type == typeof(string) ? "text" : member.Type.Name)}, and the scene gives none");
             }
         }
     }
@@ -434,13 +438,13 @@ internal sealed partial class SceneReader
         {
             // Several arguments arrive as one array; reflection is fine at hook speed.
             object?[] all = (object?[])argument!;
-            return () => method.Invoke(component, all);
+            return () => method.Invoke(component, BindingFlags.DoNotWrapExceptions, null, all, null);
         }
         if (method.ReturnType != typeof(void))
         {
             // Rare (a query wired for its side effects); reflection is fine at hook speed.
             object?[] arguments = parameters.Length == 0 ? [] : [argument];
-            return () => method.Invoke(component, arguments);
+            return () => method.Invoke(component, BindingFlags.DoNotWrapExceptions, null, arguments, null);
         }
         if (parameters.Length == 0)
         {
@@ -448,7 +452,7 @@ internal sealed partial class SceneReader
         }
         MethodInfo bind = typeof(SceneReader).GetMethod(nameof(BindArgument), BindingFlags.NonPublic | BindingFlags.Static)!
             .MakeGenericMethod(parameters[0].ParameterType);
-        return (Action)bind.Invoke(null, [method, component, argument])!;
+        return (Action)bind.Invoke(null, BindingFlags.DoNotWrapExceptions, null, [method, component, argument], null)!;
     }
 
     private static Action BindArgument<T>(MethodInfo method, Component component, T argument)

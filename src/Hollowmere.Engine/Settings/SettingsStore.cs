@@ -8,7 +8,9 @@ namespace Hollowmere.Engine.Settings;
 /// <summary>
 /// The player's persistent preferences: float, int and string values by key, in one JSON file in
 /// the per-user configuration folder. Changes are written at the end of the frame, atomically
-/// (temporary file, then rename). A missing file is an empty store; an unreadable one is an empty
+/// (a temporary file of this save's own, then rename). Two games may share the file: a save reads
+/// the file as it is now and writes only the keys this game changed over it, so what the other
+/// game saved in between stays. A missing file is an empty store; an unreadable one is an empty
 /// store plus one log line, and is set aside rather than overwritten, so nothing is lost silently.
 /// Sections the game does not know are kept and written back as they were; a value beyond the
 /// float range is refused with a log line and the original file is kept beside the new one.
@@ -27,16 +29,29 @@ public sealed class SettingsStore
     private readonly Dictionary<string, int> ints = new(StringComparer.Ordinal);
     private readonly Dictionary<string, string> strings = new(StringComparer.Ordinal);
     private readonly List<(string Name, JsonNode? Value)> otherSections = [];
+    // The keys this game set since its last save: the only ones a save writes over the file.
+    private readonly HashSet<string> changed = new(StringComparer.Ordinal);
     private readonly GameLog log;
-    private bool dirty;
+    // Only the reading at start names the sections this game does not use; the one at every save is quiet.
+    private readonly bool namingOtherSections;
     private bool saveFailing;
 
     /// <summary>Opens the store kept in <paramref name="folder"/> and reads it; the folder is created only when something is written.</summary>
     public SettingsStore(string folder, GameLog log)
+        : this(folder, log, atStart: true)
+    {
+        if (FileIsThere)
+        {
+            Read();
+        }
+    }
+
+    /// <summary>A store of what one reading of the file finds; it reads nothing itself.</summary>
+    private SettingsStore(string folder, GameLog log, bool atStart)
     {
         Folder = folder;
         this.log = log;
-        Read();
+        namingOtherSections = atStart;
     }
 
     /// <summary>The folder holding the settings file.</summary>
@@ -76,26 +91,39 @@ public sealed class SettingsStore
     /// <summary>Writes pending changes to disk; the run calls this at the end of every frame.</summary>
     public void Flush()
     {
-        if (!dirty)
+        if (changed.Count == 0)
         {
             return;
         }
+        string? temporary = null;
         try
         {
             Directory.CreateDirectory(Folder);
-            string temporary = FilePath + ".tmp";
-            File.WriteAllText(temporary, Serialize());
+            // The file as another game may have left it, with this game's changes over it; when
+            // there is none to read (or it was set aside), everything this game holds.
+            SettingsStore saved = OnDisk() is { } onDisk ? onDisk.With(this, changed) : this;
+            // A name of this save's own: another game saving at the same moment must not write into it.
+            temporary = $"{FilePath}.{Environment.ProcessId}.{Guid.NewGuid():N}.tmp";
+            File.WriteAllText(temporary, saved.Serialize());
             File.Move(temporary, FilePath, overwrite: true);
-            dirty = false;
+            temporary = null;
+            changed.Clear();
             saveFailing = false;
         }
         catch (Exception error) when (error is IOException or UnauthorizedAccessException)
         {
-            // Still dirty, so the next frame tries again (a full disk may clear); said once, not every frame.
+            // Still changed, so the next frame tries again (a full disk may clear); said once, not every frame.
             if (!saveFailing)
             {
-                log.Write($"Settings could not be saved to {FilePath}: {error.Message}");
+                log.Write(LogLevel.Warning, $"Settings could not be saved to {FilePath}: {error.Message}");
                 saveFailing = true;
+            }
+        }
+        finally
+        {
+            if (temporary is not null)
+            {
+                TryDelete(temporary);
             }
         }
     }
@@ -103,19 +131,59 @@ public sealed class SettingsStore
     private void Store<T>(Dictionary<string, T> into, string key, T value)
     {
         ArgumentNullException.ThrowIfNull(key);
+        Put(into, key, value);
+        changed.Add(key);
+    }
+
+    private void Put<T>(Dictionary<string, T> into, string key, T value)
+    {
         floats.Remove(key);
         ints.Remove(key);
         strings.Remove(key);
         into[key] = value;
-        dirty = true;
     }
 
-    private void Read()
+    /// <summary>This store with the <paramref name="keys"/> of <paramref name="from"/> put over its values.</summary>
+    private SettingsStore With(SettingsStore from, IEnumerable<string> keys)
     {
-        if (!File.Exists(FilePath) && !IsLink(FilePath))
+        foreach (string key in keys)
         {
-            return;
+            if (from.floats.TryGetValue(key, out float f))
+            {
+                Put(floats, key, f);
+            }
+            else if (from.ints.TryGetValue(key, out int i))
+            {
+                Put(ints, key, i);
+            }
+            else if (from.strings.TryGetValue(key, out string? text))
+            {
+                Put(strings, key, text);
+            }
         }
+        return this;
+    }
+
+    /// <summary>
+    /// The values in the file now, or null when there is no file or it could not be read (then it
+    /// is set aside, with a log line).
+    /// </summary>
+    private SettingsStore? OnDisk()
+    {
+        if (!FileIsThere)
+        {
+            return null;
+        }
+        var read = new SettingsStore(Folder, log, atStart: false);
+        return read.Read() ? read : null;
+    }
+
+    // A dangling link reads as missing to File.Exists, yet it stands where the file will be written.
+    private bool FileIsThere => File.Exists(FilePath) || new FileInfo(FilePath).LinkTarget is not null;
+
+    /// <summary>Fills this store from the file; false when the file could not be read and was set aside.</summary>
+    private bool Read()
+    {
         try
         {
             JsonNode? root = JsonNode.Parse(BoundedFile.ReadText(FilePath, MaxFileBytes), documentOptions: new JsonDocumentOptions { AllowDuplicateProperties = false });
@@ -132,8 +200,9 @@ public sealed class SettingsStore
             {
                 string copy = FreeSetAsidePath();
                 TryKeepCopy(copy);
-                log.Write($"Settings file {FilePath}: refused {string.Join("; ", refused)}; the original file was kept as {copy}.");
+                log.Write(LogLevel.Warning, $"Settings file {FilePath}: refused {string.Join("; ", refused)}; the original file was kept as {copy}.");
             }
+            return true;
         }
         catch (Exception error) when (error is JsonException or InvalidOperationException or FormatException or ArgumentException or IOException or UnauthorizedAccessException)
         {
@@ -143,12 +212,12 @@ public sealed class SettingsStore
             otherSections.Clear();
             string setAside = FreeSetAsidePath();
             TrySetAside(setAside);
-            log.Write($"Settings file {FilePath} could not be read ({error.Message}); starting from defaults, the old file was kept as {setAside}.");
+            log.Write(LogLevel.Warning, namingOtherSections
+                ? $"Settings file {FilePath} could not be read ({error.Message}); starting from defaults, the old file was kept as {setAside}."
+                : $"Settings file {FilePath} could not be read at saving ({error.Message}); this game's settings are written in its place, the old file was kept as {setAside}.");
+            return false;
         }
     }
-
-    // A dangling link reads as missing to File.Exists, yet it stands where the file will be written.
-    private static bool IsLink(string path) => new FileInfo(path).LinkTarget is not null;
 
     /// <summary>A float that fits: JSON's doubles beyond ±3.4e38 would turn into infinity and be lost at the next save.</summary>
     private static float ReadFloat(JsonNode node)
@@ -169,7 +238,7 @@ public sealed class SettingsStore
                 otherSections.Add((name, value?.DeepClone()));
             }
         }
-        if (otherSections.Count > 0)
+        if (otherSections.Count > 0 && namingOtherSections)
         {
             log.Write($"Settings file {FilePath} has sections this game does not use ({string.Join(", ", otherSections.Select(o => o.Name))}); they are kept as they are.");
         }
@@ -217,7 +286,19 @@ public sealed class SettingsStore
         }
         catch (Exception error) when (error is IOException or UnauthorizedAccessException)
         {
-            log.Write($"Settings file {FilePath} could not be copied to {copy}: {error.Message}");
+            log.Write(LogLevel.Warning, $"Settings file {FilePath} could not be copied to {copy}: {error.Message}");
+        }
+    }
+
+    private void TryDelete(string path)
+    {
+        try
+        {
+            File.Delete(path);
+        }
+        catch (Exception error) when (error is IOException or UnauthorizedAccessException)
+        {
+            log.Write(LogLevel.Warning, $"Settings: the temporary file {path} could not be removed: {error.Message}");
         }
     }
 
@@ -229,7 +310,7 @@ public sealed class SettingsStore
         }
         catch (Exception error) when (error is IOException or UnauthorizedAccessException)
         {
-            log.Write($"Settings file {FilePath} could not be set aside: {error.Message}");
+            log.Write(LogLevel.Warning, $"Settings file {FilePath} could not be set aside: {error.Message}");
         }
     }
 

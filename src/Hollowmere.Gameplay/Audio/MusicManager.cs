@@ -13,7 +13,7 @@ namespace Hollowmere.Gameplay.Audio;
 /// track goes on, fades or changes while scenes are replaced. The music manager a later scene brings
 /// removes itself. Volumes here are the source's own (0 to 1); the settings act on the mixer.
 /// </summary>
-public sealed class MusicManager : Component
+public sealed class MusicManager : Component, ICheckedOnLoad
 {
     private bool reportedNoClip;
 
@@ -80,6 +80,9 @@ public sealed class MusicManager : Component
     /// <summary>Sets the pitch.</summary>
     [HookEntryPoint]
     public void SetMusicPitch(float value) => musicAudioSource!.pitch = value;
+
+    /// <inheritdoc/>
+    public string? CheckOnLoad() => SceneObject.Get<AudioSource>() is null ? "the music plays through the AudioSource on its own object, and this object has none" : null;
 
     /// <inheritdoc/>
     protected override void OnCreated()

@@ -20,6 +20,7 @@ public sealed class FocusCameraObject : Component, IInteractable
     public const int PriorityStep = 2;
 
     /// <summary>The camera to bring into view.</summary>
+    [SceneRequired]
     public VirtualCamera? focusCamera;
 
     /// <summary>The focus is currently raised by this component.</summary>

@@ -14,7 +14,7 @@ namespace Hollowmere.Gameplay.Hazards;
 /// none fires <see cref="destroyedEvent"/>. Until a blow has played out (<see cref="invulDelay"/>
 /// after its effect) the growth cannot be struck again, and its interact trigger is switched off.
 /// </summary>
-public sealed class Tumor : Component
+public sealed class Tumor : Component, ICheckedOnLoad
 {
     /// <summary>Blows still needed; may go below zero.</summary>
     public int hitPoints;
@@ -48,6 +48,9 @@ public sealed class Tumor : Component
             StartSequence(DamageEffect());
         }
     }
+
+    /// <inheritdoc/>
+    public string? CheckOnLoad() => SceneObject.Get<TriggerEventOnInteract>() is null ? "the player strikes a growth through the TriggerEventOnInteract on its own object, and this object has none" : null;
 
     /// <inheritdoc/>
     protected override void OnCreated()

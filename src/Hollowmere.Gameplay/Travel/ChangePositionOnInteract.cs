@@ -15,6 +15,7 @@ namespace Hollowmere.Gameplay.Travel;
 public sealed class ChangePositionOnInteract : Component, IInteractable
 {
     /// <summary>Where the player is put.</summary>
+    [SceneRequired]
     public Transform? transportLocation;
 
     /// <summary>The in-place effect played on use.</summary>

@@ -17,6 +17,7 @@ public sealed class ChangeSceneOnInteract : Component, IInteractable
     public bool fadeBGM;
 
     /// <summary>The scene to load.</summary>
+    [SceneRequired]
     public string targetSceneName = "";
 
     /// <summary>The effect used.</summary>

@@ -32,6 +32,7 @@ public sealed class ChangeSceneTimer : Component
     public bool fadeBGM;
 
     /// <summary>The scene to load.</summary>
+    [SceneRequired]
     public string targetSceneName = "";
 
     /// <summary>The effect used.</summary>

@@ -1,4 +1,5 @@
 using Hollowmere.Engine.Scene;
+using Hollowmere.Engine.SceneFiles;
 using Hollowmere.Engine.Sequences;
 using Hollowmere.Engine.Transitions;
 using Hollowmere.Gameplay.Player;
@@ -20,6 +21,7 @@ public sealed class LevelChanger : Component
     public LevelConnection? connection;
 
     /// <summary>The scene to load.</summary>
+    [SceneRequired]
     public string targetSceneName = "";
 
     /// <summary>Where the player stands when arriving through <see cref="connection"/>.</summary>

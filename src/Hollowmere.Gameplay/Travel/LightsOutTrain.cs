@@ -27,6 +27,7 @@ public sealed class LightsOutTrain : Component
     public float fadeInTime;
 
     /// <summary>The scene the transition loads (the train).</summary>
+    [SceneRequired]
     public string sceneName = "";
 
     /// <summary>Seconds between <see cref="DelayTransitionToScene"/> and the start of the transition.</summary>

@@ -1,5 +1,6 @@
 using Hollowmere.Engine.Hooks;
 using Hollowmere.Engine.Scene;
+using Hollowmere.Engine.SceneFiles;
 using Hollowmere.Engine.Sequences;
 using Hollowmere.Gameplay.Shared;
 
@@ -12,6 +13,7 @@ public sealed class MovePlayerToPoint : Component
     private int holds;
 
     /// <summary>Position and rotation given to the player.</summary>
+    [SceneRequired]
     public Transform? newPlayerPosition;
 
     /// <summary>Moves the player now and releases it 0.3 s later.</summary>

@@ -13,6 +13,7 @@ public sealed class TeleportPlayer : Component
     private int holds;
 
     /// <summary>Position and rotation given to the player.</summary>
+    [SceneRequired]
     public Transform? teleportTarget;
 
     /// <summary>Seconds before the player is frozen (the player can still move).</summary>

@@ -22,7 +22,7 @@ namespace Hollowmere.Gameplay.World;
 /// tweens or plays its animator's "DoorOpen" and "Closed" states, and with a focus camera on its
 /// object it places the player before it and raises the camera while it acts.
 /// </summary>
-public sealed class Door : Component, IInteractable
+public sealed class Door : Component, IInteractable, ICheckedOnLoad
 {
     /// <summary>The animator state of an open animated door.</summary>
     public const string OpenState = "DoorOpen";
@@ -198,6 +198,13 @@ public sealed class Door : Component, IInteractable
     /// <summary>Locks the door.</summary>
     [HookEntryPoint]
     public void LockDoor() => locked = true;
+
+    /// <inheritdoc/>
+    public string? CheckOnLoad() =>
+        positionDoor && newPlayerPosition is null ? "field 'newPlayerPosition' must be set: a position door puts the player there"
+        : sceneDoor && !positionDoor && sceneName.Length == 0 ? "field 'sceneName' must be set: a scene door loads it"
+        : SceneObject.Get<FocusCameraObject>() is not null && playerStandPoint is null ? "field 'playerStandPoint' must be set: with a focus camera on its object, the door places the player there"
+        : null;
 
     /// <inheritdoc/>
     protected override void OnCreated()

@@ -14,6 +14,7 @@ namespace Hollowmere.Gameplay.World;
 public sealed class MoveObjectOverTime : Component
 {
     /// <summary>What moves.</summary>
+    [SceneRequired]
     public Transform? objectToMove;
 
     /// <summary>The end point itself, as a local position (not an offset from where the object stands).</summary>

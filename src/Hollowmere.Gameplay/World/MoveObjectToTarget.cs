@@ -13,6 +13,7 @@ public sealed class MoveObjectToTarget : Component
     public EventHook destinationReachedEvent = new();
 
     /// <summary>Where to go.</summary>
+    [SceneRequired]
     public Transform? target;
 
     /// <summary>Seconds the move takes.</summary>

@@ -198,4 +198,8 @@ public sealed class ThrowingTarget : Component
 {
     [HookEntryPoint]
     public void Fail() => throw new InvalidOperationException("hook failed");
+
+    // Several arguments are passed by reflection, which must not hide the failure behind its own wrapper.
+    [HookEntryPoint]
+    public void FailBetween(float low, float high) => throw new ArgumentOutOfRangeException(nameof(low), $"{low} to {high} refused");
 }

@@ -62,6 +62,7 @@ public sealed class RobustnessTests
               { "name": "Target", "components": [ { "type": "ThrowingTarget" }, { "type": "FieldProbe" } ] },
               { "name": "Caller", "components": [ { "type": "FieldProbe", "doneEvent": [
                 { "target": "Target", "component": "ThrowingTarget", "call": "Fail" },
+                { "target": "Target", "component": "ThrowingTarget", "call": "FailBetween", "arg": [1, 2] },
                 { "target": "Target", "component": "FieldProbe", "call": "Ping" } ] } ] },
               { "name": "Late", "components": [ { "type": "MomentRecorder" } ] }
             ] }
@@ -73,6 +74,7 @@ public sealed class RobustnessTests
         game.Frames(2);
         Assert.Equal(2, game.Run.Shared<MomentLog>().Entries.Count(e => e == "Late.Late"));
         Assert.Contains(game.Run.Exceptions, e => e.Contains("hook failed", StringComparison.Ordinal) && e.Contains("'Target' ThrowingTarget", StringComparison.Ordinal));
+        Assert.Contains(game.Run.Exceptions, e => e.Contains("ThrowingTarget.hook call", StringComparison.Ordinal) && e.Contains("ArgumentOutOfRangeException: 1 to 2 refused", StringComparison.Ordinal));
         Assert.Contains(game.Run.Exceptions, e => e.StartsWith("Exception in TweenRunner", StringComparison.Ordinal));
     }
 

@@ -42,6 +42,14 @@ public sealed class RangedProbe : Component
         get => 0f;
         set => throw new ArgumentOutOfRangeException(nameof(value), "refused by the setter");
     }
+
+    /// <summary>A setter that reads other content, whose mistake is that content's own.</summary>
+    [SceneField]
+    private string ModelText
+    {
+        get => "";
+        set => ModelFiles.ReadText("Probe", value);
+    }
 }
 
 /// <summary>A reference it cannot do without, and a record whose code copes with its absence.</summary>
@@ -130,6 +138,14 @@ public sealed class ContentMistakeTests : IDisposable
         Assert.StartsWith("scenes/", error.Message.Replace("templates/", "scenes/"));
         Assert.Contains(expected, error.Message);
         Assert.Empty(game.Run.Scene.Objects);
+    }
+
+    [Fact]
+    public void A_content_mistake_met_by_a_setter_keeps_its_own_file_and_line()
+    {
+        using TestGame game = TestGame.Start(contentRoot: content);
+        var error = Assert.Throws<ModelFileException>(() => game.Run.LoadSceneText("Broken", Probe("\"ModelText\": \"{ \\\"parts\\\": 1 }\"")));
+        Assert.StartsWith("models/Probe.json:1: ", error.Message);
     }
 
     [Fact]

@@ -26,7 +26,7 @@ public sealed class SettingsStoreTests : IDisposable
         Assert.Equal((-12.5f, 2, "Maud", "yes", 0), (again.GetFloat("MasterVolume"), again.GetInt("SelectedResolution"), again.GetString("Name"), again.GetString("FullScreen"), again.GetInt("FullScreen")));
         Assert.Equal(7, again.GetInt("Missing", 7));
         Assert.Empty(log.Lines);
-        Assert.False(File.Exists(store.FilePath + ".tmp"));
+        Assert.Equal([SettingsStore.FileName], Directory.GetFiles(folder).Select(Path.GetFileName));
     }
 
     [Theory]
@@ -64,12 +64,13 @@ public sealed class SettingsStoreTests : IDisposable
     public void A_failed_save_is_reported_once_and_retried_until_it_succeeds()
     {
         var store = new SettingsStore(folder, log);
-        Directory.CreateDirectory(store.FilePath + ".tmp");
+        // A file where the folder should be: nothing can be written until it goes.
+        File.WriteAllText(folder, "");
         store.SetFloat("MasterVolume", -4);
         store.Flush();
         store.Flush();
         Assert.Single(log.Lines);
-        Directory.Delete(store.FilePath + ".tmp");
+        File.Delete(folder);
         store.Flush();
         Assert.Equal(-4, new SettingsStore(folder, log).GetFloat("MasterVolume"));
     }
@@ -85,5 +86,56 @@ public sealed class SettingsStoreTests : IDisposable
         _ = new SettingsStore(folder, log);
         Assert.Equal("first{", File.ReadAllText(path + ".unreadable"));
         Assert.Equal("second{", File.ReadAllText(path + ".unreadable.1"));
+    }
+
+    [Fact]
+    public void Two_games_on_one_folder_keep_what_the_other_saved_in_between()
+    {
+        Directory.CreateDirectory(folder);
+        File.WriteAllText(Path.Combine(folder, SettingsStore.FileName), """{ "floats": { "MusicVolume": -2 } }""");
+        var first = new SettingsStore(folder, log);
+        var second = new SettingsStore(folder, log);
+
+        first.SetInt("FullScreen", 1);
+        first.SetFloat("MusicVolume", -8);
+        first.Flush();
+        second.SetFloat("MasterVolume", -20);
+        second.Flush();
+        first.SetString("Name", "Maud");
+        first.Flush();
+
+        // Each save wrote its own changes only: neither put back the value it read at its start.
+        var after = new SettingsStore(folder, log);
+        Assert.Equal((1, -8f, -20f, "Maud"), (after.GetInt("FullScreen"), after.GetFloat("MusicVolume"), after.GetFloat("MasterVolume"), after.GetString("Name")));
+        Assert.Empty(log.Lines);
+    }
+
+    [Fact]
+    public void A_save_uses_a_temporary_file_of_its_own_and_leaves_none()
+    {
+        var store = new SettingsStore(folder, log);
+        // What a save of another game, or an older one cut short, could leave behind.
+        Directory.CreateDirectory(store.FilePath + ".tmp");
+        store.SetFloat("MasterVolume", -4);
+        store.Flush();
+        Assert.Equal(-4, new SettingsStore(folder, log).GetFloat("MasterVolume"));
+        Assert.Empty(log.Lines);
+        Assert.Equal([SettingsStore.FileName], Directory.GetFiles(folder).Select(Path.GetFileName));
+    }
+
+    [Fact]
+    public void A_file_damaged_after_the_start_is_set_aside_at_the_save_and_this_games_settings_written()
+    {
+        var store = new SettingsStore(folder, log);
+        store.SetFloat("MasterVolume", -4);
+        store.Flush();
+        File.WriteAllText(store.FilePath, "{ \"floats\": { \"MasterV");
+        store.SetInt("FullScreen", 1);
+        store.Flush();
+
+        Assert.StartsWith($"Settings file {store.FilePath} could not be read at saving", Assert.Single(log.Lines));
+        Assert.Equal("{ \"floats\": { \"MasterV", File.ReadAllText(store.FilePath + ".unreadable"));
+        var after = new SettingsStore(folder, log);
+        Assert.Equal((-4f, 1), (after.GetFloat("MasterVolume"), after.GetInt("FullScreen")));
     }
 }

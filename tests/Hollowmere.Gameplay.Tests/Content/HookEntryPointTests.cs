@@ -26,14 +26,24 @@ public sealed class HookEntryPointTests
             ("MusicManager", "FadeMusicOut", "1"), ("MusicManager", "FadeMusicin", "[1, 1]"), ("MusicManager", "StopMusic", null), ("MusicManager", "PlayMusic", null),
             ("FocusCameraObject", "ActivateCamera", null), ("FocusCameraObject", "DeactivateCamera", null),
         ];
-        string[] components = [.. calls.Select(c => c.Component).Distinct().Select(c => c == "LightsOutTrain"
-            ? """{ "type": "LightsOutTrain", "clips": ["sounds/lightsOut"] }"""
-            : $$"""{ "type": "{{c}}" }""")];
+        // What a component cannot load without.
+        var needed = new Dictionary<string, string>
+        {
+            ["LightsOutTrain"] = """, "clips": ["sounds/lightsOut"], "sceneName": "Train" """,
+            ["MoveObjectOverTime"] = """, "objectToMove": "Everything" """,
+            ["MoveObjectToTarget"] = """, "target": "Everything" """,
+            ["ChangeSceneTimer"] = """, "targetSceneName": "Meadow" """,
+            ["TeleportPlayer"] = """, "teleportTarget": "Everything" """,
+            ["MovePlayerToPoint"] = """, "newPlayerPosition": "Everything" """,
+            ["FocusCameraObject"] = """, "focusCamera": "Everything" """,
+            ["Door"] = """, "playerStandPoint": "Everything" """,
+        };
+        string[] components = [.. calls.Select(c => c.Component).Distinct().Select(c => $$"""{ "type": "{{c}}"{{needed.GetValueOrDefault(c, "")}} }""")];
         string hook = string.Join(",\n", calls.Select(c => $$"""{ "target": "Everything", "component": "{{c.Component}}", "call": "{{c.Call}}"{{(c.Arg is null ? "" : $", \"arg\": {c.Arg}")}} }"""));
 
         using TestGame game = TestGame.Start().LoadText($$"""
             { "objects": [
-              { "name": "Everything", "components": [ { "type": "AudioSource" }, {{string.Join(", ", components)}} ] },
+              { "name": "Everything", "components": [ { "type": "AudioSource" }, { "type": "VirtualCamera" }, {{string.Join(", ", components)}} ] },
               { "name": "Caller", "components": [ { "type": "OnEnableEvent", "disableEvent": [ {{hook}} ] } ] }
             ] }
             """);

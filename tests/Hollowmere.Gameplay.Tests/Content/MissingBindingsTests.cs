@@ -1,4 +1,3 @@
-using Hollowmere.Engine.Content;
 using Hollowmere.Engine.Input;
 using Hollowmere.Testing;
 
@@ -8,19 +7,7 @@ public sealed class MissingBindingsTests : IDisposable
 {
     private readonly string content = Directory.CreateTempSubdirectory("hollowmere-content").FullName;
 
-    public MissingBindingsTests()
-    {
-        string shipped = ContentLocator.Find();
-        foreach (string file in Directory.EnumerateFiles(shipped, "*", SearchOption.AllDirectories))
-        {
-            string relative = Path.GetRelativePath(shipped, file);
-            if (relative != Path.Combine("input", "bindings.json"))
-            {
-                Directory.CreateDirectory(Path.GetDirectoryName(Path.Combine(content, relative))!);
-                File.Copy(file, Path.Combine(content, relative));
-            }
-        }
-    }
+    public MissingBindingsTests() => ContentCopy.Into(content, Path.Combine("input", "bindings.json"));
 
     public void Dispose() => Directory.Delete(content, recursive: true);
 

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Hollowmere.Engine.Content;
 using Hollowmere.Engine.Input;
 using Hollowmere.Engine.SceneFiles;
 using Hollowmere.Gameplay.Items;
@@ -12,16 +11,7 @@ public sealed class WatchedSceneTests : IDisposable
 {
     private readonly string content = Directory.CreateTempSubdirectory("hollowmere-watched-").FullName;
 
-    public WatchedSceneTests()
-    {
-        string shipped = ContentLocator.Find();
-        foreach (string file in Directory.EnumerateFiles(shipped, "*", SearchOption.AllDirectories))
-        {
-            string copy = Path.Combine(content, Path.GetRelativePath(shipped, file));
-            Directory.CreateDirectory(Path.GetDirectoryName(copy)!);
-            File.Copy(file, copy);
-        }
-    }
+    public WatchedSceneTests() => ContentCopy.Into(content);
 
     public void Dispose() => Directory.Delete(content, recursive: true);
 
