@@ -125,23 +125,38 @@ public sealed class WorldEdgeTests
                 }
                 else if (sceneObject.ActiveInTree && sceneObject.Get<IInteractable>() is not null)
                 {
-                    for (int i = 0; i < 8; i++)
+                    for (int i = 0; i < 16; i++)
                     {
-                        float angle = i * MathF.PI / 4f;
+                        float angle = i * MathF.PI / 8f;
                         seeds.Add(sceneObject.Transform.Position + 1.1f * new Vector3(MathF.Cos(angle), 0f, MathF.Sin(angle)));
                     }
                 }
             }
-            Dictionary<(int X, int Z), float> cells = WalkableCells(Feet.Y);
+            float start = Feet.Y;
+            Dictionary<(int X, int Z), float> cells = WalkableCells(start);
             ground = cells;
             var reached = new HashSet<(int X, int Z)>();
             var queue = new Queue<(int X, int Z)>();
             foreach (Vector3 seed in seeds)
             {
-                (int X, int Z) cell = ((int)MathF.Round(seed.X), (int)MathF.Round(seed.Z));
-                if (cells.TryGetValue(cell, out float top) && !reached.Contains(cell) && Passable(seed with { Y = top + 0.02f }, cell, top) && reached.Add(cell))
+                // Set down there, the mover pushes the body out of whatever it overlaps, as it does
+                // for a player placed by the game; from where it then stands, the nearest metres.
+                Place(seed with { Y = start + 0.02f });
+                mover.Move(new Vector3(0f, -0.05f, 0f));
+                Vector3 settled = Feet;
+                if (!mover.IsGrounded)
                 {
-                    queue.Enqueue(cell);
+                    continue;
+                }
+                foreach ((int X, int Z) cell in (ReadOnlySpan<(int, int)>)[
+                    ((int)MathF.Floor(settled.X), (int)MathF.Floor(settled.Z)), ((int)MathF.Ceiling(settled.X), (int)MathF.Floor(settled.Z)),
+                    ((int)MathF.Floor(settled.X), (int)MathF.Ceiling(settled.Z)), ((int)MathF.Ceiling(settled.X), (int)MathF.Ceiling(settled.Z))])
+                {
+                    if (cells.TryGetValue(cell, out float top) && !reached.Contains(cell) && Passable(settled, cell, top))
+                    {
+                        reached.Add(cell);
+                        queue.Enqueue(cell);
+                    }
                 }
             }
             while (queue.TryDequeue(out (int X, int Z) cell))
