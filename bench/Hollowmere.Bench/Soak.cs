@@ -22,7 +22,7 @@ public static class Soak
     // Feet this far under the lowest ground of every scene (0) mean a player left falling.
     private const float Fallen = -10f;
 
-    private const int ShownFaults = 5;
+    private const int ShownFaults = 20;
 
     public static int Run(string[] args)
     {
