@@ -33,6 +33,9 @@ public sealed class RandomPlay(Run run, int seed)
     private readonly UiSystem ui = UiSystem.Of(run);
     private int frame;
 
+    /// <summary>True when the last frame set the player down beside something usable (a jump no walk makes).</summary>
+    public bool SetDown { get; private set; }
+
     /// <summary>
     /// Feeds one frame's random input, steps the run by <paramref name="seconds"/> and lays out the
     /// UI. True when the frame held an event (a button pressed, a click or a step of focus in a
@@ -41,7 +44,8 @@ public sealed class RandomPlay(Run run, int seed)
     public bool Frame(double seconds = 1.0 / 60.0)
     {
         bool happened = false;
-        if (++frame % FramesPerVisit == 0)
+        SetDown = ++frame % FramesPerVisit == 0;
+        if (SetDown)
         {
             VisitSomethingUsable();
             happened = true;

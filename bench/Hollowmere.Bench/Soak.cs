@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Numerics;
 using Hollowmere.Engine.Application;
 using Hollowmere.Engine.Content;
+using Hollowmere.Engine.Physics;
 using Hollowmere.Engine.Runtime;
 using Hollowmere.Engine.Scene;
 using Hollowmere.Gameplay.Shared;
@@ -14,13 +15,17 @@ namespace Hollowmere.Bench;
 /// a frame and once with frame times jittered between 4 ms and 100 ms, and prints for each the
 /// frames, the games started (a quit to the desktop starts the scene again), the scenes shown, the
 /// catches of the net under the world, the lowest the player's feet went, and the faults: a
-/// component that threw, a player position that is not a number, or a player left below the
-/// world. Exits with 1 when there was any fault.
+/// component that threw, a player position that is not a number, a player pushed down into the
+/// ground (a drop of over half a metre in one frame that the mover still calls ground, with no
+/// floor top under the feet), or a player left below the world. Exits with 1 when there was any fault.
 /// </summary>
 public static class Soak
 {
     // Feet this far under the lowest ground of every scene (0) mean a player left falling.
     private const float Fallen = -10f;
+
+    // A drop of more than this in one frame is a fall or a push through a floor; the ground under the feet tells which.
+    private const float PushedDown = 0.5f;
 
     private const int ShownFaults = 20;
 
@@ -71,10 +76,11 @@ public static class Soak
             result.Games++;
             var play = new RandomPlay(run, seed + result.Games);
             int loadsBefore = run.ScenesLoaded;
+            float? feet = null;
             for (; played < frames && !AppServices.Of(run).QuitRequested; played++)
             {
                 play.Frame(jittered ? 0.004 + 0.096 * times.NextDouble() : 1.0 / 60.0);
-                Watch(run, played, result);
+                feet = Watch(run, played, play.SetDown ? null : feet, result);
             }
             result.ScenesShown += run.ScenesLoaded - loadsBefore + 1;
             foreach (string line in run.Log.Lines.Where(line => line.Contains("fell out of the world", StringComparison.Ordinal)))
@@ -87,17 +93,18 @@ public static class Soak
         return result;
     }
 
-    private static void Watch(Run run, int frame, SoakResult result)
+    /// <summary>Checks the player after a frame; returns the height of its feet, or null when there is no player.</summary>
+    private static float? Watch(Run run, int frame, float? feetBefore, SoakResult result)
     {
         if (run.Scene.FindWithTag(Tags.Player) is not { IsAlive: true } player)
         {
-            return;
+            return null;
         }
         Vector3 feet = player.Transform.Position;
         if (!float.IsFinite(feet.X + feet.Y + feet.Z))
         {
             result.Faults.Add($"frame {frame}: the player is at {feet}");
-            return;
+            return null;
         }
         result.LowestFeet = MathF.Min(result.LowestFeet, feet.Y);
         if (feet.Y < Fallen && !result.LeftFalling)
@@ -105,6 +112,13 @@ public static class Soak
             result.LeftFalling = true;
             result.Faults.Add($"frame {frame}: the player is left falling at {feet}");
         }
+        if (feetBefore - feet.Y > PushedDown && player.Get<CapsuleMover>() is { IsGrounded: true }
+            && !run.System<PhysicsWorld>().RayCast(feet + new Vector3(0f, 0.05f, 0f), -Vector3.UnitY, 0.25f, out _))
+        {
+            // Fallen onto a floor, the feet stand on its top; pushed into it, a ray from the feet starts inside it and finds nothing.
+            result.Faults.Add($"frame {frame}: the player was pushed down into the ground, feet from {feetBefore:0.00} to {feet.Y:0.00} at {feet}");
+        }
+        return feet.Y;
     }
 
     private sealed class SoakResult

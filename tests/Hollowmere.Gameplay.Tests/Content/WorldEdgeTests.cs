@@ -1,4 +1,5 @@
 using System.Numerics;
+using Hollowmere.Engine.Content;
 using Hollowmere.Engine.Physics;
 using Hollowmere.Engine.Scene;
 using Hollowmere.Gameplay.Player;
@@ -18,7 +19,20 @@ public sealed class WorldEdgeTests
     private const float Frame = 1f / 60f;
     private const float Reach = 50f;
 
-    public static TheoryData<string> PlayerScenes() => ["Meadow", "House", "Forest", "Station", "Train"];
+    /// <summary>Every shipped scene the player walks in: those that place the player template or a player of their own.</summary>
+    public static TheoryData<string> PlayerScenes()
+    {
+        var data = new TheoryData<string>();
+        foreach (string path in Directory.EnumerateFiles(Path.Combine(ContentLocator.Find(), "scenes"), "*.json").Order(StringComparer.Ordinal))
+        {
+            string text = File.ReadAllText(path);
+            if (text.Contains("\"Traveller\"", StringComparison.Ordinal) || text.Contains("\"tag\": \"Player\"", StringComparison.Ordinal))
+            {
+                data.Add(Path.GetFileNameWithoutExtension(path));
+            }
+        }
+        return data;
+    }
 
     [Theory]
     [InlineData("House", 5.5f, -16f, 1f)]
