@@ -18,19 +18,18 @@ namespace Hollowmere.Gameplay.Player;
 /// </summary>
 public sealed class FallCatcher : Component, ICheckedOnLoad
 {
+    // Standing this long on ground after a catch makes the next catch worth a log line of its own.
+    private const float SettledSeconds = 1f;
+
     /// <summary>How far below the feet ground may lie and still be fallen onto, in metres; with none that near the player is caught.</summary>
     [ValueRange(0.1, 1000)]
     public float fallDepth = 3f;
 
-    // Standing this long on ground after a catch makes the next catch worth a log line of its own.
-    private const float SettledSeconds = 1f;
-
     private CapsuleMover? mover;
+
+    // Where a caught player is put back: the last ground stood on, at first where the player started.
     private Vector3 lastGround;
     private float groundedSinceCatch = SettledSeconds;
-
-    /// <summary>Where the player will be put back when caught: the last ground stood on (at first, where the player started).</summary>
-    public Vector3 LastGround => lastGround;
 
     /// <inheritdoc/>
     public string? CheckOnLoad() => SceneObject.Get<CapsuleMover>() is null
