@@ -10,7 +10,8 @@ public static class Program
     /// (the scene-change time of the largest shipped scene), --write-tiled
     /// (prints the path of a content copy holding the tiled meadow, to play or look at) and
     /// --draw-compare [meadow] [tiled] [frames] [start] (the game against plain raylib; all when
-    /// none is named) and --fuzz N (the content fuzz, docs/content-checks.md).
+    /// none is named), --fuzz N (the content fuzz, docs/content-checks.md) and --soak [FRAMES]
+    /// (every scene under random input at fixed and jittered frame times).
     /// </summary>
     public static void Main(string[] args)
     {
@@ -33,6 +34,9 @@ public static class Program
                 return;
             case "--fuzz":
                 Environment.ExitCode = FuzzRun.Run(args);
+                return;
+            case "--soak":
+                Environment.ExitCode = Soak.Run(args);
                 return;
             default:
                 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);

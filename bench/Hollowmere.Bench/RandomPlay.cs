@@ -33,14 +33,19 @@ public sealed class RandomPlay(Run run, int seed)
     private readonly UiSystem ui = UiSystem.Of(run);
     private int frame;
 
+    /// <summary>True when the last frame set the player down beside something usable (a jump no walk makes).</summary>
+    public bool SetDown { get; private set; }
+
     /// <summary>
-    /// Feeds one frame's random input, steps the run and lays out the UI. True when the frame held
-    /// an event (a button pressed, a click or a step of focus in a menu, a visit), false for steady play.
+    /// Feeds one frame's random input, steps the run by <paramref name="seconds"/> and lays out the
+    /// UI. True when the frame held an event (a button pressed, a click or a step of focus in a
+    /// menu, a visit), false for steady play.
     /// </summary>
-    public bool Frame()
+    public bool Frame(double seconds = 1.0 / 60.0)
     {
         bool happened = false;
-        if (++frame % FramesPerVisit == 0)
+        SetDown = ++frame % FramesPerVisit == 0;
+        if (SetDown)
         {
             VisitSomethingUsable();
             happened = true;
@@ -75,7 +80,7 @@ public sealed class RandomPlay(Run run, int seed)
         {
             happened |= FeedMenu();
         }
-        run.Step(1.0 / 60.0);
+        run.Step(seconds);
         ui.Layout(1280, 720);
         return happened;
     }

@@ -174,8 +174,8 @@ public sealed class CapsuleMover : Component
             capsule.Position += motion;
             return false;
         }
-        float facing = -Vector3.Dot(direction, hit.Normal);
-        float travel = facing > Smallest ? Math.Clamp(hit.Fraction * probe - skin / facing, 0f, length) : length;
+        float facing = MathF.Max(-Vector3.Dot(direction, hit.Normal), PhysicsWorld.MinimumFacing);
+        float travel = Math.Clamp(hit.Fraction * probe - skin / facing, 0f, length);
         capsule.Position += direction * travel;
         return true;
     }

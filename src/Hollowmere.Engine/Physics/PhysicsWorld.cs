@@ -15,6 +15,9 @@ public sealed class PhysicsWorld : IFrameSystem
     /// <summary>A layer mask that selects every layer.</summary>
     public const int AllLayers = ~0;
 
+    /// <summary>How squarely (the cosine) a motion must run into a surface for a sweep to stop at it.</summary>
+    internal const float MinimumFacing = 1e-6f;
+
     private readonly List<Collider> colliders = [];
     private readonly List<CapsuleMover> movers = [];
     private readonly List<Collider> stepColliders = [];
@@ -211,15 +214,22 @@ public sealed class PhysicsWorld : IFrameSystem
 
     private static void ConsiderSweep(in ShapePose obstacle, Component shape, in ShapePose capsule, float skin, Vector3 motion, ref SweepHit hit)
     {
-        if (ShapeQueries.Sweep(obstacle, capsule, motion, out float fraction, out Vector3 normal, out Vector3 point) && fraction < hit.Fraction)
+        if (!ShapeQueries.Sweep(obstacle, capsule, motion, out float fraction, out Vector3 normal, out Vector3 point) || fraction >= hit.Fraction)
         {
-            if (normal.LengthSquared() < 0.5f && !ShapeQueries.Penetration(obstacle, capsule, MathF.Max(skin, 1e-3f), out normal, out _))
-            {
-                // Touching within the narrow phase's tolerance gives no normal; facing the motion stops it cleanly.
-                normal = -Vector3.Normalize(motion);
-            }
-            hit = new SweepHit { Fraction = fraction, Normal = normal, Point = point, Shape = shape };
+            return;
         }
+        if (normal.LengthSquared() < 0.5f && !ShapeQueries.Penetration(obstacle, capsule, MathF.Max(skin, 1e-3f), out normal, out _))
+        {
+            // Touching within the narrow phase's tolerance gives no normal; facing the motion stops it cleanly.
+            normal = -Vector3.Normalize(motion);
+        }
+        if (Vector3.Dot(normal, motion) > -MinimumFacing * motion.Length())
+        {
+            // A wall the capsule slides along (or leaves) cannot stop it; taken as the first hit, it
+            // would hide the floor further along, and the capsule would be moved through that floor.
+            return;
+        }
+        hit = new SweepHit { Fraction = fraction, Normal = normal, Point = point, Shape = shape };
     }
 
     private static bool TryRay(in ShapePose pose, Component shape, Vector3 origin, Vector3 unit, Vector3 reach, ref float best, ref RayHit hit)

@@ -112,6 +112,47 @@ public sealed class NavigationTests
         Assert.Empty(NavigationReference.Differences(game.Run, surface, heightTolerance: 2e-4f));
     }
 
+    // Cells of a grid ('#' blocked, 'S' start, 'G' goal): the planned path, cell by cell and as
+    // smoothed corners, never passes between a blocked cell and the cell beside it.
+    public static TheoryData<string, string[], bool> CornerGrids => new()
+    {
+        { "a blocked cell inside the turn", ["S#", ".G"], true },
+        { "a gap only a diagonal fits through", ["S#", "#G"], false },
+        { "a way round walls with corners on it", ["S.#.....", "..#.##..", "....#..G"], true },
+    };
+
+    [Theory]
+    [MemberData(nameof(CornerGrids))]
+    public void A_planned_path_never_cuts_the_corner_of_a_blocked_cell(string name, string[] cells, bool reachable)
+    {
+        var grid = new NavigationGrid(Vector2.Zero, 1f, cells[0].Length, cells.Length, 0.3f);
+        (int X, int Z) start = default, goal = default;
+        for (int z = 0; z < cells.Length; z++)
+        {
+            for (int x = 0; x < cells[z].Length; x++)
+            {
+                grid.Set(x, z, cells[z][x] != '#', 0f);
+                start = cells[z][x] == 'S' ? (x, z) : start;
+                goal = cells[z][x] == 'G' ? (x, z) : goal;
+            }
+        }
+        var path = new List<Vector3>();
+        Assert.Equal(reachable, grid.FindCells(start, goal, path));
+        for (int i = 1; i < path.Count; i++)
+        {
+            (int ax, int az) = grid.CellOf(path[i - 1]);
+            (int bx, int bz) = grid.CellOf(path[i]);
+            Assert.True(Math.Abs(bx - ax) <= 1 && Math.Abs(bz - az) <= 1 && grid.IsWalkable(bx, bz), $"{name}: a jump from ({ax}, {az}) to ({bx}, {bz})");
+            Assert.True(grid.IsWalkable(bx, az) && grid.IsWalkable(ax, bz), $"{name}: the step from ({ax}, {az}) to ({bx}, {bz}) cuts a blocked corner");
+        }
+        var corners = new List<Vector3>();
+        grid.Smooth(path, corners);
+        for (int i = 1; i < corners.Count; i++)
+        {
+            Assert.True(grid.IsClear(corners[i - 1], corners[i]), $"{name}: the corner line {corners[i - 1]} to {corners[i]} crosses a blocked cell");
+        }
+    }
+
     [Fact]
     public void A_path_is_smoothed_to_its_corners_and_drawn_and_the_remaining_distance_shrinks()
     {

@@ -178,6 +178,31 @@ public sealed class CapsuleMoverTests
         Assert.True(game.Get<CapsuleMover>("Player").IsGrounded);
     }
 
+    [Theory]
+    [InlineData(20f)]
+    [InlineData(60f)]
+    [InlineData(90f)]
+    public void Pressing_into_a_gap_just_as_wide_as_the_capsule_never_sinks_into_the_floor(float degrees)
+    {
+        // A post beside a wall leaves a gap exactly the capsule's width: squeezed there, the touch on
+        // the wall it slides along must not hide the floor from the rest of the move, however much
+        // of it points down (a player's fall is scaled by its running speed).
+        using TestGame game = TestGame.Start().LoadText(SceneText(
+            Floor,
+            """{ "name": "Wall", "position": [2.1, 1.5, 0], "components": [ { "type": "BoxCollider", "size": [0.2, 3, 40] } ] }""",
+            """{ "name": "Post", "position": [0.6, 1.3, 1], "components": [ { "type": "BoxCollider", "size": [0.8, 2.6, 0.3] } ] }""",
+            Player(x: 1.5f, z: 0f)));
+        CapsuleMover mover = game.Get<CapsuleMover>("Player");
+        float angle = degrees * MathF.PI / 180f;
+        Vector3 step = new Vector3(MathF.Cos(angle), -9.8f, MathF.Sin(angle)) * (5.5f / 60f);
+        for (int frame = 0; frame < 120; frame++)
+        {
+            mover.Move(step);
+            Assert.True(mover.Transform.Position.Y > -1e-3f, $"frame {frame}: feet sank to {mover.Transform.Position}");
+        }
+        Assert.True(mover.IsGrounded);
+    }
+
     /// <summary>A 0.2 thick slab tilted about Z whose top face rises out of the floor at x = 2.</summary>
     private static string Ramp(float degrees)
     {

@@ -140,12 +140,38 @@ public sealed class CameraComponentTests
     {
         using TestGame game = TestGame.Start().LoadText(Shakes.Replace("\"noise\": { \"amplitudeGain\": 0.3, \"frequencyGain\": 0.5 }", "\"noise\": null")
             .Replace("{ \"type\": \"VirtualCamera\", \"priority\": 1 }", "{ \"type\": \"VirtualCamera\", \"priority\": 1, \"noise\": null }"));
+        var follow = game.Get<VirtualCamera>("Follow");
+        var other = game.Get<VirtualCamera>("Other");
+        int objects = game.Run.Scene.Objects.Count;
         game.Get<CameraShake>("Single").StartCameraShake();
         game.Get<CameraShake>("Multi").StartCameraShake();
-        game.Advance(1.2);
-        using TestGame bare = TestGame.Start().LoadText("""{ "objects": [ { "name": "Single", "components": [ { "type": "CameraShake", "shakeCameraTime": 1, "amplitudeGain": 2 } ] } ] }""");
+        game.Advance(0.5);
+        // No noise stage is made up for a shake, and the view stays with the camera it had.
+        Assert.Null(follow.noise);
+        Assert.Null(other.noise);
+        Assert.Same(follow, game.Run.System<CameraSystem>().Live);
+        game.Advance(0.7);
+        Assert.Null(follow.noise);
+        Assert.Null(other.noise);
+        Assert.Equal(objects, game.Run.Scene.Objects.Count);
+        Assert.Empty(game.Log);
+
+        // Without a player camera a single shake has nothing to shake: a camera that is not the
+        // player's keeps its own sway, during the shake and after it.
+        using TestGame bare = TestGame.Start().LoadText("""
+            { "objects": [
+              { "name": "Bystander", "components": [ { "type": "VirtualCamera", "noise": { "amplitudeGain": 0.3, "frequencyGain": 0.5 } } ] },
+              { "name": "Single", "components": [ { "type": "CameraShake", "shakeCameraTime": 1, "amplitudeGain": 2 } ] }
+            ] }
+            """);
+        CameraNoise sway = bare.Get<VirtualCamera>("Bystander").noise!;
         bare.Get<CameraShake>("Single").StartCameraShake();
-        bare.Advance(1.2);
+        Assert.Null(bare.Get<CameraShake>("Single").cameraShake);
+        bare.Advance(0.5);
+        Assert.Equal((0.3f, 0.5f), (sway.amplitudeGain, sway.frequencyGain));
+        bare.Advance(0.7);
+        Assert.Equal((0.3f, 0.5f), (sway.amplitudeGain, sway.frequencyGain));
+        Assert.Empty(bare.Log);
     }
 
     [Fact]

@@ -111,6 +111,32 @@ public sealed class DialogueManagerTests
     }
 
     [Fact]
+    public void A_dialogue_started_over_another_halfway_through_shows_only_its_own_sentences()
+    {
+        using TestGame game = DialogueScene.Start(Text(sentences: "\"One.\", \"Two.\", \"Three.\"", more: """
+            { "name": "Well", "components": [ { "type": "DialogueTrigger", "dialogue": { "sentences": ["Deep and cold.", "Bring a rope."] } } ] }
+            """));
+        DialogueManager manager = Manager(game);
+        PressInteract(game);
+        TypeOut(game);
+        game.Advance(0.35);
+        PressInteract(game);
+        Assert.StartsWith("T", Shown(game));
+
+        manager.StartDialogue(game.Get<DialogueTrigger>("Well").GetDialogue());
+        var shown = new List<string>();
+        for (int i = 0; i < 5 && manager.dialogueMode; i++)
+        {
+            TypeOut(game);
+            shown.Add(Shown(game));
+            game.Advance(0.35);
+            PressInteract(game);
+        }
+        Assert.Equal(["Deep and cold.", "Bring a rope."], shown);
+        Assert.False(manager.dialogueMode);
+    }
+
+    [Fact]
     public void A_dialogue_whose_camera_the_player_had_already_raised_leaves_it_four_above_rest_and_two_above_after_the_end()
     {
         using TestGame game = DialogueScene.Start(Text(more: """

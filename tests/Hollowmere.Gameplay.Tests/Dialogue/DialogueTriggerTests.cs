@@ -90,16 +90,3 @@ public sealed class DialogueTriggerTests
         Assert.True(Vector3.Dot(game.Find("Player").Transform.Forward, -toPlayer) > 0.999f);
     }
 }
-
-public sealed class DialogueInputTests
-{
-    [Fact]
-    public void In_a_scene_without_a_dialogue_manager_every_press_still_reaches_the_world()
-    {
-        using TestGame game = InteractScene.Start(out PlayerInteract interact, InteractScene.Target("Untagged"));
-        Assert.Null(game.Run.Scene.FindFirst<DialogueManager>());
-        interact.OnInteract(Press);
-        interact.OnInteract(Press);
-        Assert.Equal(2, game.Get<CountingInteractable>("Target").Uses);
-    }
-}

@@ -30,7 +30,7 @@ public sealed class HookProbe : Component
 /// <summary>
 /// The player facing −Z, with the inventory, the quest tracker, a follow camera at priority 10,
 /// the dialogue box (typing 20 letters a second, no punctuation pause, its finished notification
-/// wired to ToggleIsTyping and to the arrow, its letters to the voice), a manager with a 2 s
+/// wired to ToggleIsTyping and to the arrow unless a test asks for less, its letters to the voice), a manager with a 2 s
 /// speak-again delay, and the cook 1.2 m in front of the player with a focus camera at priority 9.
 /// </summary>
 public static class DialogueScene
@@ -39,7 +39,17 @@ public static class DialogueScene
 
     public static readonly InputNotification Press = new("Interact", InputPhase.Performed, InputValueKind.Button, new(1, 0), InputDeviceKind.KeyboardMouse);
 
-    public static string Text(string cookComponents = "", string sentences = "\"Hello there, friend.\", \"Mind the well.\"", string held = "", string more = "") => $$"""
+    /// <summary>The typewriter's finished notification as the shipped scenes wire it: the required call, and the arrow shown.</summary>
+    public const string ShownWithArrow = """
+        { "target": "Manager", "component": "DialogueManager", "call": "ToggleIsTyping" },
+        { "target": "Manager", "component": "DialogueManager", "call": "ToggleProgressArrow", "arg": true }
+        """;
+
+    /// <summary>Only what the manager requires of the typewriter: its finished notification clears the typing flag.</summary>
+    public const string ShownRequiredOnly = """{ "target": "Manager", "component": "DialogueManager", "call": "ToggleIsTyping" }""";
+
+    public static string Text(string cookComponents = "", string sentences = "\"Hello there, friend.\", \"Mind the well.\"", string held = "", string more = "",
+        string shown = ShownWithArrow) => $$"""
         {
           "objects": [
             { "name": "Inventory", "components": [ { "type": "Inventory", "collectedObjects": [{{held}}] } ] },
@@ -70,8 +80,7 @@ public static class DialogueScene
                   { "name": "Text", "components": [
                       { "type": "UiText", "wrap": true, "anchorMin": [0, 0], "anchorMax": [1, 0], "offsetMin": [140, 16], "offsetMax": [-20, 16] },
                       { "type": "UiTypewriter", "lettersPerSecond": 20, "punctuationPause": 0,
-                        "textShownEvent": [ { "target": "Manager", "component": "DialogueManager", "call": "ToggleIsTyping" },
-                                            { "target": "Manager", "component": "DialogueManager", "call": "ToggleProgressArrow", "arg": true } ],
+                        "textShownEvent": [ {{shown}} ],
                         "letterShownEvent": [ { "target": "Manager", "component": "DialogueAudio", "call": "PlayDialogueAudio" } ] } ],
                     "children": [ { "name": "Arrow", "active": false, "components": [ { "type": "UiImage", "sprite": "sprites/progressArrow", "anchorMin": [1, 1], "anchorMax": [1, 1], "offsetMin": [-20, 0], "offsetMax": [0, 20] } ] } ] }
                 ]

@@ -43,6 +43,29 @@ public sealed class QuestTests
     }
 
     [Fact]
+    public void A_quest_is_recorded_after_its_hook_so_a_line_checked_from_the_hook_does_not_count_it_yet_and_one_checked_with_the_delay_does()
+    {
+        const string quest = """
+            { "type": "Quest", "questName": "stew", "questItemID": "stewingredients", "questCompleteSentences": ["Thank you!"],
+              "questEvent": [ { "target": "Now", "component": "QuestLineChecker", "call": "CheckQuestLineCompletionOnLoad" },
+                              { "target": "Later", "component": "QuestLineChecker", "call": "CheckQuestLineDelay" } ] }
+            """;
+        const string lines = """
+            { "name": "Now", "components": [ { "type": "QuestLineChecker", "requiredQuests": ["stew"],
+              "questLineCompletionEvent": [ { "target": "Probe", "component": "HookProbe", "call": "Note", "arg": "now" } ] } ] },
+            { "name": "Later", "components": [ { "type": "QuestLineChecker", "requiredQuests": ["stew"],
+              "questLineCompletionEvent": [ { "target": "Probe", "component": "HookProbe", "call": "Note", "arg": "later" } ] } ] }
+            """;
+        using TestGame game = DialogueScene.Start(Text(quest, held: "\"stewingredients\"", more: lines));
+        PressInteract(game);
+        Assert.Equal(["stew"], QuestTracker.instance!.completedQuestList);
+        Assert.Equal(0, game.Get<QuestLineChecker>("Now").collisionCount);
+        game.Advance(0.6);
+        Assert.Equal(0, Probe(game).Count("now"));
+        Assert.Equal(1, Probe(game).Count("later"));
+    }
+
+    [Fact]
     public void Talking_without_the_item_shows_the_usual_sentences_and_leaves_the_quest_open()
     {
         using TestGame game = DialogueScene.Start(Text(Quest(), more: Line));
