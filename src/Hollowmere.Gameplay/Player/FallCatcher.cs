@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Hollowmere.Engine.Logging;
 using Hollowmere.Engine.Physics;
 using Hollowmere.Engine.Scene;
 using Hollowmere.Engine.SceneFiles;
@@ -62,7 +63,7 @@ public sealed class FallCatcher : Component, ICheckedOnLoad
             PlayerBody.Place(SceneObject, lastGround);
             if (groundedSinceCatch >= SettledSeconds)
             {
-                Run.Log.Write(string.Create(CultureInfo.InvariantCulture,
+                Run.Log.Write(LogLevel.Warning, string.Create(CultureInfo.InvariantCulture,
                     $"'{SceneObject.Name}' fell out of the world at ({fellAt.X:0.##}, {fellAt.Y:0.##}, {fellAt.Z:0.##}); put back on the ground at ({lastGround.X:0.##}, {lastGround.Y:0.##}, {lastGround.Z:0.##})."));
             }
             groundedSinceCatch = 0f;
