@@ -107,6 +107,7 @@ public static class Program
         }
         drawing.Unload();
         uiDrawer.Dispose();
+        text.Dispose();
         Raylib.CloseWindow();
         return 0;
     }

@@ -20,7 +20,7 @@ namespace Hollowmere.Desktop;
 /// run's sounds, then draw the world from the main camera and the UI over it. raylib allows one
 /// window per process, so there is one host per process.
 /// </summary>
-internal sealed class DesktopHost
+internal sealed class DesktopHost : IDisposable
 {
     private const int WindowWidth = 1280;
     private const int WindowHeight = 720;
@@ -119,10 +119,17 @@ internal sealed class DesktopHost
             // Sounds, meshes, textures and fonts belong to the audio device and the GL context, so they go first.
             sound?.UnloadAliases();
             cache?.Dispose();
-            host?.uiDrawer.Dispose();
+            host?.Dispose();
             sound?.Close();
             Raylib.CloseWindow();
         }
+    }
+
+    /// <summary>Lets go of the UI's textures and the fonts; before the window closes.</summary>
+    public void Dispose()
+    {
+        uiDrawer.Dispose();
+        text.Dispose();
     }
 
     private int Loop()

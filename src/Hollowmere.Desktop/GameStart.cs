@@ -1,3 +1,4 @@
+using System.Runtime.ExceptionServices;
 using Hollowmere.Engine.Runtime;
 
 namespace Hollowmere.Desktop;
@@ -15,14 +16,19 @@ namespace Hollowmere.Desktop;
 /// </summary>
 internal sealed class GameStart : IDisposable
 {
-    private readonly TaskCompletionSource<Action<Run>?> windowOpened = new(TaskCreationOptions.RunContinuationsAsynchronously);
     private readonly Func<Exception, int?> report;
-    private readonly Task<Run> preparing;
+    private readonly Thread worker;
+    private readonly ManualResetEventSlim windowAnnounced = new();
+    private readonly Lock announcing = new();
+    private Action<Run>? beforeFirstFrame;
+    private Run? prepared;
+    private ExceptionDispatchInfo? failure;
 
     private GameStart(Func<Run> prepare, Func<Exception, int?> report)
     {
         this.report = report;
-        preparing = Task.Factory.StartNew(() => PrepareAndStep(prepare), CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
+        worker = new Thread(() => PrepareAndStep(prepare)) { Name = "Game preparation", IsBackground = true };
+        worker.Start();
     }
 
     /// <summary>
@@ -36,7 +42,7 @@ internal sealed class GameStart : IDisposable
     /// The window is up: <paramref name="beforeFirstFrame"/> gives the run what the window knows,
     /// then the worker steps the first frame. The host's loop must not step that frame again.
     /// </summary>
-    public void WindowOpened(Action<Run> beforeFirstFrame) => windowOpened.TrySetResult(beforeFirstFrame);
+    public void WindowOpened(Action<Run> beforeFirstFrame) => Announce(beforeFirstFrame);
 
     /// <summary>
     /// Waits for the preparation: the prepared run, now current on the calling thread (its first
@@ -45,13 +51,14 @@ internal sealed class GameStart : IDisposable
     public Run? Finish(out int exitCode)
     {
         // No window is coming when the host finishes without announcing one: the run is not stepped.
-        windowOpened.TrySetResult(null);
+        Announce(null);
+        worker.Join();
         exitCode = ExitCode.Success;
         try
         {
-            Run run = preparing.GetAwaiter().GetResult();
-            run.MakeCurrent();
-            return run;
+            failure?.Throw();
+            prepared!.MakeCurrent();
+            return prepared;
         }
         catch (Exception e) when (report(e) is int code)
         {
@@ -63,27 +70,42 @@ internal sealed class GameStart : IDisposable
     /// <summary>Waits for the preparation to end and releases the run it made, if any.</summary>
     public void Dispose()
     {
-        windowOpened.TrySetResult(null);
-        try
-        {
-            preparing.Wait();
-        }
-        catch (AggregateException)
-        {
-            // Already reported by Finish, or about to escape from it.
-            return;
-        }
-        preparing.Result.Dispose();
+        Announce(null);
+        worker.Join();
+        prepared?.Dispose();
+        windowAnnounced.Dispose();
     }
 
-    private Run PrepareAndStep(Func<Run> prepare)
+    /// <summary>Tells the worker whether a window came (the first word counts).</summary>
+    private void Announce(Action<Run>? withWindow)
     {
-        Run run = prepare();
-        if (windowOpened.Task.GetAwaiter().GetResult() is { } beforeFirstFrame)
+        lock (announcing)
         {
-            beforeFirstFrame(run);
-            run.Step(0);
+            if (windowAnnounced.IsSet)
+            {
+                return;
+            }
+            beforeFirstFrame = withWindow;
+            windowAnnounced.Set();
         }
-        return run;
+    }
+
+    private void PrepareAndStep(Func<Run> prepare)
+    {
+        try
+        {
+            Run run = prepare();
+            prepared = run;
+            windowAnnounced.Wait();
+            if (beforeFirstFrame is { } withWindow)
+            {
+                withWindow(run);
+                run.Step(0);
+            }
+        }
+        catch (Exception e)
+        {
+            failure = ExceptionDispatchInfo.Capture(e);
+        }
     }
 }

@@ -1,5 +1,5 @@
+using System.Collections.Concurrent;
 using System.Diagnostics;
-using System.Threading.Channels;
 using Hollowmere.Engine.Logging;
 
 namespace Hollowmere.Desktop;
@@ -16,14 +16,16 @@ internal sealed class LogFile : IDisposable
     public const string FileName = "hollowmere.log";
     private const string PreviousFileName = "hollowmere.previous.log";
 
-    private readonly Channel<string> pending = Channel.CreateUnbounded<string>(new UnboundedChannelOptions { SingleReader = true });
+    private readonly BlockingCollection<string> pending = [];
     private readonly Stopwatch clock = Stopwatch.StartNew();
-    private readonly Task writing;
+    private readonly Thread writer;
+    private volatile bool writing = true;
 
-    private LogFile(string path, StreamWriter writer)
+    private LogFile(string path, StreamWriter file)
     {
         Path = path;
-        writing = Task.Run(() => WriteAll(writer));
+        writer = new Thread(() => WriteAll(file)) { Name = "Log file", IsBackground = true };
+        writer.Start();
     }
 
     /// <summary>The file's full path.</summary>
@@ -74,14 +76,19 @@ internal sealed class LogFile : IDisposable
     }
 
     /// <summary>Queues a line with the session time and its level; returns at once.</summary>
-    public void Write(LogLevel level, string line) =>
-        pending.Writer.TryWrite($"{clock.Elapsed.TotalSeconds,9:0.000} {LevelWord(level)} {ControlCharacters.Escape(line)}");
+    public void Write(LogLevel level, string line)
+    {
+        if (writing && !pending.IsAddingCompleted)
+        {
+            pending.Add($"{clock.Elapsed.TotalSeconds,9:0.000} {LevelWord(level)} {ControlCharacters.Escape(line)}");
+        }
+    }
 
     /// <summary>Writes what is still queued (waiting at most two seconds) and closes the file.</summary>
     public void Dispose()
     {
-        pending.Writer.TryComplete();
-        writing.Wait(TimeSpan.FromSeconds(2));
+        pending.CompleteAdding();
+        writer.Join(TimeSpan.FromSeconds(2));
     }
 
     private static string LevelWord(LogLevel level) => level switch
@@ -91,24 +98,25 @@ internal sealed class LogFile : IDisposable
         _ => "info   ",
     };
 
-    private async Task WriteAll(StreamWriter writer)
+    private void WriteAll(StreamWriter file)
     {
-        await using (writer)
+        using (file)
         {
             try
             {
-                while (await pending.Reader.WaitToReadAsync().ConfigureAwait(false))
+                foreach (string line in pending.GetConsumingEnumerable())
                 {
-                    while (pending.Reader.TryRead(out string? line))
+                    file.WriteLine(line);
+                    // Flushed when the queue runs dry, so a crash loses at most the lines of its last moment.
+                    if (pending.Count == 0)
                     {
-                        await writer.WriteLineAsync(line).ConfigureAwait(false);
+                        file.Flush();
                     }
-                    // Flushed after each burst, so a crash loses at most the lines of its last moment.
-                    await writer.FlushAsync().ConfigureAwait(false);
                 }
             }
             catch (IOException)
             {
+                writing = false;
                 // A full or vanished disk ends the file; the game and the console output go on.
             }
         }

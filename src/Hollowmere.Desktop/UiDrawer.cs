@@ -68,7 +68,6 @@ internal sealed class UiDrawer(TextPainter text, AssetLibrary assets) : IDisposa
             }
         }
         textures.Clear();
-        text.Dispose();
     }
 
     private unsafe Texture2D? TextureFor(string name)

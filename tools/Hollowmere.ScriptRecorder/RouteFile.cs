@@ -1,4 +1,5 @@
 using System.Globalization;
+using Hollowmere.Engine.Content;
 
 namespace Hollowmere.ScriptRecorder;
 
@@ -40,7 +41,7 @@ public static class RouteFile
     {
         var steps = new List<RouteStep>();
         var comments = new List<string>();
-        string[] lines = File.ReadAllLines(path);
+        string[] lines = BoundedFile.ReadText(path, BoundedFile.ContentLimit).Split('\n');
         string file = Path.GetFileName(path);
         for (int i = 0; i < lines.Length; i++)
         {

@@ -225,6 +225,6 @@ public sealed class InputReceiverTests
         game.Frames(2);
         input.SetKey("Keyboard/E", false);
         game.Frames(2);
-        Assert.Equal(expected.Split("|"), game.Run.Shared<InputTrace>().Lines.Where(l => l.Contains("Interact", StringComparison.Ordinal)).Select(l => l[(l.IndexOf(" ", StringComparison.Ordinal) + 1)..]));
+        Assert.Equal(expected.Split("|"), game.Run.Shared<InputTrace>().Lines.Where(l => l.Contains("Interact", StringComparison.Ordinal)).Select(l => l[(l.IndexOf(' ', StringComparison.Ordinal) + 1)..]));
     }
 }
