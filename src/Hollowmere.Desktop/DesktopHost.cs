@@ -132,6 +132,7 @@ internal sealed class DesktopHost
         {
             ApplyFrameRate(app.TargetFrameRate);
             // The first frame was stepped while the window opened (GameStart).
+            int loadsBefore = run.ScenesLoaded;
             if (frames > 0)
             {
                 devices.Feed(input, ui, MenuUp(app));
@@ -160,7 +161,7 @@ internal sealed class DesktopHost
             }
 
             frames++;
-            stats?.FrameEnded();
+            stats?.FrameEnded(run.ScenesLoaded != loadsBefore ? run.Scene.Name : null);
             // EndDrawing polled the window's events, so this frame is known to be the last one.
             if (frames == options.Frames || Raylib.WindowShouldClose() || app.QuitRequested)
             {
