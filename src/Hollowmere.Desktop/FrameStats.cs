@@ -33,7 +33,7 @@ internal sealed class FrameStats
     /// Ends the frame that began at the last call (or at construction); <paramref name="loadedScene"/>
     /// names the scene this frame loaded, if it loaded one.
     /// </summary>
-    public void FrameEnded(string? loadedScene)
+    public void FrameEnded(string? loadedScene = null)
     {
         long now = Stopwatch.GetTimestamp();
         double elapsed = Stopwatch.GetElapsedTime(frameStart, now).TotalSeconds;
