@@ -51,12 +51,12 @@ internal sealed class DesktopHost
     private Camera3D fixedCamera;
     private int frameRate;
 
-    private DesktopHost(Run run, LaunchOptions options, NativeCache cache, SoundOutput sound)
+    private DesktopHost(Run run, LaunchOptions options, NativeCache cache, SoundOutput sound, Task<string?> fontSearch)
     {
         this.run = run;
         this.options = options;
         drawer = new SceneDrawer(cache);
-        text = new TextPainter(run.Log.Write);
+        text = new TextPainter(run.Log.Write, fontSearch);
         UiSystem.Of(run).TextMeasurer = text;
         watcher = options.Watch ? run.System<SceneWatcher>() : null;
         uiDrawer = new UiDrawer(text, run.Assets);
@@ -67,6 +67,8 @@ internal sealed class DesktopHost
     /// <summary>Opens the window while <paramref name="start"/> prepares the run, then plays it.</summary>
     public static int Play(GameStart start, LaunchOptions options)
     {
+        // Asking fontconfig starts a process: it runs while the window opens.
+        Task<string?> fontSearch = Task.Run(FontFinder.Find);
         using (DisplayProbe? probe = DisplayProbe.Connect())
         {
             if (probe is null)
@@ -99,6 +101,7 @@ internal sealed class DesktopHost
             sound = new SoundOutput(cache);
             string? soundProblem = null;
             sound.Open(line => soundProblem = line);
+            DrawStateWarmUp.BeforeFirstFrame(cache);
             if (start.Finish(out int failed) is not { } run)
             {
                 return failed;
@@ -108,7 +111,7 @@ internal sealed class DesktopHost
                 run.Log.Write(soundProblem);
             }
             WindowModes.Restore(run.Settings, resolutions, run.Log);
-            host = new DesktopHost(run, options, cache, sound);
+            host = new DesktopHost(run, options, cache, sound, fontSearch);
             return host.Loop();
         }
         finally
@@ -153,6 +156,15 @@ internal sealed class DesktopHost
             }
             devices.CaptureCursor(!MenuUp(app));
             ConsoleOutput.Lines.Tick();
+            // The draw states the first frame did not need, one a frame on the title (DrawStateWarmUp).
+            if (frames == 1)
+            {
+                DrawStateWarmUp.Shadows();
+            }
+            else if (frames > 1)
+            {
+                uiDrawer.WarmUpPicture(frames - 2);
+            }
             Draw(ui);
             ReportScene();
             if (!SaveTimedScreenshots())
