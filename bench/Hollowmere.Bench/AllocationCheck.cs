@@ -93,9 +93,11 @@ public static class AllocationCheck
         int allocatingFrames = 0;
         int eventFrames = 0;
         int steadyAllocatingFrames = 0;
+        int loadingFrames = 0;
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < frames; i++)
         {
+            int loadsBefore = run.ScenesLoaded;
             long frameStart = GC.GetAllocatedBytesForCurrentThread();
             watch.Restart();
             bool happened = frame();
@@ -105,6 +107,8 @@ public static class AllocationCheck
             {
                 allocatingFrames++;
                 steadyAllocatingFrames += happened ? 0 : 1;
+                // A scene built at a transition's cut, frames after the press that asked for it.
+                loadingFrames += !happened && run.ScenesLoaded != loadsBefore ? 1 : 0;
             }
         }
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
@@ -116,7 +120,7 @@ public static class AllocationCheck
         double median = times[frames / 2];
         string verdict = stepTargetMs is { } target ? Invariant($" (target <= {target} ms: {(median <= target ? "met" : "NOT met")})") : "";
         Console.WriteLine(Invariant($"  frame: median {median:F3} ms, p99 {times[frames * 99 / 100]:F3} ms{verdict}"));
-        Console.WriteLine(Invariant($"  allocated per frame: {(double)allocated / frames:F1} bytes; {allocatingFrames} of {frames} frames allocated, {steadyAllocatingFrames} of them without an event ({eventFrames} frames held one)"));
+        Console.WriteLine(Invariant($"  allocated per frame: {(double)allocated / frames:F1} bytes; {allocatingFrames} of {frames} frames allocated, {steadyAllocatingFrames} of them without an event, {loadingFrames} of those loading a scene ({eventFrames} frames held one)"));
     }
 
     /// <summary>Changes into every shipped scene in turn, from the one before; the largest (by objects) is the one the target is for.</summary>

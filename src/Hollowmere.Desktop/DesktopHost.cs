@@ -54,12 +54,12 @@ internal sealed class DesktopHost : IDisposable
     private int frameRate = -1;
     private int tickRate = DefaultFrameRate;
 
-    private DesktopHost(Run run, LaunchOptions options, NativeCache cache, SoundOutput sound)
+    private DesktopHost(Run run, LaunchOptions options, NativeCache cache, SoundOutput sound, FontSearch fontSearch)
     {
         this.run = run;
         this.options = options;
         drawer = new SceneDrawer(cache);
-        text = new TextPainter(run.Log.Write);
+        text = new TextPainter(run.Log.Write, fontSearch);
         UiSystem.Of(run).TextMeasurer = text;
         watcher = options.Watch ? run.System<SceneWatcher>() : null;
         uiDrawer = new UiDrawer(text, run.Assets);
@@ -70,6 +70,8 @@ internal sealed class DesktopHost : IDisposable
     /// <summary>Opens the window while <paramref name="start"/> prepares the run, then plays it.</summary>
     public static int Play(GameStart start, LaunchOptions options)
     {
+        // Asking fontconfig starts a process: it runs while the window opens.
+        FontSearch fontSearch = FontSearch.Start();
         using (DisplayProbe? probe = DisplayProbe.Connect())
         {
             if (probe is null)
@@ -102,6 +104,7 @@ internal sealed class DesktopHost : IDisposable
             sound = new SoundOutput(cache);
             string? soundProblem = null;
             sound.Open(line => soundProblem = line);
+            DrawStateWarmUp.BeforeFirstFrame(cache);
             if (start.Finish(out int failed) is not { } run)
             {
                 return failed;
@@ -111,7 +114,7 @@ internal sealed class DesktopHost : IDisposable
                 run.Log.Write(LogLevel.Warning, soundProblem);
             }
             WindowModes.Restore(run.Settings, resolutions, run.Log);
-            host = new DesktopHost(run, options, cache, sound);
+            host = new DesktopHost(run, options, cache, sound, fontSearch);
             return host.Loop();
         }
         finally
@@ -143,6 +146,7 @@ internal sealed class DesktopHost : IDisposable
         {
             ApplyFrameRate(app.TargetFrameRate);
             // The first frame was stepped while the window opened (GameStart).
+            int loadsBefore = run.ScenesLoaded;
             if (frames > 0)
             {
                 // While a script plays, the run hears the script alone: a cursor warp, another
@@ -173,6 +177,15 @@ internal sealed class DesktopHost : IDisposable
             bool drawn = frames % options.DrawEvery == 0 || frames + 1 == options.Frames || app.QuitRequested || TimedScreenshotDue();
             if (drawn)
             {
+                // The draw states the first frame did not need, one a frame on the title (DrawStateWarmUp).
+                if (frames == 1)
+                {
+                    DrawStateWarmUp.Shadows();
+                }
+                else if (frames > 1)
+                {
+                    uiDrawer.WarmUpPicture(frames - 2);
+                }
                 Draw(ui);
             }
             else
@@ -185,7 +198,7 @@ internal sealed class DesktopHost : IDisposable
             }
 
             frames++;
-            stats?.FrameEnded();
+            stats?.FrameEnded(run.ScenesLoaded != loadsBefore ? run.Scene.Name : null);
             // The window's events were polled, so this frame is known to be the last one.
             if (frames == options.Frames || Raylib.WindowShouldClose() || app.QuitRequested)
             {

@@ -39,14 +39,18 @@ internal sealed unsafe class TextPainter : IUiTextMeasurer, IDisposable
     private readonly List<int> stale = [];
     private long frame;
     private readonly Action<string> log;
+    private readonly FontSearch? fontSearch;
     private byte[] buffer = new byte[256];
     private int length;
     private string? fontPath;
     private bool looked;
 
-    public TextPainter(Action<string> log)
+    /// <param name="log">Where the one line about a missing font goes.</param>
+    /// <param name="fontSearch">A search for the font file already under way (<see cref="FontFinder.Find"/>); null: search on first use.</param>
+    public TextPainter(Action<string> log, FontSearch? fontSearch = null)
     {
         this.log = log;
+        this.fontSearch = fontSearch;
     }
 
     public Vector2 Measure(string text, float fontSize) => Measure(text, fontSize, float.PositiveInfinity);
@@ -148,7 +152,7 @@ internal sealed unsafe class TextPainter : IUiTextMeasurer, IDisposable
             return;
         }
         looked = true;
-        fontPath = FontFinder.Find();
+        fontPath = fontSearch is null ? FontFinder.Find() : fontSearch.Result();
         if (fontPath is null)
         {
             log("No TrueType font found (fontconfig and the usual font folders); UI text uses raylib's built-in font.");

@@ -13,6 +13,7 @@ namespace Hollowmere.Desktop;
 internal sealed class UiDrawer(TextPainter text, AssetLibrary assets) : IDisposable
 {
     private readonly Dictionary<string, Texture2D?> textures = new(StringComparer.Ordinal);
+    private string[]? pictures;
 
     public void Draw(UiSystem ui, int width, int height)
     {
@@ -44,6 +45,23 @@ internal sealed class UiDrawer(TextPainter text, AssetLibrary assets) : IDisposa
                 Raylib.DrawRectangleRec(new Rectangle(r.X, r.Y, r.Width, r.Height), color);
             }
         }
+    }
+
+    /// <summary>
+    /// Makes the texture of the game's <paramref name="index"/>th picture and draws it once, before
+    /// the frame's clear: a software GL compiles a routine the first time it draws each kind of
+    /// texture, about 30 ms, which would otherwise fall on the frame a dialogue first opens.
+    /// </summary>
+    public void WarmUpPicture(int index)
+    {
+        pictures ??= [.. assets.NamesOf(typeof(Sprite))];
+        if (index < 0 || index >= pictures.Length || TextureFor(pictures[index]) is not { } texture)
+        {
+            return;
+        }
+        // Enlarged, as the UI draws its pictures.
+        Raylib.DrawTexturePro(texture, new Rectangle(0, 0, texture.Width, texture.Height), new Rectangle(0, 0, 2 * texture.Width, 2 * texture.Height), default, 0f, Color.White);
+        Rlgl.DrawRenderBatchActive();
     }
 
     /// <summary>A short stroke down to the low point, a long one up to the far corner.</summary>

@@ -30,6 +30,7 @@ public sealed class Run : IDisposable
     private readonly SceneLibrary sceneLibrary;
     private readonly RepeatedLines exceptionLog;
     private string? pendingLoad;
+    private Thread? readingAhead;
     private long changeStamps;
     private bool inFrame;
     private bool flushing;
@@ -237,6 +238,7 @@ public sealed class Run : IDisposable
             throw new InvalidOperationException("LoadScene cannot run inside a frame; use RequestSceneLoad.");
         }
         current = this;
+        FinishReadingAhead();
         SceneBlueprint blueprint = sceneLibrary.Read(sceneName);
         string[] files = [.. sceneLibrary.FilesRead];
         Replace(blueprint);
@@ -254,6 +256,7 @@ public sealed class Run : IDisposable
             throw new InvalidOperationException("LoadSceneText cannot run inside a frame.");
         }
         current = this;
+        FinishReadingAhead();
         Replace(sceneLibrary.ReadText(sceneName, text));
         SceneFiles = [];
     }
@@ -265,10 +268,46 @@ public sealed class Run : IDisposable
     public IReadOnlyList<string> SceneFiles { get; private set; } = [];
 
     /// <summary>What the last scene read asked for, whether or not it loaded (see <see cref="SceneLibrary.FilesRead"/>).</summary>
-    internal IReadOnlyList<string> FilesOfLastRead => sceneLibrary.FilesRead;
+    internal IReadOnlyList<string> FilesOfLastRead
+    {
+        get
+        {
+            FinishReadingAhead();
+            return sceneLibrary.FilesRead;
+        }
+    }
 
     /// <summary>The full path of a content-relative file; null for a run without a content folder.</summary>
     internal string? ContentPath(string file) => sceneLibrary.PathOf(file);
+
+    /// <summary>
+    /// Reads and checks a scene file on a worker thread, for a load that comes later (a screen
+    /// transition's cut): the load then finds it kept, as for a scene entered again, and its frame
+    /// does not pay for the parsing. Only the time moves: the load waits for the worker and checks
+    /// the files' stamps as always, so a file saved in between, or a broken one, is read again
+    /// and reported by the load itself, and the run plays the same however fast the worker was.
+    /// </summary>
+    public void ReadSceneAhead(string sceneName)
+    {
+        if (Options.ContentRoot is null)
+        {
+            return;
+        }
+        FinishReadingAhead();
+        readingAhead = new Thread(() =>
+        {
+            try
+            {
+                sceneLibrary.Read(sceneName);
+            }
+            catch (Exception)
+            {
+                // The load reads the file again and reports what is wrong with it, where it is wanted.
+            }
+        })
+        { Name = "Scene read ahead", IsBackground = true };
+        readingAhead.Start();
+    }
 
     /// <summary>Asks for a scene load at the end of the current frame; the last request of a frame wins.</summary>
     public void RequestSceneLoad(string sceneName) => pendingLoad = sceneName;
@@ -333,12 +372,24 @@ public sealed class Run : IDisposable
     /// <summary>Writes pending settings and forgets the run as current.</summary>
     public void Dispose()
     {
+        FinishReadingAhead();
         exceptionLog.Flush();
         Settings.Flush();
         if (ReferenceEquals(current, this))
         {
             current = null;
         }
+    }
+
+    /// <summary>The scene library serves one thread at a time: a read ahead ends before anything else asks it.</summary>
+    private void FinishReadingAhead()
+    {
+        if (readingAhead is null)
+        {
+            return;
+        }
+        readingAhead.Join();
+        readingAhead = null;
     }
 
     private void StepSystems(FramePhase phase)

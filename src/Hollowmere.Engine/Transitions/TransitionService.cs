@@ -68,6 +68,8 @@ public sealed class TransitionService : IFrameSystem
                 older.LoadNothing();
             }
         }
+        // The cover takes a second or so: long enough to read the scene file before the cut.
+        owner?.ReadSceneAhead(sceneName);
         return Add(new ScreenTransition(sceneName, Settings(settings), startDelay));
     }
 

@@ -43,6 +43,42 @@ public sealed class TransitionServiceTests
     }
 
     [Fact]
+    public void The_scene_read_ahead_of_the_cut_is_read_again_when_saved_meanwhile_and_a_broken_save_is_reported_by_the_load()
+    {
+        string content = Directory.CreateTempSubdirectory("hollowmere-ahead-").FullName;
+        string path = Path.Combine(Directory.CreateDirectory(Path.Combine(content, "scenes")).FullName, "Next.json");
+        DateTime epoch = DateTime.UtcNow.AddMinutes(-10);
+        void Save(string text, int second)
+        {
+            File.WriteAllText(path, text);
+            File.SetLastWriteTimeUtc(path, epoch.AddSeconds(second));
+        }
+        try
+        {
+            Save("""{ "objects": [ { "name": "Old" } ] }""", 1);
+            using TestGame game = TestGame.Start(contentRoot: content).LoadText(Start, "Here");
+            TransitionService service = TransitionService.Of(game.Run);
+            service.TransitionToScene("Next", null, 0f);
+            // Saved while the worker may be reading the old text, or after it has.
+            Save("""{ "objects": [ { "name": "Saved" } ] }""", 2);
+            game.Advance(TransitionSettings.Default.CoverTime + 0.05);
+            Assert.Equal("Next", game.Run.Scene.Name);
+            Assert.Equal("Saved", Assert.Single(game.Run.Scene.Objects).Name);
+
+            Save("""{ "objects": [ { "name": "Broken" """, 3);
+            game.ExceptionsExpected = true;
+            service.TransitionToScene("Next", null, 0f);
+            game.Advance(TransitionSettings.Default.CoverTime + 0.05);
+            Assert.Equal("Saved", Assert.Single(game.Run.Scene.Objects).Name);
+            Assert.Contains(game.Log, line => line.StartsWith("Scene 'Next' was not loaded: scenes/Next.json", StringComparison.Ordinal));
+        }
+        finally
+        {
+            Directory.Delete(content, recursive: true);
+        }
+    }
+
+    [Fact]
     public void An_in_place_transition_loads_nothing_and_a_time_scale_of_zero_holds_it()
     {
         using TestGame game = TestGame.Start().LoadText(Start, "Sample2");
