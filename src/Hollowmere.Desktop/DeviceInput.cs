@@ -113,7 +113,7 @@ internal sealed unsafe class DeviceInput
         {
             FeedPointer(ui);
         }
-        else if (ui.PressedControl is not null)
+        else if (ui.PressedControl != null)
         {
             // The menu went away under a held button: let go of it rather than leave it pressed.
             ui.PointerReleased(pointer);

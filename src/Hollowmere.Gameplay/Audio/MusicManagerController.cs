@@ -51,7 +51,7 @@ public sealed class MusicManagerController : Component
     private MusicManager? Find()
     {
         musicManager = FindLive();
-        if (musicManager is null)
+        if (musicManager == null)
         {
             Run.Log.Write(LogLevel.Warning, $"MusicManagerController on '{SceneObject.Name}': there is no music manager; the call is ignored.");
         }

@@ -60,7 +60,7 @@ public sealed class SteadyWalkAcrossCuts : Component
         {
             kept = null;
         }
-        else if (kept is null && heldLastFrame != Vector2.Zero && liveLastFrame is not null && !ReferenceEquals(live, liveLastFrame))
+        else if (kept is null && heldLastFrame != Vector2.Zero && liveLastFrame != null && !ReferenceEquals(live, liveLastFrame))
         {
             kept = basisLastFrame;
         }

@@ -30,7 +30,7 @@ public sealed class DialogueChoice : Component, ICheckedOnLoad
     private bool heardThisVisit;
 
     /// <summary>Whether the character has been talked to before.</summary>
-    public bool Heard => heardThisVisit || (heardItem.Length > 0 && Inventory.instance?.HasBeenCollected(heardItem) == true);
+    public bool Heard => heardThisVisit || (heardItem.Length > 0 && Inventory.instance.IfSet()?.HasBeenCollected(heardItem) == true);
 
     /// <inheritdoc/>
     public string? CheckOnLoad()
@@ -48,13 +48,13 @@ public sealed class DialogueChoice : Component, ICheckedOnLoad
     {
         trigger = SceneObject.Get<DialogueTrigger>();
         manager = Run.Scene.FindFirst<DialogueManager>();
-        trigger?.dialogueStartedEvent.Add(RecordHeard);
+        trigger.IfSet()?.dialogueStartedEvent.Add(RecordHeard);
     }
 
     /// <inheritdoc/>
     protected override void OnFrame()
     {
-        if (trigger is null || manager.IfSet() is { dialogueMode: true })
+        if (trigger == null || manager.IfSet() is { dialogueMode: true })
         {
             return;
         }
@@ -77,7 +77,7 @@ public sealed class DialogueChoice : Component, ICheckedOnLoad
         Inventory? inventory = Inventory.instance;
         return (option.holding.Length == 0 || inventory?.HasBeenCollected(option.holding) == true)
             && (option.notHolding.Length == 0 || inventory?.HasBeenCollected(option.notHolding) != true)
-            && (option.questDone.Length == 0 || QuestTracker.instance?.CheckIfQuestComplete(option.questDone) == true)
+            && (option.questDone.Length == 0 || QuestTracker.instance.IfSet()?.CheckIfQuestComplete(option.questDone) == true)
             && (!option.heard || Heard);
     }
 

@@ -201,8 +201,8 @@ public sealed class DialogueManager : Component
     public void TogglePlayerDialogueMode(bool toggle)
     {
         player = Run.Scene.FindWithTag(Tags.Player);
-        player?.Get<PlayerInteract>()?.ToggleDialogueMode(toggle);
-        player?.Get<PlayerController>()?.ToggleDialogueMode(toggle);
+        player.IfSet()?.Get<PlayerInteract>()?.ToggleDialogueMode(toggle);
+        player.IfSet()?.Get<PlayerController>()?.ToggleDialogueMode(toggle);
     }
 
     /// <inheritdoc/>

@@ -35,7 +35,7 @@ public sealed class CarriedStrip : Component, ICheckedOnLoad
     /// <inheritdoc/>
     protected override void OnFrame()
     {
-        List<string> held = Inventory.instance?.collectedObjects ?? [];
+        List<string> held = Inventory.instance.IfSet()?.collectedObjects ?? [];
         if (line.IfSet() is not { } text || (everDrawn && drawn.Matches(held)))
         {
             return;
@@ -48,7 +48,7 @@ public sealed class CarriedStrip : Component, ICheckedOnLoad
     }
 
     private IEnumerable<string> HeldNames() =>
-        (Inventory.instance?.collectedObjects ?? [])
+        (Inventory.instance.IfSet()?.collectedObjects ?? [])
             .Select(id => ItemText.For(names, id)?.text)
             .OfType<string>()
             .Distinct(StringComparer.Ordinal);

@@ -80,7 +80,7 @@ public sealed class ObjectiveLine : Component, ICheckedOnLoad
                 return false;
             }
         }
-        return (step.quest.Length == 0 || QuestTracker.instance?.CheckIfQuestComplete(step.quest) == true)
+        return (step.quest.Length == 0 || QuestTracker.instance.IfSet()?.CheckIfQuestComplete(step.quest) == true)
             && (step.mark.Length == 0 || marks.Contains(step.mark))
             && (step.carrots == 0 || (inventory?.carrotsCollected ?? 0) >= step.carrots);
     }

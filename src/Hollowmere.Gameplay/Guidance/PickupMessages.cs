@@ -22,7 +22,7 @@ public sealed class PickupMessages : Component, ICheckedOnLoad
     public string? CheckOnLoad() => ItemText.CheckEntries(texts, nameof(texts));
 
     /// <inheritdoc/>
-    protected override void OnStarted() => known.Keep(Inventory.instance?.collectedObjects ?? []);
+    protected override void OnStarted() => known.Keep(Inventory.instance.IfSet()?.collectedObjects ?? []);
 
     /// <inheritdoc/>
     protected override void OnFrame()

@@ -58,7 +58,7 @@ public sealed class GrowthFeedback : Component
     [HookEntryPoint]
     public void Refused()
     {
-        bool wrongTool = wrongToolItem.Length > 0 && Inventory.instance?.HasBeenCollected(wrongToolItem) == true;
+        bool wrongTool = wrongToolItem.Length > 0 && Inventory.instance.IfSet()?.HasBeenCollected(wrongToolItem) == true;
         Say(wrongTool ? wrongToolText : noToolText);
     }
 

@@ -83,7 +83,7 @@ public sealed class DiggableObject : Component, IInteractable
     /// <inheritdoc/>
     protected override void OnStarted()
     {
-        if (holeCollectable is not null && Inventory.instance!.HasBeenCollected(holeCollectable.collectableID))
+        if (holeCollectable != null && Inventory.instance!.HasBeenCollected(holeCollectable.collectableID))
         {
             canInteract = false;
             SceneObject.Tag = Tags.Untagged;

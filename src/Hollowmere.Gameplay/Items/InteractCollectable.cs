@@ -82,7 +82,7 @@ public sealed class InteractCollectable : Component, IInteractable
             System.Numerics.Vector3 player = playerTransform.Position;
             Transform.Position = player with { Y = player.Y + yOffset };
         }
-        yield return Wait.Seconds(audioSource?.clip?.Length ?? 0f);
+        yield return Wait.Seconds(audioSource.IfSet()?.clip?.Length ?? 0f);
         Run.System<TweenRunner>().Scale(Transform, 1f, 0.5f);
         yield return Wait.Seconds(0.5f);
         SceneObject.Destroy();

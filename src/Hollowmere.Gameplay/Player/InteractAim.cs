@@ -61,7 +61,7 @@ public sealed class InteractAim : Component, ICheckedOnLoad
     public void Aim()
     {
         Target = null;
-        if (interact?.interactRayCastPoint is not { } point)
+        if (interact.IfSet() is not { interactRayCastPoint: { } point } player)
         {
             return;
         }
@@ -76,7 +76,7 @@ public sealed class InteractAim : Component, ICheckedOnLoad
             point.LocalPosition = restPosition;
             point.LocalRotation = restRotation;
         }
-        if (Run.System<PhysicsWorld>().RayCast(point.Position, point.Forward, interact.interactDistance, out RayHit hit)
+        if (Run.System<PhysicsWorld>().RayCast(point.Position, point.Forward, player.interactDistance, out RayHit hit)
             && hit.SceneObject.Get<IInteractable>() is { canInteract: true })
         {
             Target = hit.SceneObject;
@@ -92,7 +92,7 @@ public sealed class InteractAim : Component, ICheckedOnLoad
             Vector3 scale = Vector3.Abs(Transform.WorldScale);
             bodyRadius = mover.radius * MathF.Max(scale.X, scale.Z);
         }
-        if (interact?.interactRayCastPoint is { } point)
+        if (interact.IfSet()?.interactRayCastPoint is { } point)
         {
             restPosition = point.LocalPosition;
             restRotation = point.LocalRotation;
@@ -120,7 +120,7 @@ public sealed class InteractAim : Component, ICheckedOnLoad
     private Vector3? FindBest(Vector3 origin)
     {
         Vector3 facing = Transform.Forward with { Y = 0f };
-        if (facing.LengthSquared() < 1e-8f || interact is null)
+        if (facing.LengthSquared() < 1e-8f || interact == null)
         {
             return null;
         }

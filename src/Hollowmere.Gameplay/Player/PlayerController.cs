@@ -314,7 +314,7 @@ public sealed class PlayerController : Component
                 dashParticles!.StopEmitting();
             }
         }
-        anim?.CrossFade(animation, 0f, 0);
+        anim.IfSet()?.CrossFade(animation, 0f, 0);
         currentSpeed = speed;
         if (footStepAS != null)
         {
@@ -332,7 +332,7 @@ public sealed class PlayerController : Component
         {
             dashParticles!.StopEmitting();
         }
-        anim?.CrossFade(animation, 0f, 0);
+        anim.IfSet()?.CrossFade(animation, 0f, 0);
         if (footStepAS != null && footStepAS!.IsPlaying)
         {
             footStepAS.Stop();

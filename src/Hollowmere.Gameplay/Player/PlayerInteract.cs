@@ -98,8 +98,8 @@ public sealed class PlayerInteract : Component
     }
 
     private static bool MissesTool(SceneObject target) =>
-        (target.Get<DiggableObject>() is not null && Inventory.instance?.HasBeenCollected("shovel") != true)
-        || (target.HasTag(Tags.AxePoint) && Inventory.instance?.HasBeenCollected("axe") != true);
+        (target.Get<DiggableObject>() is not null && Inventory.instance.IfSet()?.HasBeenCollected("shovel") != true)
+        || (target.HasTag(Tags.AxePoint) && Inventory.instance.IfSet()?.HasBeenCollected("axe") != true);
 
     private void ShowPrompt(bool show)
     {

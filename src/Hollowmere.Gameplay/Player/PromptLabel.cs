@@ -57,7 +57,7 @@ public sealed class PromptLabel : Component, ICheckedOnLoad
     {
         aim = SceneObject.Get<InteractAim>();
         label = SceneObject.Get<PlayerInteract>()?.interactPrompt.IfSet()?.Get<UiWorldLabel>();
-        if (label is not null)
+        if (label != null)
         {
             generic = (label.text, label.gamepadText, label.touchText);
         }
@@ -66,7 +66,7 @@ public sealed class PromptLabel : Component, ICheckedOnLoad
     /// <inheritdoc/>
     protected override void OnLateFrame()
     {
-        if (label is null || !label.SceneObject.ActiveInTree || aim?.Target is not { } target)
+        if (label == null || !label.SceneObject.ActiveInTree || aim.IfSet()?.Target is not { } target)
         {
             return;
         }

@@ -36,7 +36,7 @@ public sealed class ChangePositionOnInteract : Component, IInteractable
         {
             return;
         }
-        audioSource?.Play();
+        audioSource.IfSet()?.Play();
         TransitionService.Of(Run).TransitionInPlace(transition, 0f);
         canInteract = false;
         StartSequence(TeleportPlayer());

@@ -73,7 +73,7 @@ public sealed class LightsOutTrain : Component
     private void PlayLightsOutSound()
     {
         // Without a sound or a source to play it on, the blackout still happens, silently, with one log line.
-        if (clips is { Length: > 0 } && clips[0] is { } sound && audioSource is not null)
+        if (clips is { Length: > 0 } && clips[0] is { } sound && audioSource != null)
         {
             audioSource.PlayOnce(sound);
             return;

@@ -63,7 +63,7 @@ public sealed class PlayTransitionEffect : Component
     private IEnumerator<Wait> TransitionEventCall()
     {
         yield return Wait.Seconds(eventDelay);
-        audioSource?.Play();
+        audioSource.IfSet()?.Play();
         postTransitionEvent.Invoke();
         holds = Math.Max(holds - 1, 0);
         playerController.IfSet()?.ToggleTransitionMode(false);

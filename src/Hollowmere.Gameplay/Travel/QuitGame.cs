@@ -36,8 +36,8 @@ public sealed class QuitGame : Component
         Run.Clock.TimeScale = 1f;
         SceneObject? carrotUI = Run.Scene.FindWithTag(Tags.CarrotUI);
         // The main menu's own scene has no inventory; there is then nothing to empty.
-        Inventory.instance?.ClearInventory();
-        Inventory.instance?.ResetCarrotCount();
+        Inventory.instance.IfSet()?.ClearInventory();
+        Inventory.instance.IfSet()?.ResetCarrotCount();
         carrotUI?.Destroy();
     }
 }

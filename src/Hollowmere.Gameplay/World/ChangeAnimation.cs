@@ -17,14 +17,14 @@ public sealed class ChangeAnimation : Component
 
     /// <summary>Switches layer 0 to the state at once.</summary>
     [HookEntryPoint]
-    public void ChangeAnimationState(string name) => anim?.CrossFade(name, 0f, 0);
+    public void ChangeAnimationState(string name) => anim.IfSet()?.CrossFade(name, 0f, 0);
 
     /// <summary>Switches to "Idle" after <paramref name="time"/> seconds; several calls schedule several switches.</summary>
     [HookEntryPoint]
     public void ReturnToIdle(float time) => ScheduleCall(SetIdle, time);
 
     /// <summary>Switches layer 0 to "Idle" at once.</summary>
-    public void SetIdle() => anim?.CrossFade(IdleState, 0f, 0);
+    public void SetIdle() => anim.IfSet()?.CrossFade(IdleState, 0f, 0);
 
     /// <inheritdoc/>
     protected override void OnCreated() => anim = SceneObject.Get<Animator>();

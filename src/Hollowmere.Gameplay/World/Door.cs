@@ -152,14 +152,14 @@ public sealed class Door : Component, IInteractable, ICheckedOnLoad
         isClosed = false;
         if (animatedDoor)
         {
-            doorAnim?.CrossFade(OpenState, 0f);
+            doorAnim.IfSet()?.CrossFade(OpenState, 0f);
         }
         else
         {
             Vector3 current = Transform.EulerDegrees;
             Run.System<TweenRunner>().RotateTo(Transform, new Vector3(current.X, insideDoor ? 45f : -270f, current.Z), SwingSeconds);
         }
-        if (audioSource is not null)
+        if (audioSource != null)
         {
             audioSource.pitch = Run.Random.Range(0.9f, 1.1f);
             audioSource.Play();
@@ -174,7 +174,7 @@ public sealed class Door : Component, IInteractable, ICheckedOnLoad
         isClosed = true;
         if (animatedDoor)
         {
-            doorAnim?.CrossFade(ClosedState, 0f);
+            doorAnim.IfSet()?.CrossFade(ClosedState, 0f);
             return;
         }
         Vector3 current = Transform.EulerDegrees;
@@ -188,7 +188,7 @@ public sealed class Door : Component, IInteractable, ICheckedOnLoad
     {
         Transform.Position = originalTransform;
         isShaking = false;
-        FocusCamera?.DeactivateCamera();
+        FocusCamera.IfSet()?.DeactivateCamera();
     }
 
     /// <summary>Unlocks the door.</summary>

@@ -38,13 +38,13 @@ public sealed class SetStartAnimation : Component
         }
         else
         {
-            anim?.CrossFade(animName, 0f);
+            anim.IfSet()?.CrossFade(animName, 0f);
         }
     }
 
     private IEnumerator<Wait> DelayAnimation()
     {
         yield return Wait.Seconds(Run.Random.Range(randomMinTime, randomMaxTime));
-        anim?.CrossFade(animName, 0f);
+        anim.IfSet()?.CrossFade(animName, 0f);
     }
 }
