@@ -21,9 +21,6 @@ namespace Hollowmere.Desktop;
 /// </summary>
 internal sealed class DesktopHost
 {
-    private const int WindowWidth = 1280;
-    private const int WindowHeight = 720;
-
     // A stall (loading, a debugger, a dragged window) must not move everything a long way at once.
     private const double MaxFrameSeconds = 0.1;
 
@@ -32,6 +29,7 @@ internal sealed class DesktopHost
 
     private readonly Run run;
     private readonly LaunchOptions options;
+    private readonly RecordedSession session;
     private readonly SceneDrawer drawer;
     private readonly UiDrawer uiDrawer;
     private readonly TextPainter text;
@@ -51,10 +49,11 @@ internal sealed class DesktopHost
     private Camera3D fixedCamera;
     private int frameRate;
 
-    private DesktopHost(Run run, LaunchOptions options, NativeCache cache, SoundOutput sound)
+    private DesktopHost(Run run, LaunchOptions options, RecordedSession session, NativeCache cache, SoundOutput sound)
     {
         this.run = run;
         this.options = options;
+        this.session = session;
         drawer = new SceneDrawer(cache);
         text = new TextPainter(run.Log.Write);
         UiSystem.Of(run).TextMeasurer = text;
@@ -65,7 +64,7 @@ internal sealed class DesktopHost
     }
 
     /// <summary>Opens the window while <paramref name="start"/> prepares the run, then plays it.</summary>
-    public static int Play(GameStart start, LaunchOptions options)
+    public static int Play(GameStart start, LaunchOptions options, RecordedSession session)
     {
         using (DisplayProbe? probe = DisplayProbe.Connect())
         {
@@ -75,7 +74,7 @@ internal sealed class DesktopHost
             }
             Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
             Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
-            Raylib.InitWindow(WindowWidth, WindowHeight, "Hollowmere");
+            Raylib.InitWindow(session.WindowWidth, session.WindowHeight, "Hollowmere");
         }
         // The probe cannot foresee every failure (no usable GL, for one); drawing without a window
         // would kill the process.
@@ -108,7 +107,7 @@ internal sealed class DesktopHost
                 run.Log.Write(soundProblem);
             }
             WindowModes.Restore(run.Settings, resolutions, run.Log);
-            host = new DesktopHost(run, options, cache, sound);
+            host = new DesktopHost(run, options, session, cache, sound);
             return host.Loop();
         }
         finally
@@ -226,18 +225,13 @@ internal sealed class DesktopHost
     private static bool MenuUp(AppServices app) => !app.SteeringCharacter;
 
     /// <summary>
-    /// The time this frame counts. A scripted run counts one tick of the frame cap whatever the
-    /// machine manages, so a loaded machine plays the script slower but never differently: a walk
-    /// or a chase that depends on the frame times would otherwise end where the recording never went.
+    /// The time this frame counts. A scripted run counts the step its recording noted, else one
+    /// tick of the frame cap, whatever the machine manages, so a loaded machine plays the script
+    /// slower but never differently: a walk or a chase that depends on the frame times would
+    /// otherwise end where the recording never went.
     /// </summary>
-    private double FrameSeconds()
-    {
-        if (options.InputScriptPath is null)
-        {
-            return Math.Min(Raylib.GetFrameTime(), MaxFrameSeconds);
-        }
-        return 1.0 / (frameRate > 0 ? frameRate : DefaultFrameRate);
-    }
+    private double FrameSeconds() =>
+        session.Step(run.Clock.FrameCount + 1, 1.0 / (frameRate > 0 ? frameRate : DefaultFrameRate), Math.Min(Raylib.GetFrameTime(), MaxFrameSeconds));
 
     private void ApplyFrameRate(int asked)
     {

@@ -3,7 +3,7 @@ namespace Hollowmere.Desktop;
 /// <summary>What the command line asked for.</summary>
 internal sealed record LaunchOptions
 {
-    public const string Usage = "usage: Hollowmere.Desktop [--scene NAME] [--frames N] [--screenshot FILE.png] [--screenshot-at [SCENE+]SECONDS:FILE.png]... [--content DIR] [--input-script FILE] [--frame-stats] [--watch] [--help] [--version]";
+    public const string Usage = "usage: Hollowmere.Desktop [--scene NAME] [--frames N] [--screenshot FILE.png] [--screenshot-at [SCENE+]SECONDS:FILE.png]... [--content DIR] [--input-script FILE] [--record FILE] [--check] [--frame-stats] [--watch] [--help] [--version]";
 
     /// <summary>Every option with its value's name and what it does: the help's lines, one per option.</summary>
     private static readonly (string Option, string Value, string Meaning)[] Options =
@@ -14,6 +14,8 @@ internal sealed record LaunchOptions
         ("--screenshot-at", "[SCENE+]SECONDS:FILE.png", "save the frame when the run (or, with SCENE+, that scene's showing) has lasted SECONDS to FILE.png (repeatable, in order)"),
         ("--content", "DIR", "read the game's content from DIR instead of the repository's content/"),
         ("--input-script", "FILE", "play the timed input in FILE from the first frame (as in content/scripts/), each frame counting one tick of the frame cap"),
+        ("--record", "FILE", "write what is played (each input change, each frame's step, the seed, settings and window size) to FILE as an input script that --input-script replays exactly"),
+        ("--check", "", "read every scene and everything it uses without a window, print every mistake found (one line each) and what nothing uses or reaches, and exit (1 when anything was found)"),
         ("--frame-stats", "", "run without the frame cap, say when the first frame is shown, and print frame-time figures at exit"),
         ("--watch", "", "reload the scene in place when its file or a template it uses is saved; a broken save is shown on screen"),
         ("--help, -h", "", "print this help and exit"),
@@ -36,6 +38,12 @@ internal sealed record LaunchOptions
 
     /// <summary>Timed device changes to play from the first frame; null: none.</summary>
     public string? InputScriptPath { get; private init; }
+
+    /// <summary>Where to write the session's record as an input script; null: no record is written (one is still kept for a crash report).</summary>
+    public string? RecordPath { get; private init; }
+
+    /// <summary>Check the content folder instead of playing.</summary>
+    public bool Check { get; private init; }
 
     /// <summary>Run without the frame cap and print the median and 99th-percentile frame times at exit.</summary>
     public bool FrameStats { get; private init; }
@@ -85,6 +93,11 @@ internal sealed record LaunchOptions
                 options = options with { Watch = true };
                 continue;
             }
+            if (option == "--check")
+            {
+                options = options with { Check = true };
+                continue;
+            }
             // Only what the help lists is accepted, so the help cannot fall behind the parser.
             if (!Options.Any(o => o.Option == option && o.Value.Length > 0))
             {
@@ -105,6 +118,7 @@ internal sealed record LaunchOptions
                 "--screenshot-at" when TimedScreenshot.Parse(value) is null => $"--screenshot-at expects SECONDS:FILE.png or SCENE+SECONDS:FILE.png (seconds of at least 0), not '{value}'",
                 "--content" when !Directory.Exists(value) => $"--content folder '{value}' does not exist",
                 "--input-script" when !File.Exists(value) => $"--input-script file '{value}' does not exist",
+                "--record" when !Directory.Exists(Path.GetDirectoryName(Path.GetFullPath(value))) => $"--record file '{value}' is in a folder that does not exist",
                 _ => null,
             };
             if (problem is not null)
@@ -119,6 +133,7 @@ internal sealed record LaunchOptions
                 "--screenshot" => options with { ScreenshotPath = Path.GetFullPath(value) },
                 "--screenshot-at" => options with { TimedScreenshots = [.. options.TimedScreenshots, TimedScreenshot.Parse(value)!] },
                 "--input-script" => options with { InputScriptPath = Path.GetFullPath(value) },
+                "--record" => options with { RecordPath = Path.GetFullPath(value) },
                 _ => options with { ContentRoot = Path.GetFullPath(value) },
             };
         }

@@ -1,0 +1,130 @@
+using Hollowmere.Engine.Input;
+using Hollowmere.Engine.Runtime;
+using Hollowmere.Engine.Settings;
+
+namespace Hollowmere.Desktop;
+
+/// <summary>
+/// What makes a launch replayable, both ways. Replaying (--input-script): the script's seed,
+/// window size, settings and frame steps are used, the settings in a folder of the replay's own
+/// so the player's choices are neither used nor overwritten. Recording: every session is written
+/// down as it is played (for --record FILE, and for the crash report), the steps that differ from
+/// a tick included.
+/// </summary>
+internal sealed class RecordedSession : IDisposable
+{
+    /// <summary>The seed of a run the script does not give one: fixed, so scripted launches see the same run.</summary>
+    public const int DefaultSeed = 1;
+
+    public const int DefaultWindowWidth = 1280;
+    public const int DefaultWindowHeight = 720;
+
+    private readonly string? recordPath;
+    private readonly string? replaySettings;
+    private InputRecorder? recorder;
+
+    private RecordedSession(InputScript? script, string? recordPath)
+    {
+        Script = script;
+        this.recordPath = recordPath;
+        RecordedConditions? conditions = script?.Conditions;
+        Seed = conditions?.Seed ?? DefaultSeed;
+        (WindowWidth, WindowHeight) = conditions?.Window ?? (DefaultWindowWidth, DefaultWindowHeight);
+        if (conditions is { HasSettings: true })
+        {
+            replaySettings = Path.Combine(Path.GetTempPath(), "hollowmere-replay", Guid.NewGuid().ToString("N"));
+        }
+    }
+
+    /// <summary>The script to play, or null.</summary>
+    public InputScript? Script { get; }
+
+    public int Seed { get; }
+
+    public int WindowWidth { get; }
+
+    public int WindowHeight { get; }
+
+    /// <summary>Where the run keeps its settings: the replay's own folder, or null for the player's.</summary>
+    public string? SettingsFolder => replaySettings;
+
+    /// <summary>Reads the script the options name (a broken one throws its <see cref="InputFileException"/>).</summary>
+    public static RecordedSession For(LaunchOptions options) =>
+        new(options.InputScriptPath is { } path ? InputScript.Load(path) : null, options.RecordPath);
+
+    /// <summary>Gives the prepared run the recorded settings and script, and starts writing it down; before its first frame.</summary>
+    public void Attach(Run run)
+    {
+        if (Script is not null)
+        {
+            foreach (RecordedSetting setting in Script.Conditions.Settings)
+            {
+                Apply(run.Settings, setting);
+            }
+            run.System<InputRouter>().Play(Script);
+        }
+        recorder = new InputRecorder(Seed, WindowWidth, WindowHeight, run.Settings);
+        run.System<InputRouter>().Record(recorder);
+    }
+
+    /// <summary>
+    /// The step of frame <paramref name="frame"/>: the script's (a recorded step, else one
+    /// <paramref name="tick"/>), or without a script the real frame time; noted when it is not a tick.
+    /// </summary>
+    public double Step(long frame, double tick, double realSeconds)
+    {
+        double seconds = Script is null ? realSeconds : Script.Conditions.StepOf(frame) ?? tick;
+        if (seconds != tick)
+        {
+            recorder?.FrameStep(frame, seconds);
+        }
+        return seconds;
+    }
+
+    /// <summary>The record so far, as input script lines (empty before the run was attached).</summary>
+    public IReadOnlyList<string> Lines() => recorder?.Lines() ?? [];
+
+    /// <summary>Writes the record to the --record file, if one was asked for; false with a line on standard error when it cannot be written.</summary>
+    public bool Save()
+    {
+        if (recordPath is null || recorder is null)
+        {
+            return true;
+        }
+        try
+        {
+            recorder.WriteTo(recordPath);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Launcher.Fail($"Hollowmere: could not write the record '{recordPath}': {e.Message}", ExitCode.Failure);
+            return false;
+        }
+    }
+
+    public void Dispose()
+    {
+        if (replaySettings is not null && Directory.Exists(replaySettings))
+        {
+            Directory.Delete(replaySettings, recursive: true);
+        }
+    }
+
+    private static void Apply(SettingsStore settings, RecordedSetting setting)
+    {
+        var invariant = System.Globalization.CultureInfo.InvariantCulture;
+        switch (setting.Kind)
+        {
+            case RecordedSetting.Float:
+                settings.SetFloat(setting.Key, float.Parse(setting.Value, invariant));
+                break;
+            case RecordedSetting.Int:
+                settings.SetInt(setting.Key, int.Parse(setting.Value, invariant));
+                break;
+            default:
+                settings.SetString(setting.Key, setting.Value);
+                break;
+        }
+    }
+}

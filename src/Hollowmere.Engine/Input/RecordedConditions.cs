@@ -1,0 +1,92 @@
+using System.Globalization;
+
+namespace Hollowmere.Engine.Input;
+
+/// <summary>
+/// What a recorded session wrote down besides its input, so its replay runs the same: the random
+/// seed, the window's size, the settings in force and each frame's step that differs from a tick
+/// of the frame cap. Written at the top of an input script (the steps as they come); a script
+/// without them (one the route recorder wrote) replays with the launch's own.
+/// </summary>
+public sealed class RecordedConditions
+{
+    private readonly Dictionary<long, double> steps = [];
+    private readonly List<RecordedSetting> settings = [];
+
+    /// <summary>The run's random seed; null when the script gives none.</summary>
+    public int? Seed { get; private set; }
+
+    /// <summary>The window's size when the run began; null when the script gives none.</summary>
+    public (int Width, int Height)? Window { get; private set; }
+
+    /// <summary>The settings in force when the run began, in the order written.</summary>
+    public IReadOnlyList<RecordedSetting> Settings => settings;
+
+    /// <summary>True when the script names the settings: a replay then runs with those, not the player's.</summary>
+    public bool HasSettings { get; private set; }
+
+    /// <summary>How many frames the script gives a step of their own.</summary>
+    public int StepCount => steps.Count;
+
+    /// <summary>The recorded step of frame <paramref name="frame"/> (the first is 1); null: one tick of the frame cap.</summary>
+    public double? StepOf(long frame) => steps.TryGetValue(frame, out double seconds) ? seconds : null;
+
+    /// <summary>Reads a "seed", "window", "setting" or "frame" line; false for any other line.</summary>
+    internal bool TryRead(string[] words, string file, int number)
+    {
+        InputFileException Error(string problem) => new(file, number, problem);
+        switch (words[0])
+        {
+            case "seed":
+                Seed = words.Length == 2 && int.TryParse(words[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out int seed)
+                    ? seed
+                    : throw Error("'seed' is written 'seed N', N a whole number");
+                return true;
+            case "window":
+                Window = words.Length == 3 && Size(words[1]) is int width && Size(words[2]) is int height
+                    ? (width, height)
+                    : throw Error("'window' is written 'window WIDTH HEIGHT', whole numbers from 1 to 16384");
+                return true;
+            case "setting":
+                settings.Add(ReadSetting(words, Error));
+                HasSettings = true;
+                return true;
+            case "frame":
+                if (words.Length != 3 || !long.TryParse(words[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out long frame) || frame < 1
+                    || !double.TryParse(words[2], NumberStyles.Float, CultureInfo.InvariantCulture, out double seconds) || !double.IsFinite(seconds) || seconds < 0)
+                {
+                    throw Error("'frame' is written 'frame N SECONDS': the run's frame N (from 1) and its step in seconds (at least 0)");
+                }
+                if (!steps.TryAdd(frame, seconds))
+                {
+                    throw Error($"frame {frame} is given a step twice");
+                }
+                return true;
+            default:
+                return false;
+        }
+    }
+
+    private static RecordedSetting ReadSetting(string[] words, Func<string, InputFileException> error)
+    {
+        if (words.Length != 4 && !(words.Length == 3 && words[1] == RecordedSetting.Text))
+        {
+            throw error("'setting' is written 'setting float|int|text KEY VALUE'");
+        }
+        string key = Uri.UnescapeDataString(words[2]);
+        string value = words.Length == 4 ? words[3] : "";
+        bool valid = words[1] switch
+        {
+            RecordedSetting.Float => float.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out _),
+            RecordedSetting.Int => int.TryParse(value, NumberStyles.Integer, CultureInfo.InvariantCulture, out _),
+            RecordedSetting.Text => true,
+            _ => throw error($"a setting is a float, an int or a text, not '{words[1]}'"),
+        };
+        return valid
+            ? new RecordedSetting(words[1], key, words[1] == RecordedSetting.Text ? Uri.UnescapeDataString(value) : value)
+            : throw error($"'{value}' is not a {words[1]}");
+    }
+
+    private static int? Size(string word) =>
+        int.TryParse(word, NumberStyles.Integer, CultureInfo.InvariantCulture, out int size) && size is >= 1 and <= 16384 ? size : null;
+}
