@@ -1,6 +1,5 @@
 using Hollowmere.Engine.Input;
 using Hollowmere.Engine.Runtime;
-using Hollowmere.Engine.Settings;
 
 namespace Hollowmere.Desktop;
 
@@ -57,10 +56,7 @@ internal sealed class RecordedSession : IDisposable
     {
         if (Script is not null)
         {
-            foreach (RecordedSetting setting in Script.Conditions.Settings)
-            {
-                Apply(run.Settings, setting);
-            }
+            Script.Conditions.ApplySettings(run.Settings);
             run.System<InputRouter>().Play(Script);
         }
         recorder = new InputRecorder(Seed, WindowWidth, WindowHeight, run.Settings);
@@ -108,23 +104,6 @@ internal sealed class RecordedSession : IDisposable
         if (replaySettings is not null && Directory.Exists(replaySettings))
         {
             Directory.Delete(replaySettings, recursive: true);
-        }
-    }
-
-    private static void Apply(SettingsStore settings, RecordedSetting setting)
-    {
-        var invariant = System.Globalization.CultureInfo.InvariantCulture;
-        switch (setting.Kind)
-        {
-            case RecordedSetting.Float:
-                settings.SetFloat(setting.Key, float.Parse(setting.Value, invariant));
-                break;
-            case RecordedSetting.Int:
-                settings.SetInt(setting.Key, int.Parse(setting.Value, invariant));
-                break;
-            default:
-                settings.SetString(setting.Key, setting.Value);
-                break;
         }
     }
 }

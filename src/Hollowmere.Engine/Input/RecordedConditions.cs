@@ -1,4 +1,5 @@
 using System.Globalization;
+using Hollowmere.Engine.Settings;
 
 namespace Hollowmere.Engine.Input;
 
@@ -30,6 +31,27 @@ public sealed class RecordedConditions
 
     /// <summary>The recorded step of frame <paramref name="frame"/> (the first is 1); null: one tick of the frame cap.</summary>
     public double? StepOf(long frame) => steps.TryGetValue(frame, out double seconds) ? seconds : null;
+
+    /// <summary>Stores the recorded settings in <paramref name="store"/>, as they were when the session began.</summary>
+    public void ApplySettings(SettingsStore store)
+    {
+        ArgumentNullException.ThrowIfNull(store);
+        foreach (RecordedSetting setting in settings)
+        {
+            switch (setting.Kind)
+            {
+                case RecordedSetting.Float:
+                    store.SetFloat(setting.Key, float.Parse(setting.Value, CultureInfo.InvariantCulture));
+                    break;
+                case RecordedSetting.Int:
+                    store.SetInt(setting.Key, int.Parse(setting.Value, CultureInfo.InvariantCulture));
+                    break;
+                default:
+                    store.SetString(setting.Key, setting.Value);
+                    break;
+            }
+        }
+    }
 
     /// <summary>Reads a "seed", "window", "setting" or "frame" line; false for any other line.</summary>
     internal bool TryRead(string[] words, string file, int number)
