@@ -1,6 +1,4 @@
-using System.Text.Json;
 using Hollowmere.Engine.Input;
-using Hollowmere.Engine.Logging;
 using Hollowmere.Engine.Runtime;
 using Hollowmere.Engine.SceneFiles;
 
@@ -32,6 +30,7 @@ public static class ContentCheck
         }
         var scenes = new Dictionary<string, SceneBlueprint>(StringComparer.Ordinal);
         var templatesUsed = new HashSet<string>(StringComparer.Ordinal);
+        bool everySceneWhole = true;
         foreach (string scene in Names(contentRoot, "scenes", "*.json"))
         {
             (int Found, int FollowOns) before = (mistakes.Found.Count, mistakes.FollowOns);
@@ -48,13 +47,21 @@ public static class ContentCheck
             {
                 Build(contentRoot, rules, scene, mistakes);
             }
+            else
+            {
+                everySceneWhole = false;
+            }
         }
         var lines = new List<string>(mistakes.Found.Select(m => m.Message));
-        foreach (string template in Names(contentRoot, "templates", "*.json").Where(t => !templatesUsed.Contains($"templates/{t}.json")))
+        // What a broken scene would have used or led to is unknown; calling it unused would only follow from its mistake.
+        if (everySceneWhole)
         {
-            lines.Add($"templates/{template}.json: no scene uses this template");
+            foreach (string template in Names(contentRoot, "templates", "*.json").Where(t => !templatesUsed.Contains($"templates/{t}.json")))
+            {
+                lines.Add($"templates/{template}.json: no scene uses this template");
+            }
         }
-        lines.AddRange(new PassageCheck(rules, scenes, Names(contentRoot, rules.PassageFolder, "*.json")).Lines());
+        lines.AddRange(new PassageCheck(rules, scenes, Names(contentRoot, rules.PassageFolder, "*.json")).Lines(everySceneWhole));
         return lines;
     }
 
@@ -95,78 +102,5 @@ public static class ContentCheck
         return Directory.Exists(path)
             ? [.. Directory.EnumerateFiles(path, pattern).Select(f => Path.GetFileNameWithoutExtension(f)!).Order(StringComparer.Ordinal)]
             : [];
-    }
-
-    /// <summary>What the scenes say of one another through the fields that lead somewhere.</summary>
-    private sealed class PassageCheck(ContentCheckRules rules, Dictionary<string, SceneBlueprint> scenes, List<string> passages)
-    {
-        public IEnumerable<string> Lines()
-        {
-            var reached = new HashSet<string>(StringComparer.Ordinal) { rules.StartScene };
-            var passageScenes = passages.ToDictionary(p => $"{rules.PassageFolder}/{p}", _ => new HashSet<string>(StringComparer.Ordinal), StringComparer.Ordinal);
-            var problems = new List<string>();
-            foreach ((string scene, SceneBlueprint blueprint) in scenes)
-            {
-                foreach ((ObjectPlan plan, ComponentPlan component) in Components(blueprint))
-                {
-                    foreach (WrittenValue written in component.Written)
-                    {
-                        if (written.Value.Kind == JsonValueKind.String && passageScenes.TryGetValue(written.Value.Text!, out HashSet<string>? users))
-                        {
-                            users.Add(scene);
-                        }
-                    }
-                    foreach (SceneLink link in rules.Links.Where(l => l.Component == component.Type.Name))
-                    {
-                        if (Text(component, link.SceneField) is not { } target || (link.OnlyWhen is { } flag && Value(component, flag)?.Kind != JsonValueKind.True))
-                        {
-                            continue;
-                        }
-                        reached.Add(target.Text!);
-                        if (link.PassageField is { } field && Text(component, field) is { } passage && scenes.TryGetValue(target.Text!, out SceneBlueprint? far) && !Receives(far, passage.Text!))
-                        {
-                            problems.Add(Locate(plan, component, field, passage).Describe(
-                                $"scene '{target.Text}' has no {rules.Arrival?.Component} on '{passage.Text}' to receive the player it leads there"));
-                        }
-                    }
-                }
-            }
-            foreach ((string passage, HashSet<string> users) in passageScenes)
-            {
-                if (users.Count == 0)
-                {
-                    yield return $"{passage}.json: no scene uses this passage";
-                }
-                else if (users.Count == 1)
-                {
-                    yield return $"{passage}.json: only scene '{users.First()}' names this passage; nothing on the other side leads through it";
-                }
-            }
-            foreach ((string scene, SceneBlueprint blueprint) in scenes.OrderBy(s => s.Key, StringComparer.Ordinal))
-            {
-                if (!reached.Contains(scene) && !blueprint.IsEntry)
-                {
-                    yield return $"scenes/{scene}.json: no passage, door or menu leads to this scene (mark it \"entry\": true if it is opened by name on purpose)";
-                }
-            }
-            foreach (string problem in problems)
-            {
-                yield return problem;
-            }
-        }
-
-        private bool Receives(SceneBlueprint scene, string passage) =>
-            rules.Arrival is { } arrival && Components(scene).Any(c => c.Component.Type.Name == arrival.Component && Text(c.Component, arrival.PassageField)?.Text == passage);
-
-        private static IEnumerable<(ObjectPlan Plan, ComponentPlan Component)> Components(SceneBlueprint scene) =>
-            scene.Objects.SelectMany(o => o.Components.Select(c => (o, c)));
-
-        private static JsonTree? Value(ComponentPlan component, string field) => component.Written.LastOrDefault(w => w.Field == field)?.Value;
-
-        private static JsonTree? Text(ComponentPlan component, string field) =>
-            Value(component, field) is { Kind: JsonValueKind.String, Text.Length: > 0 } node ? node : null;
-
-        private static SceneFileLocation Locate(ObjectPlan plan, ComponentPlan component, string field, JsonTree value) =>
-            new(component.Written.Last(w => w.Field == field).File, value.Line, plan.Path, component.Type.Name, field);
     }
 }
