@@ -24,6 +24,9 @@ internal sealed record LaunchOptions
 
     public string Scene { get; private init; } = "MainMenu";
 
+    /// <summary>True when --scene was given (a recorded session otherwise opens on its own first scene).</summary>
+    public bool SceneChosen { get; private init; }
+
     /// <summary>Quit after this many frames; null: run until the window is closed.</summary>
     public int? Frames { get; private init; }
 
@@ -128,7 +131,7 @@ internal sealed record LaunchOptions
             }
             options = option switch
             {
-                "--scene" => options with { Scene = value },
+                "--scene" => options with { Scene = value, SceneChosen = true },
                 "--frames" => options with { Frames = int.Parse(value) },
                 "--screenshot" => options with { ScreenshotPath = Path.GetFullPath(value) },
                 "--screenshot-at" => options with { TimedScreenshots = [.. options.TimedScreenshots, TimedScreenshot.Parse(value)!] },

@@ -94,7 +94,7 @@ internal static class Launcher
             GameContent.Prepare(run);
             UseBindings(run, contentRoot);
             session.Attach(run);
-            run.LoadScene(options.Scene);
+            run.LoadScene(session.StartScene);
             if (options.Watch)
             {
                 run.System<SceneWatcher>();

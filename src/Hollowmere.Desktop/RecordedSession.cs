@@ -5,7 +5,7 @@ namespace Hollowmere.Desktop;
 
 /// <summary>
 /// What makes a launch replayable, both ways. Replaying (--input-script): the script's seed,
-/// window size, settings and frame steps are used, the settings in a folder of the replay's own
+/// first scene (unless --scene names one), window size, settings and frame steps are used, the settings in a folder of the replay's own
 /// so the player's choices are neither used nor overwritten. Recording: every session is written
 /// down as it is played (for --record FILE, and for the crash report), the steps that differ from
 /// a tick included.
@@ -22,12 +22,13 @@ internal sealed class RecordedSession : IDisposable
     private readonly string? replaySettings;
     private InputRecorder? recorder;
 
-    private RecordedSession(InputScript? script, string? recordPath)
+    private RecordedSession(InputScript? script, LaunchOptions options)
     {
         Script = script;
-        this.recordPath = recordPath;
+        recordPath = options.RecordPath;
         RecordedConditions? conditions = script?.Conditions;
         Seed = conditions?.Seed ?? DefaultSeed;
+        StartScene = options.SceneChosen ? options.Scene : conditions?.StartScene ?? options.Scene;
         (WindowWidth, WindowHeight) = conditions?.Window ?? (DefaultWindowWidth, DefaultWindowHeight);
         if (conditions is { HasSettings: true })
         {
@@ -40,6 +41,9 @@ internal sealed class RecordedSession : IDisposable
 
     public int Seed { get; }
 
+    /// <summary>The scene to open: the one asked for, else the one a recorded session opened on, else the title.</summary>
+    public string StartScene { get; }
+
     public int WindowWidth { get; }
 
     public int WindowHeight { get; }
@@ -49,7 +53,7 @@ internal sealed class RecordedSession : IDisposable
 
     /// <summary>Reads the script the options name (a broken one throws its <see cref="InputFileException"/>).</summary>
     public static RecordedSession For(LaunchOptions options) =>
-        new(options.InputScriptPath is { } path ? InputScript.Load(path) : null, options.RecordPath);
+        new(options.InputScriptPath is { } path ? InputScript.Load(path) : null, options);
 
     /// <summary>Gives the prepared run the recorded settings and script, and starts writing it down; before its first frame.</summary>
     public void Attach(Run run)
@@ -59,7 +63,7 @@ internal sealed class RecordedSession : IDisposable
             Script.Conditions.ApplySettings(run.Settings);
             run.System<InputRouter>().Play(Script);
         }
-        recorder = new InputRecorder(Seed, WindowWidth, WindowHeight, run.Settings);
+        recorder = new InputRecorder(Seed, StartScene, WindowWidth, WindowHeight, run.Settings);
         run.System<InputRouter>().Record(recorder);
     }
 

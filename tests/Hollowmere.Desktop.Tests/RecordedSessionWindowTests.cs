@@ -1,6 +1,9 @@
 namespace Hollowmere.Desktop.Tests;
 
-/// <summary>A launch played with real keys and written down with --record, then replayed with --input-script: the last frames are the same, byte for byte.</summary>
+/// <summary>
+/// A launch played with real keys and written down with --record, then replayed with
+/// --input-script alone (the record names its scene): the last frames are the same, byte for byte.
+/// </summary>
 [Collection(WindowCollection.Name)]
 public sealed class RecordedSessionWindowTests(VirtualScreen screen, ITestOutputHelper output) : IDisposable
 {
@@ -25,11 +28,11 @@ public sealed class RecordedSessionWindowTests(VirtualScreen screen, ITestOutput
         Assert.True(first.ExitCode == 0, first.ToString());
         string[] lines = File.ReadAllLines(record);
         output.WriteLine(string.Join('\n', lines.Where(l => !l.StartsWith("frame ", StringComparison.Ordinal))));
-        Assert.Equal(["seed 1", "window 1280 720"], lines[..2]);
+        Assert.Equal(["seed 1", "start Meadow", "window 1280 720"], lines[..3]);
         Assert.Contains(lines, l => l.EndsWith(" key W down", StringComparison.Ordinal));
         Assert.Contains(lines, l => l.StartsWith("frame ", StringComparison.Ordinal));
 
-        GameResult second = await GameProcess.RunAsync(["--scene", "Meadow", "--input-script", record, "--frames", Frames, "--screenshot", replayed], screen.Display);
+        GameResult second = await GameProcess.RunAsync(["--input-script", record, "--frames", Frames, "--screenshot", replayed], screen.Display);
         output.WriteLine(second.ToString());
         Assert.True(second.ExitCode == 0, second.ToString());
         Assert.True(File.ReadAllBytes(played).AsSpan().SequenceEqual(File.ReadAllBytes(replayed)), "the replay's last frame differs from the recorded launch's");

@@ -6,7 +6,7 @@ namespace Hollowmere.Engine.Input;
 
 /// <summary>
 /// Writes down a session as it is played, as an input script its replay reads back (see
-/// <see cref="InputScript"/>): at the top the seed, the window's size and the settings in force,
+/// <see cref="InputScript"/>): at the top the seed, the scene it opened on, the window's size and the settings in force,
 /// then every control change with the time of the frame it fell on, in sections per scene, and
 /// each frame's step that differs from a tick. The <see cref="InputRouter"/> shows it the readings
 /// at the start of each Input phase, after the devices (or a script) set them for that frame.
@@ -24,11 +24,12 @@ public sealed class InputRecorder
     private int sectionLoads = -1;
     private double sectionStart;
 
-    /// <summary>Starts a record of a run with <paramref name="seed"/>, a window of the given size and <paramref name="settings"/> as they are now.</summary>
-    public InputRecorder(int seed, int windowWidth, int windowHeight, SettingsStore settings)
+    /// <summary>Starts a record of a run with <paramref name="seed"/> opening on <paramref name="startScene"/>, a window of the given size and <paramref name="settings"/> as they are now.</summary>
+    public InputRecorder(int seed, string startScene, int windowWidth, int windowHeight, SettingsStore settings)
     {
         ArgumentNullException.ThrowIfNull(settings);
         header.Add(InputScriptLines.Seed(seed));
+        header.Add(InputScriptLines.Start(startScene));
         header.Add(InputScriptLines.Window(windowWidth, windowHeight));
         foreach ((string key, object value) in settings.Values())
         {

@@ -16,7 +16,7 @@ namespace Hollowmere.Engine.Input;
 /// <item><c>wheel STEPS</c>: wheel steps during that frame.</item>
 /// <item><c>joysticks [NAME, NAME...]</c>: the connected joysticks' names (none when empty).</item>
 /// </list>
-/// A recorded session also writes, without a time, <c>seed N</c>, <c>window WIDTH HEIGHT</c>,
+/// A recorded session also writes, without a time, <c>seed N</c>, <c>start SCENE</c>, <c>window WIDTH HEIGHT</c>,
 /// <c>setting float|int|text KEY VALUE</c> and <c>frame N SECONDS</c> (see <see cref="RecordedConditions"/>).
 /// A line <c>scene NAME</c> (no time) starts a section: the lines after it wait until the scene NAME
 /// is shown (loaded after the section before began), and their times count from its first frame,

@@ -34,6 +34,9 @@ public static class InputScriptLines
     /// <summary>"seed N": the run's random seed.</summary>
     public static string Seed(int seed) => $"seed {seed.ToString(CultureInfo.InvariantCulture)}";
 
+    /// <summary>"start SCENE": the scene the run opened on.</summary>
+    public static string Start(string scene) => $"start {scene}";
+
     /// <summary>"window WIDTH HEIGHT": the window's size when the run began.</summary>
     public static string Window(int width, int height) => $"window {width.ToString(CultureInfo.InvariantCulture)} {height.ToString(CultureInfo.InvariantCulture)}";
 

@@ -5,7 +5,7 @@ namespace Hollowmere.Engine.Input;
 
 /// <summary>
 /// What a recorded session wrote down besides its input, so its replay runs the same: the random
-/// seed, the window's size, the settings in force and each frame's step that differs from a tick
+/// seed, the scene it opened on, the window's size, the settings in force and each frame's step that differs from a tick
 /// of the frame cap. Written at the top of an input script (the steps as they come); a script
 /// without them (one the route recorder wrote) replays with the launch's own.
 /// </summary>
@@ -16,6 +16,9 @@ public sealed class RecordedConditions
 
     /// <summary>The run's random seed; null when the script gives none.</summary>
     public int? Seed { get; private set; }
+
+    /// <summary>The scene the run opened on; null when the script gives none.</summary>
+    public string? StartScene { get; private set; }
 
     /// <summary>The window's size when the run began; null when the script gives none.</summary>
     public (int Width, int Height)? Window { get; private set; }
@@ -53,7 +56,7 @@ public sealed class RecordedConditions
         }
     }
 
-    /// <summary>Reads a "seed", "window", "setting" or "frame" line; false for any other line.</summary>
+    /// <summary>Reads a "seed", "start", "window", "setting" or "frame" line; false for any other line.</summary>
     internal bool TryRead(string[] words, string file, int number)
     {
         InputFileException Error(string problem) => new(file, number, problem);
@@ -63,6 +66,11 @@ public sealed class RecordedConditions
                 Seed = words.Length == 2 && int.TryParse(words[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out int seed)
                     ? seed
                     : throw Error("'seed' is written 'seed N', N a whole number");
+                return true;
+            case "start":
+                StartScene = words.Length == 2 && SceneFiles.SceneNames.IsValid(words[1])
+                    ? words[1]
+                    : throw Error("'start' is written 'start SCENE': the scene the run opened on");
                 return true;
             case "window":
                 Window = words.Length == 3 && Size(words[1]) is int width && Size(words[2]) is int height

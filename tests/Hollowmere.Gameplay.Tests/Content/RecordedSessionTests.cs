@@ -24,7 +24,7 @@ public sealed class RecordedSessionTests
         (InputScript script, string end) = Record("Meadow", RandomPlay);
 
         Assert.True(script.Conditions.StepCount > 1000, $"{script.Conditions.StepCount} steps recorded");
-        Assert.Equal(end, Replay("Meadow", script));
+        Assert.Equal(end, Replay(script));
     }
 
     [Fact]
@@ -33,7 +33,7 @@ public sealed class RecordedSessionTests
         (InputScript script, string end) = Record("MainMenu", QuitToTitleAndPlayAgain);
 
         Assert.Equal(["Meadow", "MainMenu", "Meadow"], script.Scenes);
-        Assert.Equal(end, Replay("MainMenu", script));
+        Assert.Equal(end, Replay(script));
     }
 
     /// <summary>Keys held and let go and the mouse moved at random, over frames of uneven length.</summary>
@@ -119,7 +119,7 @@ public sealed class RecordedSessionTests
     {
         using TestGame game = TestGame.Start(Seed);
         game.Run.Settings.SetFloat(ViewPreferences.MouseSensitivityKey, 1.7f);
-        var recorder = new InputRecorder(Seed, 1280, 720, game.Run.Settings);
+        var recorder = new InputRecorder(Seed, scene, 1280, 720, game.Run.Settings);
         game.Run.System<InputRouter>().Record(recorder);
         game.Load(scene);
         foreach (double step in play(game))
@@ -135,15 +135,15 @@ public sealed class RecordedSessionTests
         return (script, State(game));
     }
 
-    /// <summary>Plays the record as the window does: its seed and settings, its steps, one tick where it gives none.</summary>
-    private static string Replay(string scene, InputScript script)
+    /// <summary>Plays the record as the window does: its seed, first scene and settings, its steps, one tick where it gives none.</summary>
+    private static string Replay(InputScript script)
     {
         Assert.Equal(Seed, script.Conditions.Seed);
         using TestGame game = TestGame.Start(script.Conditions.Seed!.Value);
         script.Conditions.ApplySettings(game.Run.Settings);
         Assert.Equal(1.7f, game.Run.Settings.GetFloat(ViewPreferences.MouseSensitivityKey));
         game.Run.System<InputRouter>().Play(script);
-        game.Load(scene);
+        game.Load(script.Conditions.StartScene!);
         long frames = FramesOf(script);
         while (game.Run.Clock.FrameCount < frames)
         {
