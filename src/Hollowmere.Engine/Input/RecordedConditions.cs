@@ -114,7 +114,7 @@ public sealed class RecordedConditions
         };
         return valid
             ? new RecordedSetting(words[1], key, words[1] == RecordedSetting.Text ? Uri.UnescapeDataString(value) : value)
-            : throw error($"'{value}' is not a {words[1]}");
+            : throw error($"'{value}' is not {(words[1] == RecordedSetting.Int ? "a whole number" : "a number")}");
     }
 
     private static int? Size(string word) =>
