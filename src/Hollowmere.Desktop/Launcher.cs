@@ -61,7 +61,7 @@ internal static class Launcher
         int exitCode;
         try
         {
-            using var start = GameStart.Begin(() => prepared = Prepare(options, contentRoot, session), e => ReportPreparationFailure(e, session, prepared));
+            using var start = GameStart.Begin(() => Prepare(options, contentRoot, session, made => prepared = made), e => ReportPreparationFailure(e, session, prepared));
             exitCode = DesktopHost.Play(start, options, session);
         }
         catch (Exception unexpected)
@@ -78,8 +78,12 @@ internal static class Launcher
         }
     }
 
-    /// <summary>The run with its assets, bindings, the session's script and record, and the first scene loaded.</summary>
-    private static Run Prepare(LaunchOptions options, string contentRoot, RecordedSession session)
+    /// <summary>
+    /// The run with its assets, bindings, the session's script and record, and the first scene
+    /// loaded; <paramref name="made"/> hears of the run at once, so a fault while preparing it can
+    /// still report its log.
+    /// </summary>
+    private static Run Prepare(LaunchOptions options, string contentRoot, RecordedSession session, Action<Run> made)
     {
         var run = new Run(new RunOptions
         {
@@ -89,6 +93,7 @@ internal static class Launcher
             LogSink = ConsoleOutput.Lines.Write,
             ComponentAssemblies = [GameplayComponents.Assembly],
         });
+        made(run);
         try
         {
             GameContent.Prepare(run);
