@@ -61,6 +61,8 @@ internal sealed class DesktopHost
         uiDrawer = new UiDrawer(text, run.Assets);
         this.sound = sound;
         stats = options.FrameStats ? new FrameStats() : null;
+        devices.FeedsPointer = !session.ReplaysPointer;
+        devices.PointerFed = (change, at) => session.NotePointer(run.Clock.FrameCount + 1, change, at);
     }
 
     /// <summary>Opens the window while <paramref name="start"/> prepares the run, then plays it.</summary>
@@ -134,6 +136,11 @@ internal sealed class DesktopHost
             if (frames > 0)
             {
                 devices.Feed(input, ui, MenuUp(app));
+                IReadOnlyList<RecordedPointer> recorded = session.PointerBefore(run.Clock.FrameCount + 1);
+                for (int i = 0; i < recorded.Count; i++)
+                {
+                    devices.Pointer(ui, recorded[i].Change, recorded[i].At);
+                }
                 focusPause.Update(Raylib.IsWindowFocused(), playing: !MenuUp(app));
                 ReportWindow();
                 run.Step(FrameSeconds());

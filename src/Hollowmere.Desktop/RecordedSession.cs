@@ -81,6 +81,15 @@ internal sealed class RecordedSession : IDisposable
         return seconds;
     }
 
+    /// <summary>True when the menus get the record's pointer rather than the machine's.</summary>
+    public bool ReplaysPointer => Script?.Conditions.IsRecording == true;
+
+    /// <summary>The record's pointer changes before frame <paramref name="frame"/>.</summary>
+    public IReadOnlyList<RecordedPointer> PointerBefore(long frame) => Script?.Conditions.PointerBefore(frame) ?? [];
+
+    /// <summary>Notes a change of the pointer given to the menus before frame <paramref name="frame"/>.</summary>
+    public void NotePointer(long frame, PointerChange change, System.Numerics.Vector2 at) => recorder?.Pointer(frame, change, at);
+
     /// <summary>The record so far, as input script lines (empty before the run was attached).</summary>
     public IReadOnlyList<string> Lines() => recorder?.Lines() ?? [];
 

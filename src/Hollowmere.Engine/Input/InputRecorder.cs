@@ -7,9 +7,10 @@ namespace Hollowmere.Engine.Input;
 /// <summary>
 /// Writes down a session as it is played, as an input script its replay reads back (see
 /// <see cref="InputScript"/>): at the top the seed, the scene it opened on, the window's size and the settings in force,
-/// then every control change with the time of the frame it fell on, in sections per scene, and
-/// each frame's step that differs from a tick. The <see cref="InputRouter"/> shows it the readings
-/// at the start of each Input phase, after the devices (or a script) set them for that frame.
+/// then every control change with the time of the frame it fell on, in sections per scene, each
+/// frame's step that differs from a tick, and the menus' pointer by frame. The
+/// <see cref="InputRouter"/> shows it the readings at the start of each Input phase, after the
+/// devices (or a script) set them for that frame.
 /// </summary>
 /// <remarks>
 /// Changes are kept as plain entries and turned into text only when the lines are asked for, so
@@ -40,6 +41,9 @@ public sealed class InputRecorder
     /// <summary>Notes that frame <paramref name="frame"/> (the first is 1) lasts <paramref name="seconds"/> rather than one tick.</summary>
     public void FrameStep(long frame, double seconds) => entries.Add(new Entry(EntryKind.Step, seconds, frame, null, default));
 
+    /// <summary>Notes a change of the menus' pointer given to the UI before frame <paramref name="frame"/>.</summary>
+    public void Pointer(long frame, PointerChange change, Vector2 at) => entries.Add(new Entry(EntryKind.Pointer, (int)change, frame, null, at));
+
     /// <summary>The record so far as input script lines.</summary>
     public IReadOnlyList<string> Lines()
     {
@@ -51,6 +55,7 @@ public sealed class InputRecorder
             {
                 EntryKind.Step => InputScriptLines.FrameStep(entry.Number, entry.Time),
                 EntryKind.Scene => InputScriptLines.Scene(entry.Text!),
+                EntryKind.Pointer => InputScriptLines.Pointer(new RecordedPointer(entry.Number, (PointerChange)(int)entry.Time, entry.Value)),
                 EntryKind.Joysticks => InputScriptLines.Joysticks(entry.Time, entry.Text!.Split('\n', StringSplitOptions.RemoveEmptyEntries)),
                 _ => Change(entry),
             });
@@ -134,8 +139,12 @@ public sealed class InputRecorder
         Scene,
         Joysticks,
         Control,
+        Pointer,
     }
 
-    /// <summary>One thing noted: a frame's step (Number the frame), a section, the joysticks, or a control's new reading (Number its index).</summary>
+    /// <summary>
+    /// One thing noted: a frame's step (Number the frame), a section, the joysticks, a control's
+    /// new reading (Number its index), or the pointer (Number the frame, Time the change).
+    /// </summary>
     private readonly record struct Entry(EntryKind Kind, double Time, long Number, string? Text, Vector2 Value);
 }

@@ -50,6 +50,10 @@ public static class InputScriptLines
     /// <summary>"frame N SECONDS": frame N of the run (the first is 1) lasted SECONDS rather than one tick of the frame cap.</summary>
     public static string FrameStep(long frame, double seconds) => $"frame {frame.ToString(CultureInfo.InvariantCulture)} {seconds.ToString("R", CultureInfo.InvariantCulture)}";
 
+    /// <summary>"pointer N move|press|release X Y": the menus' pointer, before frame N.</summary>
+    public static string Pointer(RecordedPointer change) =>
+        $"pointer {change.Frame.ToString(CultureInfo.InvariantCulture)} {PointerWords[(int)change.Change]} {Number(change.At.X)} {Number(change.At.Y)}";
+
     /// <summary>
     /// A time in seconds, with at least three decimals (the route recorder's times land on
     /// milliseconds) and as many more as reading it back exactly needs.
@@ -65,6 +69,8 @@ public static class InputScriptLines
         int decimals = dot < 0 ? 0 : text.Length - dot - 1;
         return decimals >= 3 ? text : (dot < 0 ? text + "." : text) + new string('0', 3 - decimals);
     }
+
+    private static readonly string[] PointerWords = ["move", "press", "release"];
 
     private static string Number(float value) => value.ToString("R", CultureInfo.InvariantCulture);
 

@@ -1,18 +1,22 @@
 using System.Globalization;
+using System.Numerics;
 using Hollowmere.Engine.Settings;
 
 namespace Hollowmere.Engine.Input;
 
 /// <summary>
 /// What a recorded session wrote down besides its input, so its replay runs the same: the random
-/// seed, the scene it opened on, the window's size, the settings in force and each frame's step that differs from a tick
-/// of the frame cap. Written at the top of an input script (the steps as they come); a script
-/// without them (one the route recorder wrote) replays with the launch's own.
+/// seed, the scene it opened on, the window's size, the settings in force, each frame's step that
+/// differs from a tick of the frame cap, and the menus' pointer (which reaches the UI between
+/// frames, not through the input router). Written at the top of an input script (the steps and
+/// the pointer as they come); a script without them (one the route recorder wrote) replays with
+/// the launch's own.
 /// </summary>
 public sealed class RecordedConditions
 {
     private readonly Dictionary<long, double> steps = [];
     private readonly List<RecordedSetting> settings = [];
+    private readonly Dictionary<long, List<RecordedPointer>> pointer = [];
 
     /// <summary>The run's random seed; null when the script gives none.</summary>
     public int? Seed { get; private set; }
@@ -31,6 +35,12 @@ public sealed class RecordedConditions
 
     /// <summary>How many frames the script gives a step of their own.</summary>
     public int StepCount => steps.Count;
+
+    /// <summary>True for a recorded session (it names its seed): its menus' pointer is the recorded one, not the replaying machine's.</summary>
+    public bool IsRecording => Seed is not null;
+
+    /// <summary>The pointer's changes the menus were given before frame <paramref name="frame"/>, in order (empty when none).</summary>
+    public IReadOnlyList<RecordedPointer> PointerBefore(long frame) => pointer.TryGetValue(frame, out List<RecordedPointer>? changes) ? changes : [];
 
     /// <summary>The recorded step of frame <paramref name="frame"/> (the first is 1); null: one tick of the frame cap.</summary>
     public double? StepOf(long frame) => steps.TryGetValue(frame, out double seconds) ? seconds : null;
@@ -56,7 +66,7 @@ public sealed class RecordedConditions
         }
     }
 
-    /// <summary>Reads a "seed", "start", "window", "setting" or "frame" line; false for any other line.</summary>
+    /// <summary>Reads a "seed", "start", "window", "setting", "frame" or "pointer" line; false for any other line.</summary>
     internal bool TryRead(string[] words, string file, int number)
     {
         InputFileException Error(string problem) => new(file, number, problem);
@@ -92,9 +102,29 @@ public sealed class RecordedConditions
                     throw Error($"frame {frame} is given a step twice");
                 }
                 return true;
+            case "pointer":
+                RecordedPointer change = ReadPointer(words, Error);
+                if (!pointer.TryGetValue(change.Frame, out List<RecordedPointer>? list))
+                {
+                    pointer[change.Frame] = list = [];
+                }
+                list.Add(change);
+                return true;
             default:
                 return false;
         }
+    }
+
+    private static RecordedPointer ReadPointer(string[] words, Func<string, InputFileException> error)
+    {
+        if (words.Length == 5 && long.TryParse(words[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out long frame) && frame >= 1
+            && Enum.TryParse(words[2], ignoreCase: true, out PointerChange change) && Enum.IsDefined(change) && char.IsLower(words[2][0])
+            && float.TryParse(words[3], NumberStyles.Float, CultureInfo.InvariantCulture, out float x) && float.IsFinite(x)
+            && float.TryParse(words[4], NumberStyles.Float, CultureInfo.InvariantCulture, out float y) && float.IsFinite(y))
+        {
+            return new RecordedPointer(frame, change, new Vector2(x, y));
+        }
+        throw error("'pointer' is written 'pointer N move|press|release X Y': before the run's frame N, the menus' pointer moved, pressed or let go at X, Y");
     }
 
     private static RecordedSetting ReadSetting(string[] words, Func<string, InputFileException> error)
@@ -120,3 +150,19 @@ public sealed class RecordedConditions
     private static int? Size(string word) =>
         int.TryParse(word, NumberStyles.Integer, CultureInfo.InvariantCulture, out int size) && size is >= 1 and <= 16384 ? size : null;
 }
+
+/// <summary>What the menus' pointer did.</summary>
+public enum PointerChange
+{
+    /// <summary>It moved.</summary>
+    Move,
+
+    /// <summary>Its button went down.</summary>
+    Press,
+
+    /// <summary>Its button came up.</summary>
+    Release,
+}
+
+/// <summary>A change of the menus' pointer, given to the UI before frame <paramref name="Frame"/>, at <paramref name="At"/> in rendered pixels.</summary>
+public readonly record struct RecordedPointer(long Frame, PointerChange Change, Vector2 At);
