@@ -61,7 +61,7 @@ internal sealed class DesktopHost
         uiDrawer = new UiDrawer(text, run.Assets);
         this.sound = sound;
         stats = options.FrameStats ? new FrameStats() : null;
-        devices.FeedsPointer = !session.ReplaysPointer;
+        devices.FeedsPointer = !session.ReplaysRecord;
         devices.PointerFed = (change, at) => session.NotePointer(run.Clock.FrameCount + 1, change, at);
     }
 
@@ -141,7 +141,7 @@ internal sealed class DesktopHost
                 {
                     devices.Pointer(ui, recorded[i].Change, recorded[i].At);
                 }
-                focusPause.Update(Raylib.IsWindowFocused(), playing: !MenuUp(app));
+                focusPause.Update(session.Focus(run.Clock.FrameCount + 1, Raylib.IsWindowFocused()), playing: !MenuUp(app));
                 ReportWindow();
                 run.Step(FrameSeconds());
             }

@@ -21,6 +21,7 @@ internal sealed class RecordedSession : IDisposable
     private readonly string? recordPath;
     private readonly string? replaySettings;
     private InputRecorder? recorder;
+    private bool? focused;
 
     private RecordedSession(InputScript? script, LaunchOptions options)
     {
@@ -81,14 +82,30 @@ internal sealed class RecordedSession : IDisposable
         return seconds;
     }
 
-    /// <summary>True when the menus get the record's pointer rather than the machine's.</summary>
-    public bool ReplaysPointer => Script?.Conditions.IsRecording == true;
+    /// <summary>True while a record replays: the menus get its pointer and the pause its focus, not the machine's.</summary>
+    public bool ReplaysRecord => Script?.Conditions.IsRecording == true;
 
     /// <summary>The record's pointer changes before frame <paramref name="frame"/>.</summary>
     public IReadOnlyList<RecordedPointer> PointerBefore(long frame) => Script?.Conditions.PointerBefore(frame) ?? [];
 
     /// <summary>Notes a change of the pointer given to the menus before frame <paramref name="frame"/>.</summary>
     public void NotePointer(long frame, PointerChange change, System.Numerics.Vector2 at) => recorder?.Pointer(frame, change, at);
+
+    /// <summary>
+    /// Whether the window has the focus before frame <paramref name="frame"/>, for the pause on a
+    /// lost focus: while a record replays, as recorded (the replaying window's own focus would
+    /// pause it where the player never paused); otherwise <paramref name="real"/>, noted when it changes.
+    /// </summary>
+    public bool Focus(long frame, bool real)
+    {
+        bool now = ReplaysRecord ? Script!.Conditions.FocusBefore(frame) ?? focused ?? true : real;
+        if (now != focused)
+        {
+            recorder?.Focus(frame, now);
+            focused = now;
+        }
+        return now;
+    }
 
     /// <summary>The record so far, as input script lines (empty before the run was attached).</summary>
     public IReadOnlyList<string> Lines() => recorder?.Lines() ?? [];

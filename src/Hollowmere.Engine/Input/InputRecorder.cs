@@ -8,7 +8,7 @@ namespace Hollowmere.Engine.Input;
 /// Writes down a session as it is played, as an input script its replay reads back (see
 /// <see cref="InputScript"/>): at the top the seed, the scene it opened on, the window's size and the settings in force,
 /// then every control change with the time of the frame it fell on, in sections per scene, each
-/// frame's step that differs from a tick, and the menus' pointer by frame. The
+/// frame's step that differs from a tick, and the menus' pointer and the window's focus by frame. The
 /// <see cref="InputRouter"/> shows it the readings at the start of each Input phase, after the
 /// devices (or a script) set them for that frame.
 /// </summary>
@@ -44,6 +44,9 @@ public sealed class InputRecorder
     /// <summary>Notes a change of the menus' pointer given to the UI before frame <paramref name="frame"/>.</summary>
     public void Pointer(long frame, PointerChange change, Vector2 at) => entries.Add(new Entry(EntryKind.Pointer, (int)change, frame, null, at));
 
+    /// <summary>Notes that before frame <paramref name="frame"/> the window gained or lost the focus.</summary>
+    public void Focus(long frame, bool focused) => entries.Add(new Entry(EntryKind.Focus, focused ? 1 : 0, frame, null, default));
+
     /// <summary>The record so far as input script lines.</summary>
     public IReadOnlyList<string> Lines()
     {
@@ -55,6 +58,7 @@ public sealed class InputRecorder
             {
                 EntryKind.Step => InputScriptLines.FrameStep(entry.Number, entry.Time),
                 EntryKind.Scene => InputScriptLines.Scene(entry.Text!),
+                EntryKind.Focus => InputScriptLines.Focus(entry.Number, entry.Time != 0),
                 EntryKind.Pointer => InputScriptLines.Pointer(new RecordedPointer(entry.Number, (PointerChange)(int)entry.Time, entry.Value)),
                 EntryKind.Joysticks => InputScriptLines.Joysticks(entry.Time, entry.Text!.Split('\n', StringSplitOptions.RemoveEmptyEntries)),
                 _ => Change(entry),
@@ -140,11 +144,13 @@ public sealed class InputRecorder
         Joysticks,
         Control,
         Pointer,
+        Focus,
     }
 
     /// <summary>
     /// One thing noted: a frame's step (Number the frame), a section, the joysticks, a control's
-    /// new reading (Number its index), or the pointer (Number the frame, Time the change).
+    /// new reading (Number its index), the pointer (Number the frame, Time the change), or the
+    /// window's focus (Number the frame, Time 1 for in).
     /// </summary>
     private readonly record struct Entry(EntryKind Kind, double Time, long Number, string? Text, Vector2 Value);
 }

@@ -54,6 +54,9 @@ public static class InputScriptLines
     public static string Pointer(RecordedPointer change) =>
         $"pointer {change.Frame.ToString(CultureInfo.InvariantCulture)} {PointerWords[(int)change.Change]} {Number(change.At.X)} {Number(change.At.Y)}";
 
+    /// <summary>"focus N in|out": before frame N the window gained or lost the focus.</summary>
+    public static string Focus(long frame, bool focused) => $"focus {frame.ToString(CultureInfo.InvariantCulture)} {(focused ? "in" : "out")}";
+
     /// <summary>
     /// A time in seconds, with at least three decimals (the route recorder's times land on
     /// milliseconds) and as many more as reading it back exactly needs.

@@ -7,8 +7,8 @@ namespace Hollowmere.Engine.Input;
 /// <summary>
 /// What a recorded session wrote down besides its input, so its replay runs the same: the random
 /// seed, the scene it opened on, the window's size, the settings in force, each frame's step that
-/// differs from a tick of the frame cap, and the menus' pointer (which reaches the UI between
-/// frames, not through the input router). Written at the top of an input script (the steps and
+/// differs from a tick of the frame cap, and the menus' pointer and the window's focus (which
+/// reach the game between frames, not through the input router). Written at the top of an input script (the steps and
 /// the pointer as they come); a script without them (one the route recorder wrote) replays with
 /// the launch's own.
 /// </summary>
@@ -17,6 +17,7 @@ public sealed class RecordedConditions
     private readonly Dictionary<long, double> steps = [];
     private readonly List<RecordedSetting> settings = [];
     private readonly Dictionary<long, List<RecordedPointer>> pointer = [];
+    private readonly Dictionary<long, bool> focus = [];
 
     /// <summary>The run's random seed; null when the script gives none.</summary>
     public int? Seed { get; private set; }
@@ -42,6 +43,9 @@ public sealed class RecordedConditions
     /// <summary>The pointer's changes the menus were given before frame <paramref name="frame"/>, in order (empty when none).</summary>
     public IReadOnlyList<RecordedPointer> PointerBefore(long frame) => pointer.TryGetValue(frame, out List<RecordedPointer>? changes) ? changes : [];
 
+    /// <summary>Whether the window had the focus before frame <paramref name="frame"/>, when the record noted a change there; null otherwise.</summary>
+    public bool? FocusBefore(long frame) => focus.TryGetValue(frame, out bool focused) ? focused : null;
+
     /// <summary>The recorded step of frame <paramref name="frame"/> (the first is 1); null: one tick of the frame cap.</summary>
     public double? StepOf(long frame) => steps.TryGetValue(frame, out double seconds) ? seconds : null;
 
@@ -66,7 +70,7 @@ public sealed class RecordedConditions
         }
     }
 
-    /// <summary>Reads a "seed", "start", "window", "setting", "frame" or "pointer" line; false for any other line.</summary>
+    /// <summary>Reads a "seed", "start", "window", "setting", "frame", "pointer" or "focus" line; false for any other line.</summary>
     internal bool TryRead(string[] words, string file, int number)
     {
         InputFileException Error(string problem) => new(file, number, problem);
@@ -101,6 +105,13 @@ public sealed class RecordedConditions
                 {
                     throw Error($"frame {frame} is given a step twice");
                 }
+                return true;
+            case "focus":
+                if (words.Length != 3 || !long.TryParse(words[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out long at) || at < 1 || words[2] is not ("in" or "out"))
+                {
+                    throw Error("'focus' is written 'focus N in|out': before the run's frame N the window gained or lost the focus");
+                }
+                focus[at] = words[2] == "in";
                 return true;
             case "pointer":
                 RecordedPointer change = ReadPointer(words, Error);

@@ -106,6 +106,7 @@ public sealed class InputScriptTests
     [InlineData("start ../Meadow", 1, "'start' is written 'start SCENE'")]
     [InlineData("setting double Brightness 1", 1, "a setting is a float, an int or a text, not 'double'")]
     [InlineData("setting int Width wide", 1, "'wide' is not a whole number")]
+    [InlineData("focus 4 away", 1, "'focus' is written 'focus N in|out'")]
     [InlineData("pointer 4 click 10 20", 1, "'pointer' is written 'pointer N move|press|release X Y'")]
     public void A_malformed_script_names_its_line(string text, int line, string problem)
     {
@@ -117,7 +118,7 @@ public sealed class InputScriptTests
     }
 
     [Fact]
-    public void A_record_reads_back_the_seed_scene_window_settings_steps_and_pointer_as_written()
+    public void A_record_reads_back_the_seed_scene_window_settings_steps_pointer_and_focus_as_written()
     {
         string folder = Path.Combine(Path.GetTempPath(), "hollowmere-tests", Guid.NewGuid().ToString("N"));
         var settings = new SettingsStore(folder, new GameLog());
@@ -128,6 +129,7 @@ public sealed class InputScriptTests
         var recorder = new InputRecorder(-5, "House", 800, 600, settings);
         recorder.FrameStep(3, 0.1 / 3);
         recorder.Pointer(3, PointerChange.Press, new System.Numerics.Vector2(640.5f, 391f));
+        recorder.Focus(4, false);
 
         RecordedConditions read = InputScript.Parse(string.Join('\n', recorder.Lines()), "recorded.input").Conditions;
 
@@ -135,6 +137,7 @@ public sealed class InputScriptTests
         Assert.Equal(0.1 / 3, read.StepOf(3));
         Assert.Null(read.StepOf(2));
         Assert.Equal([new RecordedPointer(3, PointerChange.Press, new System.Numerics.Vector2(640.5f, 391f))], read.PointerBefore(3));
+        Assert.Equal((null, false), (read.FocusBefore(3), read.FocusBefore(4)));
         var copy = new SettingsStore(folder + "-copy", new GameLog());
         read.ApplySettings(copy);
         Assert.Equal((1.1f / 3f, 1, "1280 x 720 # 100%"), (copy.GetFloat("Brightness"), copy.GetInt("FullScreen"), copy.GetString("Resolution")));
