@@ -4,11 +4,11 @@ using Hollowmere.Engine.Runtime;
 namespace Hollowmere.Desktop;
 
 /// <summary>
-/// What makes a launch replayable, both ways. Replaying (--input-script): the script's seed,
-/// first scene (unless --scene names one), window size, settings and frame steps are used, the settings in a folder of the replay's own
-/// so the player's choices are neither used nor overwritten. Recording: every session is written
-/// down as it is played (for --record FILE, and for the crash report), the steps that differ from
-/// a tick included.
+/// What makes a launch replayable, both ways. Replaying (--input-script): the script's seed, first
+/// scene (unless --scene names one), window size, settings, frame steps, pointer and focus are
+/// used, the settings in a folder of the replay's own so the player's choices are neither used nor
+/// overwritten. Recording: every session is written down as it is played (for --record FILE, and
+/// for the crash report), the steps that differ from a tick included.
 /// </summary>
 internal sealed class RecordedSession : IDisposable
 {
@@ -40,13 +40,16 @@ internal sealed class RecordedSession : IDisposable
     /// <summary>The script to play, or null.</summary>
     public InputScript? Script { get; }
 
+    /// <summary>The run's random seed: the script's, else <see cref="DefaultSeed"/>.</summary>
     public int Seed { get; }
 
     /// <summary>The scene to open: the one asked for, else the one a recorded session opened on, else the title.</summary>
     public string StartScene { get; }
 
+    /// <summary>The window's size to open with: the script's, else 1280 x 720.</summary>
     public int WindowWidth { get; }
 
+    /// <summary>See <see cref="WindowWidth"/>.</summary>
     public int WindowHeight { get; }
 
     /// <summary>Where the run keeps its settings: the replay's own folder, or null for the player's.</summary>
