@@ -22,9 +22,6 @@ namespace Hollowmere.Desktop;
 /// </summary>
 internal sealed class DesktopHost : IDisposable
 {
-    private const int WindowWidth = 1280;
-    private const int WindowHeight = 720;
-
     // A stall (loading, a debugger, a dragged window) must not move everything a long way at once.
     private const double MaxFrameSeconds = 0.1;
 
@@ -33,6 +30,7 @@ internal sealed class DesktopHost : IDisposable
 
     private readonly Run run;
     private readonly LaunchOptions options;
+    private readonly RecordedSession session;
     private readonly SceneDrawer drawer;
     private readonly UiDrawer uiDrawer;
     private readonly TextPainter text;
@@ -54,10 +52,11 @@ internal sealed class DesktopHost : IDisposable
     private int frameRate = -1;
     private int tickRate = DefaultFrameRate;
 
-    private DesktopHost(Run run, LaunchOptions options, NativeCache cache, SoundOutput sound, FontSearch fontSearch)
+    private DesktopHost(Run run, LaunchOptions options, RecordedSession session, NativeCache cache, SoundOutput sound, FontSearch fontSearch)
     {
         this.run = run;
         this.options = options;
+        this.session = session;
         drawer = new SceneDrawer(cache);
         text = new TextPainter(run.Log.Write, fontSearch);
         UiSystem.Of(run).TextMeasurer = text;
@@ -65,10 +64,12 @@ internal sealed class DesktopHost : IDisposable
         uiDrawer = new UiDrawer(text, run.Assets);
         this.sound = sound;
         stats = options.FrameStats ? new FrameStats() : null;
+        devices.FeedsPointer = !session.ReplaysRecord;
+        devices.PointerFed = (change, at) => session.NotePointer(run.Clock.FrameCount + 1, change, at);
     }
 
     /// <summary>Opens the window while <paramref name="start"/> prepares the run, then plays it.</summary>
-    public static int Play(GameStart start, LaunchOptions options)
+    public static int Play(GameStart start, LaunchOptions options, RecordedSession session)
     {
         // Asking fontconfig starts a process: it runs while the window opens.
         FontSearch fontSearch = FontSearch.Start();
@@ -80,7 +81,7 @@ internal sealed class DesktopHost : IDisposable
             }
             Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
             Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
-            Raylib.InitWindow(WindowWidth, WindowHeight, "Hollowmere");
+            Raylib.InitWindow(session.WindowWidth, session.WindowHeight, "Hollowmere");
         }
         // The probe cannot foresee every failure (no usable GL, for one); drawing without a window
         // would kill the process.
@@ -114,7 +115,7 @@ internal sealed class DesktopHost : IDisposable
                 run.Log.Write(LogLevel.Warning, soundProblem);
             }
             WindowModes.Restore(run.Settings, resolutions, run.Log);
-            host = new DesktopHost(run, options, cache, sound, fontSearch);
+            host = new DesktopHost(run, options, session, cache, sound, fontSearch);
             return host.Loop();
         }
         finally
@@ -149,14 +150,21 @@ internal sealed class DesktopHost : IDisposable
             int loadsBefore = run.ScenesLoaded;
             if (frames > 0)
             {
-                // While a script plays, the run hears the script alone: a cursor warp, another
-                // window taking the focus or a key meant for another game on the same screen
-                // would make the run depend on when the window's events happen to arrive.
-                if (input.Script is not { IsFinished: false })
+                // While a script plays, the run hears the script alone (and a record's own pointer
+                // and focus): a cursor warp, another window taking the focus or a key meant for
+                // another game on the same screen would make the run depend on when the window's
+                // events happen to arrive.
+                bool scripted = input.Script is { IsFinished: false };
+                if (!scripted)
                 {
                     devices.Feed(input, ui, MenuUp(app));
-                    focusPause.Update(Raylib.IsWindowFocused(), playing: !MenuUp(app));
                 }
+                IReadOnlyList<RecordedPointer> recorded = session.PointerBefore(run.Clock.FrameCount + 1);
+                for (int i = 0; i < recorded.Count; i++)
+                {
+                    devices.Pointer(ui, recorded[i].Change, recorded[i].At);
+                }
+                focusPause.Update(session.Focus(run.Clock.FrameCount + 1, scripted || Raylib.IsWindowFocused()), playing: !MenuUp(app));
                 ReportWindow();
                 run.Step(FrameSeconds());
             }
@@ -270,19 +278,14 @@ internal sealed class DesktopHost : IDisposable
     private static bool MenuUp(AppServices app) => !app.SteeringCharacter;
 
     /// <summary>
-    /// The time this frame counts. A scripted run counts one tick of the frame rate the game asked
-    /// for whatever the machine manages, and whether or not frames wait for that cap, so a loaded
-    /// or an uncapped run plays the script exactly as recorded: a walk or a chase that depends on
-    /// the frame times would otherwise end where the recording never went.
+    /// The time this frame counts. A scripted run counts the step its recording noted, else one
+    /// tick of the frame rate the game asked for, whatever the machine manages and whether or not
+    /// frames wait for that cap, so a loaded or an uncapped run plays the script exactly as
+    /// recorded: a walk or a chase that depends on the frame times would otherwise end where the
+    /// recording never went.
     /// </summary>
-    private double FrameSeconds()
-    {
-        if (options.InputScriptPath is null)
-        {
-            return Math.Min(Raylib.GetFrameTime(), MaxFrameSeconds);
-        }
-        return 1.0 / tickRate;
-    }
+    private double FrameSeconds() =>
+        session.Step(run.Clock.FrameCount + 1, 1.0 / tickRate, Math.Min(Raylib.GetFrameTime(), MaxFrameSeconds));
 
     private void ApplyFrameRate(int asked)
     {

@@ -55,6 +55,12 @@ internal sealed unsafe class DeviceInput
     private bool skipMouseDelta;
     private Vector2 pointer = new(float.NaN);
 
+    /// <summary>Hears every change of the pointer given to the menus (a recorded session writes them down).</summary>
+    public Action<PointerChange, Vector2>? PointerFed { get; set; }
+
+    /// <summary>False while a recorded session replays: its menus get the recorded pointer, not this machine's.</summary>
+    public bool FeedsPointer { get; set; } = true;
+
     /// <summary>Checks that every control the tables name is one the engine knows, so a typo fails at start rather than at the first press.</summary>
     public DeviceInput()
     {
@@ -109,6 +115,10 @@ internal sealed unsafe class DeviceInput
         FeedTouch(input);
         int pad = FeedJoysticks(input);
         FeedGamepad(input, pad);
+        if (!FeedsPointer)
+        {
+            return;
+        }
         if (menuUp)
         {
             FeedPointer(ui);
@@ -116,7 +126,7 @@ internal sealed unsafe class DeviceInput
         else if (ui.PressedControl != null)
         {
             // The menu went away under a held button: let go of it rather than leave it pressed.
-            ui.PointerReleased(pointer);
+            Pointer(ui, PointerChange.Release, pointer);
         }
     }
 
@@ -244,17 +254,35 @@ internal sealed unsafe class DeviceInput
         Vector2 at = Raylib.GetMousePosition() * scale;
         if (Raylib.IsMouseButtonPressed(MouseButton.Left))
         {
-            ui.PointerPressed(at);
+            Pointer(ui, PointerChange.Press, at);
         }
         else if (Raylib.IsMouseButtonReleased(MouseButton.Left))
         {
-            ui.PointerReleased(at);
+            Pointer(ui, PointerChange.Release, at);
         }
         else if (at != pointer)
         {
-            ui.PointerMoved(at);
+            Pointer(ui, PointerChange.Move, at);
         }
         pointer = at;
+    }
+
+    /// <summary>Gives the menus a change of the pointer, from this machine's mouse or from a record.</summary>
+    public void Pointer(UiSystem ui, PointerChange change, Vector2 at)
+    {
+        PointerFed?.Invoke(change, at);
+        switch (change)
+        {
+            case PointerChange.Press:
+                ui.PointerPressed(at);
+                break;
+            case PointerChange.Release:
+                ui.PointerReleased(at);
+                break;
+            default:
+                ui.PointerMoved(at);
+                break;
+        }
     }
 
     private static (KeyboardKey, string)[] BuildKeys()

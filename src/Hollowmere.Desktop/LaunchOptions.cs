@@ -3,7 +3,7 @@ namespace Hollowmere.Desktop;
 /// <summary>What the command line asked for.</summary>
 internal sealed record LaunchOptions
 {
-    public const string Usage = "usage: Hollowmere.Desktop [--scene NAME] [--frames N] [--screenshot FILE.png] [--screenshot-at [SCENE+]SECONDS:FILE.png]... [--content DIR] [--input-script FILE] [--uncapped] [--draw-every N] [--frame-stats] [--watch] [--help] [--version]";
+    public const string Usage = "usage: Hollowmere.Desktop [--scene NAME] [--frames N] [--screenshot FILE.png] [--screenshot-at [SCENE+]SECONDS:FILE.png]... [--content DIR] [--input-script FILE] [--record FILE] [--check] [--uncapped] [--draw-every N] [--frame-stats] [--watch] [--help] [--version]";
 
     /// <summary>Every option with its value's name and what it does: the help's lines, one per option.</summary>
     private static readonly (string Option, string Value, string Meaning)[] Options =
@@ -13,7 +13,9 @@ internal sealed record LaunchOptions
         ("--screenshot", "FILE.png", "save the last frame to FILE.png"),
         ("--screenshot-at", "[SCENE+]SECONDS:FILE.png", "save the frame when the run (or, with SCENE+, that scene's showing) has lasted SECONDS to FILE.png (repeatable, in order)"),
         ("--content", "DIR", "read the game's content from DIR instead of the repository's content/"),
-        ("--input-script", "FILE", "play the timed input in FILE from the first frame (as in content/scripts/), each frame counting one tick of the frame cap; until its last line the real devices are not read"),
+        ("--input-script", "FILE", "play the timed input in FILE from the first frame (as in content/scripts/, or a recorded session with its seed, settings, window size and frame steps), each frame counting its recorded step or one tick of the frame cap; until its last line the real devices are not read"),
+        ("--record", "FILE", "write what is played (each input change, each frame's step, the seed, settings and window size) to FILE as an input script, which replays the session exactly"),
+        ("--check", "", "read every scene and everything it uses without a window, print every mistake found (one line each) and what nothing uses or reaches, and exit (1 when anything was found)"),
         ("--uncapped", "", "draw frames as fast as the machine can instead of waiting for the frame cap; a scripted run still counts one tick a frame, so it plays the same, only sooner"),
         ("--draw-every", "N", "in a scripted run, draw one frame in N (and every frame a screenshot saves); the others are stepped without drawing or waiting"),
         ("--frame-stats", "", "run without the frame cap, say when the first frame is shown, and print frame-time figures at exit"),
@@ -23,6 +25,9 @@ internal sealed record LaunchOptions
     ];
 
     public string Scene { get; private init; } = "MainMenu";
+
+    /// <summary>True when --scene was given (a recorded session otherwise opens on its own first scene).</summary>
+    public bool SceneChosen { get; private init; }
 
     /// <summary>Quit after this many frames; null: run until the window is closed.</summary>
     public int? Frames { get; private init; }
@@ -44,6 +49,12 @@ internal sealed record LaunchOptions
 
     /// <summary>Draw one frame in this many, and every frame a screenshot saves; 1: every frame.</summary>
     public int DrawEvery { get; private init; } = 1;
+
+    /// <summary>Where to write the session's record as an input script; null: no record is written (one is still kept for a crash report).</summary>
+    public string? RecordPath { get; private init; }
+
+    /// <summary>Check the content folder instead of playing.</summary>
+    public bool Check { get; private init; }
 
     /// <summary>Run without the frame cap and print the median and 99th-percentile frame times at exit.</summary>
     public bool FrameStats { get; private init; }
@@ -98,6 +109,11 @@ internal sealed record LaunchOptions
                 options = options with { Watch = true };
                 continue;
             }
+            if (option == "--check")
+            {
+                options = options with { Check = true };
+                continue;
+            }
             // Only what the help lists is accepted, so the help cannot fall behind the parser.
             if (!Options.Any(o => o.Option == option && o.Value.Length > 0))
             {
@@ -118,6 +134,7 @@ internal sealed record LaunchOptions
                 "--screenshot-at" when TimedScreenshot.Parse(value) is null => $"--screenshot-at expects SECONDS:FILE.png or SCENE+SECONDS:FILE.png (seconds of at least 0), not '{value}'",
                 "--content" when !Directory.Exists(value) => $"--content folder '{value}' does not exist",
                 "--input-script" when !File.Exists(value) => $"--input-script file '{value}' does not exist",
+                "--record" when !Directory.Exists(Path.GetDirectoryName(Path.GetFullPath(value))) => $"--record file '{value}' is in a folder that does not exist",
                 _ => null,
             };
             if (problem is not null)
@@ -127,12 +144,13 @@ internal sealed record LaunchOptions
             }
             options = option switch
             {
-                "--scene" => options with { Scene = value },
+                "--scene" => options with { Scene = value, SceneChosen = true },
                 "--frames" => options with { Frames = int.Parse(value) },
                 "--draw-every" => options with { DrawEvery = int.Parse(value) },
                 "--screenshot" => options with { ScreenshotPath = Path.GetFullPath(value) },
                 "--screenshot-at" => options with { TimedScreenshots = [.. options.TimedScreenshots, TimedScreenshot.Parse(value)!] },
                 "--input-script" => options with { InputScriptPath = Path.GetFullPath(value) },
+                "--record" => options with { RecordPath = Path.GetFullPath(value) },
                 _ => options with { ContentRoot = Path.GetFullPath(value) },
             };
         }

@@ -44,41 +44,66 @@ internal static class Launcher
             return Fail($"Hollowmere: {notFound.Message} (pass --content DIR)", ExitCode.Failure);
         }
 
+        if (options.Check)
+        {
+            return ContentCheckCommand.Run(contentRoot);
+        }
+
         logFile = LogFile.Open(out string? noLogFile);
         if (noLogFile is not null)
         {
             ConsoleOutput.Lines.Write(noLogFile);
         }
 
-        // The content is read while the window opens (see GameStart); a designer's mistake is still
-        // reported before the first frame, and even on a machine without a screen.
+        RecordedSession session;
         try
         {
-            using var start = GameStart.Begin(() => Prepare(options, contentRoot), ReportPreparationFailure);
-            return DesktopHost.Play(start, options);
+            session = RecordedSession.For(options);
+        }
+        catch (ContentFileException broken)
+        {
+            return Fail($"Hollowmere: {broken.Message}", ExitCode.Failure);
+        }
+        // The content is read while the window opens (see GameStart); a designer's mistake is still
+        // reported before the first frame, and even on a machine without a screen.
+        Run? prepared = null;
+        int exitCode;
+        try
+        {
+            using var start = GameStart.Begin(() => Prepare(options, contentRoot, session, made => prepared = made), e => ReportPreparationFailure(e, session, prepared));
+            exitCode = DesktopHost.Play(start, options, session);
         }
         catch (Exception unexpected)
         {
-            return ReportFault(unexpected);
+            exitCode = ReportFault(unexpected, session, prepared);
         }
         finally
         {
             ConsoleOutput.Lines.Flush();
             logFile?.Dispose();
         }
+        using (session)
+        {
+            return session.Save() ? exitCode : ExitCode.Failure;
+        }
     }
 
-    /// <summary>The run with its assets, bindings and input script, and the first scene loaded.</summary>
-    private static Run Prepare(LaunchOptions options, string contentRoot)
+    /// <summary>
+    /// The run with its assets, bindings, the session's script and record, and the first scene
+    /// loaded; <paramref name="made"/> hears of the run at once, so a fault while preparing it can
+    /// still report its log.
+    /// </summary>
+    private static Run Prepare(LaunchOptions options, string contentRoot, RecordedSession session, Action<Run> made)
     {
         var run = new Run(new RunOptions
         {
             ContentRoot = contentRoot,
-            // Fixed, so that a scripted window test sees the same run on every launch.
-            Seed = 1,
+            Seed = session.Seed,
+            SettingsFolder = session.SettingsFolder,
             LogSink = WriteLog,
             ComponentAssemblies = [GameplayComponents.Assembly],
         });
+        made(run);
         if (options.InputScriptPath is not null)
         {
             ConsoleOutput.TimeBy(() => run.Clock.UnscaledTime);
@@ -87,11 +112,8 @@ internal static class Launcher
         {
             GameContent.Prepare(run);
             UseBindings(run, contentRoot);
-            if (options.InputScriptPath is { } script)
-            {
-                run.System<InputRouter>().Play(InputScript.Load(script));
-            }
-            run.LoadScene(options.Scene);
+            session.Attach(run);
+            run.LoadScene(session.StartScene);
             if (options.Watch)
             {
                 run.System<SceneWatcher>();
@@ -106,9 +128,9 @@ internal static class Launcher
     }
 
     /// <summary>One line on standard error and the exit code for whatever stopped the preparation: a content file that cannot be used, or a fault.</summary>
-    private static int? ReportPreparationFailure(Exception exception) => exception is ContentFileException
+    private static int? ReportPreparationFailure(Exception exception, RecordedSession session, Run? run) => exception is ContentFileException
         ? Fail($"Hollowmere: {exception.Message}", ExitCode.Failure)
-        : ReportFault(exception);
+        : ReportFault(exception, session, run);
 
     /// <summary>A log line to standard output and the log file.</summary>
     private static void WriteLog(LogLevel level, string line)
@@ -117,11 +139,16 @@ internal static class Launcher
         logFile?.Write(level, line);
     }
 
-    /// <summary>A fault of the game itself: the player gets one line and an exit code, the log the whole story.</summary>
-    private static int ReportFault(Exception fault)
+    /// <summary>
+    /// A fault of the game itself: the player gets one line and an exit code, the log the whole
+    /// story, and the crash report beside the log file the log, the record and the rest, to attach
+    /// to a bug report.
+    /// </summary>
+    private static int ReportFault(Exception fault, RecordedSession session, Run? run)
     {
         WriteLog(LogLevel.Error, $"Hollowmere stopped: {fault}");
-        string where = logFile is null ? "the log has the details" : $"the log has the details: {logFile.Path}";
+        string? report = CrashReport.Write(fault, session.Seed, run?.Log.Lines ?? [], session.Lines());
+        string where = report is null ? "the log has the details" : $"the report is {report}";
         return Fail($"Hollowmere: stopped by an internal error: {fault.GetType().Name}: {fault.Message} ({where})", ExitCode.Failure);
     }
 

@@ -33,7 +33,8 @@ internal static class StartupProfile
         ProfileOptimization.StartProfile(FileName);
     }
 
-    private static string? Folder()
+    /// <summary>The player's cache folder for the game; null when the machine gives none.</summary>
+    internal static string? Folder()
     {
         string? cache = Environment.GetEnvironmentVariable("XDG_CACHE_HOME");
         if (string.IsNullOrEmpty(cache) || !Path.IsPathRooted(cache))

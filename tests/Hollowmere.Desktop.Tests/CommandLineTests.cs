@@ -6,7 +6,7 @@ namespace Hollowmere.Desktop.Tests;
 public sealed class CommandLineTests(ITestOutputHelper output)
 {
     // Every option the game takes; the help must give each exactly one line.
-    private static readonly string[] Options = ["--scene", "--frames", "--screenshot", "--screenshot-at", "--content", "--input-script", "--uncapped", "--draw-every", "--frame-stats", "--watch", "--help", "--version"];
+    private static readonly string[] Options = ["--scene", "--frames", "--screenshot", "--screenshot-at", "--content", "--input-script", "--record", "--check", "--uncapped", "--draw-every", "--frame-stats", "--watch", "--help", "--version"];
 
     [Theory]
     [InlineData("--help")]
@@ -28,6 +28,25 @@ public sealed class CommandLineTests(ITestOutputHelper output)
             Assert.Matches(@"^\s+--\S.*\S\s{2,}\w.{8,}$", naming[0]);
         }
         Assert.Equal(Options.Length, lines.Length - 1);
+    }
+
+    [Fact]
+    public async Task CheckPrintsEachMistakeOfTheFolderOnALineAndExitsOneAndTheShippedContentCleanly()
+    {
+        string fixtures = Path.Combine(AppContext.BaseDirectory, "Fixtures", "content");
+        GameResult broken = await GameProcess.RunAsync(["--check", "--content", fixtures], display: null);
+        GameResult shipped = await GameProcess.RunAsync(["--check"], display: null);
+        output.WriteLine(broken.ToString());
+        output.WriteLine(shipped.ToString());
+
+        Assert.Equal(1, broken.ExitCode);
+        Assert.Equal(
+        [
+            "scenes/Misspelt.json:5: object 'Crate', component 'PrimitiveShape', field 'colour', PrimitiveShape has no field 'colour' (did you mean 'color'?)",
+            "scenes/Surrogate.json:2: a text holds a lone surrogate escape (\\uD800 to \\uDFFF without its pair), which is no character",
+        ], broken.StandardOutput.TrimEnd().Split('\n').Select(l => l.TrimEnd('\r')));
+        Assert.True(shipped.ExitCode == 0, shipped.ToString());
+        Assert.Empty(shipped.StandardOutput);
     }
 
     [Fact]

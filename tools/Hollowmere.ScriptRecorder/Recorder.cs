@@ -172,7 +172,7 @@ public sealed class Recorder
         sectionStartTime = sceneFirstTime;
         loadsAtSectionStart = run.ScenesLoaded;
         sectionScene = scene;
-        script.Add($"scene {scene}");
+        script.Add(InputScriptLines.Scene(scene));
     }
 
     private Func<bool> Condition(RouteStep step)
@@ -269,7 +269,7 @@ public sealed class Recorder
     {
         ToChangeFrame();
         trace.WriteLine($"{Format(run.Clock.UnscaledTime),8} {run.Scene.Name,-9} {Where()} press {key}: in front, {InFront()}");
-        script.Add($"{NextFrameTime()} key {key} press");
+        script.Add(InputScriptLines.Key(NextFrameTime(), key, "press"));
         input.SetKey(Control(key), true);
         Frame();
         input.SetKey(Control(key), false);
@@ -281,13 +281,13 @@ public sealed class Recorder
         ToChangeFrame();
         foreach (string key in up.Where(held.Contains).Order(StringComparer.Ordinal))
         {
-            script.Add($"{NextFrameTime()} key {key} up");
+            script.Add(InputScriptLines.Key(NextFrameTime(), key, "up"));
             input.SetKey(Control(key), false);
             held.Remove(key);
         }
         foreach (string key in down.Where(k => !held.Contains(k)))
         {
-            script.Add($"{NextFrameTime()} key {key} down");
+            script.Add(InputScriptLines.Key(NextFrameTime(), key, "down"));
             input.SetKey(Control(key), true);
             held.Add(key);
         }
@@ -346,8 +346,7 @@ public sealed class Recorder
     /// The time the next frame will have, from the start of the section, cut (not rounded) to
     /// milliseconds so that frame, and no earlier one, reaches it.
     /// </summary>
-    private string NextFrameTime() =>
-        (Math.Floor((run.Clock.UnscaledTime + FrameStep - sectionStartTime) * 1000 + 1e-6) / 1000).ToString("0.000", CultureInfo.InvariantCulture);
+    private double NextFrameTime() => Math.Floor((run.Clock.UnscaledTime + FrameStep - sectionStartTime) * 1000 + 1e-6) / 1000;
 
     private string SolidsNear()
     {

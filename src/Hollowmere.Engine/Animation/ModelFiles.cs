@@ -36,7 +36,10 @@ public static class ModelFiles
     /// Reads every model file under content/models and registers each in <paramref name="assets"/>.
     /// Returns the number of models registered.
     /// </summary>
-    public static int RegisterAll(AssetLibrary assets, string contentRoot)
+    public static int RegisterAll(AssetLibrary assets, string contentRoot) => RegisterAll(assets, contentRoot, null);
+
+    /// <summary>As above; with <paramref name="mistakes"/> (a content check) a broken model is noted there and skipped.</summary>
+    internal static int RegisterAll(AssetLibrary assets, string contentRoot, LoadMistakes? mistakes)
     {
         string folder = Path.Combine(contentRoot, ModelFolder);
         if (!Directory.Exists(folder))
@@ -48,11 +51,19 @@ public static class ModelFiles
         foreach (string path in Directory.EnumerateFiles(folder, "*.json").Order(StringComparer.Ordinal))
         {
             string name = Path.GetFileNameWithoutExtension(path);
-            if (!SceneNames.IsValid(name))
+            try
             {
-                throw new ModelFileException($"{ModelFolder}/{name}.json", 0, $"'{name}' is not a model name: letters, digits and underscores, starting with a letter or underscore");
+                if (!SceneNames.IsValid(name))
+                {
+                    throw new ModelFileException($"{ModelFolder}/{name}.json", 0, $"'{name}' is not a model name: letters, digits and underscores, starting with a letter or underscore");
+                }
+                models.Add(reader.Read(name, ReadFile(path, $"{ModelFolder}/{name}.json")));
             }
-            models.Add(reader.Read(name, ReadFile(path, $"{ModelFolder}/{name}.json")));
+            catch (ContentFileException mistake) when (mistakes is not null)
+            {
+                mistakes.Add(mistake);
+                mistakes.BrokenAssets.Add($"{ModelFolder}/{name}");
+            }
         }
         // Registered only once all have been read, so a broken file leaves the library as it was.
         foreach (Model model in models)

@@ -14,7 +14,11 @@ namespace Hollowmere.Engine.Assets;
 public static class AssetFiles
 {
     /// <summary>Reads every file of <paramref name="folder"/> under the content root with <paramref name="read"/> and registers the results.</summary>
-    public static int RegisterFolder(AssetLibrary assets, string contentRoot, string folder, Func<string, AssetFileReader, Asset> read)
+    public static int RegisterFolder(AssetLibrary assets, string contentRoot, string folder, Func<string, AssetFileReader, Asset> read) =>
+        RegisterFolder(assets, contentRoot, folder, read, null);
+
+    /// <summary>As above; with <paramref name="mistakes"/> (a content check) a broken file is noted there and skipped.</summary>
+    internal static int RegisterFolder(AssetLibrary assets, string contentRoot, string folder, Func<string, AssetFileReader, Asset> read, LoadMistakes? mistakes)
     {
         string path = Path.Combine(contentRoot, folder);
         if (!Directory.Exists(path))
@@ -26,11 +30,19 @@ public static class AssetFiles
         {
             string name = Path.GetFileNameWithoutExtension(file);
             string relative = $"{folder}/{name}.json";
-            if (!SceneNames.IsValid(name))
+            try
             {
-                throw new AssetFileException(relative, 0, $"'{name}' is not an asset name: letters, digits and underscores, starting with a letter or underscore");
+                if (!SceneNames.IsValid(name))
+                {
+                    throw new AssetFileException(relative, 0, $"'{name}' is not an asset name: letters, digits and underscores, starting with a letter or underscore");
+                }
+                made.Add(read($"{folder}/{name}", AssetFileReader.Parse(relative, BoundedFile.ReadContent(file, problem => new AssetFileException(relative, 0, problem)))));
             }
-            made.Add(read($"{folder}/{name}", AssetFileReader.Parse(relative, BoundedFile.ReadContent(file, problem => new AssetFileException(relative, 0, problem)))));
+            catch (ContentFileException mistake) when (mistakes is not null)
+            {
+                mistakes.Add(mistake);
+                mistakes.BrokenAssets.Add($"{folder}/{name}");
+            }
         }
         foreach (Asset asset in made)
         {

@@ -17,7 +17,10 @@ namespace Hollowmere.Engine.Content;
 public static class GameContent
 {
     /// <summary>Registers every asset the content folder and the sound generator provide.</summary>
-    public static void Prepare(Run run)
+    public static void Prepare(Run run) => Prepare(run, null);
+
+    /// <summary>As above; with <paramref name="mistakes"/> (a content check) every broken file is noted there and skipped.</summary>
+    internal static void Prepare(Run run, LoadMistakes? mistakes)
     {
         SoundGenerator.RegisterAll(run.Assets);
         MusicGenerator.RegisterAll(run.Assets);
@@ -25,15 +28,15 @@ public static class GameContent
         AudioMixer.RegisterMain(run.Assets);
         if (run.Options.ContentRoot is { } contentRoot)
         {
-            ModelFiles.RegisterAll(run.Assets, contentRoot);
-            TransitionSettings.RegisterAll(run.Assets, contentRoot);
-            Material.RegisterAll(run.Assets, contentRoot);
-            RegisterComponentAssets(run, contentRoot);
+            ModelFiles.RegisterAll(run.Assets, contentRoot, mistakes);
+            TransitionSettings.RegisterAll(run.Assets, contentRoot, mistakes);
+            Material.RegisterAll(run.Assets, contentRoot, mistakes);
+            RegisterComponentAssets(run, contentRoot, mistakes);
         }
     }
 
     /// <summary>Registers the asset kinds the component assemblies mark with <see cref="AssetFolderAttribute"/>.</summary>
-    private static void RegisterComponentAssets(Run run, string contentRoot)
+    private static void RegisterComponentAssets(Run run, string contentRoot, LoadMistakes? mistakes)
     {
         foreach (Assembly assembly in run.Options.ComponentAssemblies.Distinct())
         {
@@ -47,7 +50,7 @@ public static class GameContent
                     ?? throw new InvalidOperationException($"{type.Name} is marked [AssetFolder] but has no public static Read(string, AssetFileReader).");
                 // A delegate, not a reflective call: that would wrap the reader's located error in
                 // another exception, which the launcher would then report as a fault of the game.
-                AssetFiles.RegisterFolder(run.Assets, contentRoot, folder.Folder, read.CreateDelegate<Func<string, AssetFileReader, Asset>>());
+                AssetFiles.RegisterFolder(run.Assets, contentRoot, folder.Folder, read.CreateDelegate<Func<string, AssetFileReader, Asset>>(), mistakes);
             }
         }
     }

@@ -32,6 +32,7 @@ public sealed class InputRouter : IFrameSystem
     private (int Press, int Hold)[] chords = [];
     private ActionState[] states = [];
     private InputScript? script;
+    private InputRecorder? recorder;
     private int dispatchDepth;
     private bool receiversRemoved;
     private int touchPoints;
@@ -83,6 +84,9 @@ public sealed class InputRouter : IFrameSystem
 
     /// <summary>Plays a script: each frame, before reading devices, its due changes are applied at the run's unscaled time.</summary>
     public void Play(InputScript inputScript) => script = inputScript ?? throw new ArgumentNullException(nameof(inputScript));
+
+    /// <summary>Writes down, from the next frame on, every reading the frames start with (a recorded session).</summary>
+    public void Record(InputRecorder inputRecorder) => recorder = inputRecorder ?? throw new ArgumentNullException(nameof(inputRecorder));
 
     /// <summary>Sets a button control (a key, a mouse or gamepad button) down or up.</summary>
     public void SetKey(string control, bool down) => Set(InputControls.Require(control, InputControlKind.Button), new Vector2(down ? 1f : 0f, 0f));
@@ -180,6 +184,7 @@ public sealed class InputRouter : IFrameSystem
     {
         Attach(run);
         script?.Apply(this, run.Clock.UnscaledTime, run.Scene.Name, run.ScenesLoaded);
+        recorder?.Observe(readings, joysticks, run);
         IReadOnlyList<InputActionDefinition> actions = bindings!.Actions;
         CatchUp(actions);
         produced.Clear();

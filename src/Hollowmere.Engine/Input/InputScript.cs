@@ -16,6 +16,8 @@ namespace Hollowmere.Engine.Input;
 /// <item><c>wheel STEPS</c>: wheel steps during that frame.</item>
 /// <item><c>joysticks [NAME, NAME...]</c>: the connected joysticks' names (none when empty).</item>
 /// </list>
+/// A recorded session also writes, without a time, <c>seed N</c>, <c>start SCENE</c>, <c>window WIDTH HEIGHT</c>,
+/// <c>setting float|int|text KEY VALUE</c> and <c>frame N SECONDS</c> (see <see cref="RecordedConditions"/>).
 /// A line <c>scene NAME</c> (no time) starts a section: the lines after it wait until the scene NAME
 /// is shown (loaded after the section before began), and their times count from its first frame,
 /// so a long play-through does not drift when a scene takes longer to get through than recorded.
@@ -34,11 +36,15 @@ public sealed class InputScript
     private double sectionStart;
     private int loadsAtSectionStart = -1;
 
-    private InputScript(Change[] changes, string[] sectionScenes)
+    private InputScript(Change[] changes, string[] sectionScenes, RecordedConditions conditions)
     {
         this.changes = changes;
         this.sectionScenes = sectionScenes;
+        Conditions = conditions;
     }
+
+    /// <summary>The seed, window, settings and frame steps a recorded session wrote down.</summary>
+    public RecordedConditions Conditions { get; }
 
     /// <summary>Number of timed changes.</summary>
     public int Count => changes.Length;
@@ -60,6 +66,7 @@ public sealed class InputScript
     {
         var list = new List<Change>();
         var scenes = new List<string>();
+        var conditions = new RecordedConditions();
         string[] lines = text.Split('\n');
         for (int i = 0; i < lines.Length; i++)
         {
@@ -71,6 +78,10 @@ public sealed class InputScript
             }
             line = line.Trim();
             if (line.Length == 0)
+            {
+                continue;
+            }
+            if (conditions.TryRead(line.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries), file, i + 1))
             {
                 continue;
             }
@@ -86,7 +97,7 @@ public sealed class InputScript
             }
             list.Add(change);
         }
-        return new InputScript([.. list], [.. scenes]);
+        return new InputScript([.. list], [.. scenes], conditions);
     }
 
     /// <summary>The scene a "scene NAME" line names, or null for any other line.</summary>

@@ -19,6 +19,9 @@ public sealed class Material(string name, Color color) : Asset(name)
     /// <summary>Registers every file of content/materials.</summary>
     public static int RegisterAll(AssetLibrary assets, string contentRoot) => AssetFiles.RegisterFolder(assets, contentRoot, Folder, Read);
 
+    /// <summary>As above; with <paramref name="mistakes"/> (a content check) a broken file is noted there and skipped.</summary>
+    internal static int RegisterAll(AssetLibrary assets, string contentRoot, Content.LoadMistakes? mistakes) => AssetFiles.RegisterFolder(assets, contentRoot, Folder, Read, mistakes);
+
     /// <summary>Reads the keys of one material file.</summary>
     public static Material Read(string name, AssetFileReader file)
     {

@@ -245,6 +245,9 @@ public sealed class Run : IDisposable
         SceneFiles = files;
     }
 
+    /// <summary>Reads a scene for a content check, noting every mistake (see <see cref="SceneLibrary.Check"/>); nothing is built.</summary>
+    internal SceneBlueprint CheckScene(string sceneName, Content.LoadMistakes mistakes) => sceneLibrary.Check(sceneName, mistakes);
+
     /// <summary>How many scenes have been loaded in this run (a scene entered again counts again).</summary>
     public int ScenesLoaded { get; private set; }
 

@@ -4,9 +4,15 @@ using Hollowmere.Engine.Scene;
 namespace Hollowmere.Engine.SceneFiles;
 
 /// <summary>A scene file that passed every check, ready to be built any number of times.</summary>
-internal sealed class SceneBlueprint(string sceneName, ObjectPlan[] objects)
+internal sealed class SceneBlueprint(string sceneName, ObjectPlan[] objects, bool isEntry = false)
 {
     public string SceneName { get; } = sceneName;
+
+    /// <summary>The objects as planned, in file order.</summary>
+    public IReadOnlyList<ObjectPlan> Objects => objects;
+
+    /// <summary>The file says a launch may open it by name with nothing in the game leading to it ("entry": true).</summary>
+    public bool IsEntry { get; } = isEntry;
 
     /// <summary>
     /// Creates every object and component, sets the fields and wires the hooks, without any moment

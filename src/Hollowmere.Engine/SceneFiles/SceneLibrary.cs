@@ -54,6 +54,21 @@ internal sealed class SceneLibrary(string? contentRoot, ComponentCatalog catalog
         return blueprint;
     }
 
+    /// <summary>
+    /// Reads a scene for a content check: every mistake goes to <paramref name="mistakes"/> and the
+    /// read goes on where it can; the blueprint, usable only when no mistake was added, is not
+    /// kept. A mistake that stops the whole file (no such file, not JSON) throws as in a load.
+    /// </summary>
+    public SceneBlueprint Check(string sceneName, LoadMistakes mistakes)
+    {
+        string file = $"scenes/{sceneName}.json";
+        filesRead.Clear();
+        filesRead.Add(file);
+        CheckName(sceneName, "scene", new SceneFileLocation("scenes", 0));
+        string text = ReadFile(FullPath(file, new SceneFileLocation(file, 0)), file);
+        return new SceneReader(this, catalog, assets, mistakes).Read(sceneName, file, text);
+    }
+
     public SceneBlueprint ReadText(string sceneName, string text, string? file = null)
     {
         if (file is null)

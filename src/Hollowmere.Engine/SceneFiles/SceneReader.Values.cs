@@ -4,6 +4,7 @@ using System.Numerics;
 using System.Reflection;
 using System.Text.Json;
 using Hollowmere.Engine.Assets;
+using Hollowmere.Engine.Content;
 using Hollowmere.Engine.Hooks;
 using Hollowmere.Engine.Mathematics;
 using Hollowmere.Engine.Scene;
@@ -269,6 +270,7 @@ internal sealed partial class SceneReader
         ObjectPlan target = objects[index];
         if (!target.Components.Any(c => wanted.IsAssignableFrom(c.Type)))
         {
+            FollowsFromBroken(objectName, index);
             throw at.Error($"object '{target.Path}' has no {wanted.Name} component (it has: {ListNames(target.Components.Select(c => c.Type.Name))})");
         }
         return context => context.Objects[index].Get(wanted);
@@ -283,6 +285,10 @@ internal sealed partial class SceneReader
         Asset? asset = assets.Find(node.Text!);
         if (asset is null || !type.IsInstanceOfType(asset))
         {
+            if (asset is null && mistakes?.BrokenAssets.Contains(node.Text!) == true)
+            {
+                throw new FollowOnMistake();
+            }
             string known = ListNames(assets.NamesOf(type));
             throw at.Error(asset is null
                 ? $"there is no asset '{node.Text}' (known {Describe(type)} assets: {known})"
@@ -344,6 +350,7 @@ internal sealed partial class SceneReader
         Type type = catalog.Find(componentNode.Text!) ?? throw at.At(componentNode.Line).Error($"there is no component type '{componentNode.Text}'");
         if (!target.Components.Any(c => type.IsAssignableFrom(c.Type)))
         {
+            FollowsFromBroken(target.Path, index);
             throw at.At(targetNode.Line).Error($"hook target '{target.Path}' has no {type.Name} component (it has: {ListNames(target.Components.Select(c => c.Type.Name))})");
         }
         TypeMetadata metadata = TypeMetadata.Of(type);
@@ -471,7 +478,12 @@ internal sealed partial class SceneReader
         {
             return local;
         }
-        return FindByPath(name, -1, at) ?? throw at.Error($"there is no object '{name}' in the scene");
+        if (FindByPath(name, -1, at) is int found)
+        {
+            return found;
+        }
+        FollowsFromBroken(name, null);
+        throw at.Error($"there is no object '{name}' in the scene");
     }
 
     /// <summary>

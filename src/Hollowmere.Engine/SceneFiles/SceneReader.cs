@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Text.Json;
 using Hollowmere.Engine.Assets;
+using Hollowmere.Engine.Content;
 using Hollowmere.Engine.Diagnostics;
 
 namespace Hollowmere.Engine.SceneFiles;
@@ -8,7 +9,9 @@ namespace Hollowmere.Engine.SceneFiles;
 /// <summary>
 /// Turns one scene file (with the templates it uses) into a checked <see cref="SceneBlueprint"/>.
 /// Objects are read first, then every field value and hook is checked against them, so a reference
-/// may point at an object written later in the file. See docs/scene-format.md.
+/// may point at an object written later in the file. See docs/scene-format.md. A reader given
+/// <see cref="LoadMistakes"/> (a content check) goes on after a mistake with the next top-level
+/// object and the next component, and says nothing of references to what a mistake left broken.
 /// </summary>
 internal sealed partial class SceneReader
 {
@@ -20,15 +23,21 @@ internal sealed partial class SceneReader
     private readonly AssetLibrary assets;
     private readonly List<ObjectPlan> objects = [];
     private readonly Stack<string> templateStack = new();
+    private readonly LoadMistakes? mistakes;
+
+    // What mistakes left broken: objects (by plan index) and the names of entries that never became one.
+    private readonly HashSet<int> brokenObjects = [];
+    private readonly HashSet<string> brokenNames = new(StringComparer.Ordinal);
 
     // Within one load a template file is looked at once, however many instances it has.
     private readonly Dictionary<string, (string File, JsonTree Root)> templatesThisLoad = new(StringComparer.Ordinal);
 
-    public SceneReader(SceneLibrary library, ComponentCatalog catalog, AssetLibrary assets)
+    public SceneReader(SceneLibrary library, ComponentCatalog catalog, AssetLibrary assets, LoadMistakes? mistakes = null)
     {
         this.library = library;
         this.catalog = catalog;
         this.assets = assets;
+        this.mistakes = mistakes;
     }
 
     public SceneBlueprint Read(string sceneName, string file, string text)
@@ -39,26 +48,88 @@ internal sealed partial class SceneReader
         {
             throw location.Error($"a scene file holds one object with an \"objects\" list, not {root.Describe()}");
         }
+        bool isEntry = false;
         foreach (JsonTree.Property property in root.Properties)
         {
-            if (property.Name != "objects")
+            if (property.Name == "entry")
             {
-                throw location.At(property.Line).Error($"unknown key \"{property.Name}\" (a scene file has only \"objects\")");
+                isEntry = property.Value.Kind switch
+                {
+                    JsonValueKind.True => true,
+                    JsonValueKind.False => false,
+                    _ => throw location.At(property.Line).Error($"\"entry\" is true or false, not {property.Value.Describe()}"),
+                };
+            }
+            else if (property.Name != "objects")
+            {
+                throw location.At(property.Line).Error($"unknown key \"{property.Name}\" (a scene file has \"objects\" and may have \"entry\")");
             }
         }
         JsonTree list = root["objects"] ?? throw location.Error("the scene has no \"objects\" list");
         foreach (JsonTree entry in ListOf(list, location.At(list.Line), "\"objects\""))
         {
-            ReadEntry(entry, file, parent: -1, scope: -1);
-        }
-        foreach (ObjectPlan plan in objects)
-        {
-            foreach (ComponentPlan component in plan.Components)
+            int first = objects.Count;
+            try
             {
-                ResolveFields(plan, component);
+                ReadEntry(entry, file, parent: -1, scope: -1);
+            }
+            catch (SceneFileException mistake) when (mistakes is not null)
+            {
+                mistakes.Add(mistake);
+                Broken(entry, first);
+            }
+            catch (FollowOnMistake)
+            {
+                mistakes!.FollowOns++;
+                Broken(entry, first);
             }
         }
-        return new SceneBlueprint(sceneName, [.. objects]);
+        for (int i = 0; i < objects.Count; i++)
+        {
+            if (brokenObjects.Contains(i))
+            {
+                continue;
+            }
+            foreach (ComponentPlan component in objects[i].Components)
+            {
+                try
+                {
+                    ResolveFields(objects[i], component);
+                }
+                catch (SceneFileException mistake) when (mistakes is not null)
+                {
+                    mistakes.Add(mistake);
+                }
+                catch (FollowOnMistake)
+                {
+                    // Said already, where the broken thing is.
+                    mistakes!.FollowOns++;
+                }
+            }
+        }
+        return new SceneBlueprint(sceneName, [.. objects], isEntry);
+    }
+
+    /// <summary>Marks what a top-level entry with a mistake built (or would have been called) as broken.</summary>
+    private void Broken(JsonTree entry, int first)
+    {
+        for (int i = first; i < objects.Count; i++)
+        {
+            brokenObjects.Add(i);
+        }
+        if (entry.Kind == JsonValueKind.Object && entry["name"] is { Kind: JsonValueKind.String } name)
+        {
+            brokenNames.Add(name.Text!);
+        }
+    }
+
+    /// <summary>In a check, a reference to something a mistake left broken is no mistake of its own.</summary>
+    private void FollowsFromBroken(string name, int? index)
+    {
+        if (mistakes is not null && (index is int i ? brokenObjects.Contains(i) : name.Split('/').Any(brokenNames.Contains)))
+        {
+            throw new FollowOnMistake();
+        }
     }
 
     private int ReadEntry(JsonTree entry, string file, int parent, int scope)

@@ -79,6 +79,12 @@ public sealed class SettingsStore
     /// <summary>The string under the key, or <paramref name="fallback"/>.</summary>
     public string GetString(string key, string fallback = "") => strings.TryGetValue(key, out string? value) ? value : fallback;
 
+    /// <summary>Every value stored, floats then ints then strings, each in key order (a recorded session writes them down).</summary>
+    public IEnumerable<(string Key, object Value)> Values() =>
+        floats.OrderBy(p => p.Key, StringComparer.Ordinal).Select(p => (p.Key, (object)p.Value))
+            .Concat(ints.OrderBy(p => p.Key, StringComparer.Ordinal).Select(p => (p.Key, (object)p.Value)))
+            .Concat(strings.OrderBy(p => p.Key, StringComparer.Ordinal).Select(p => (p.Key, (object)p.Value)));
+
     /// <summary>Stores a float under the key (replacing a value of another kind).</summary>
     public void SetFloat(string key, float value) => Store(floats, key, value);
 

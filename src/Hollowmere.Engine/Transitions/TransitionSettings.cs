@@ -47,6 +47,9 @@ public sealed class TransitionSettings : Asset
     /// <summary>Registers every file of content/transitions.</summary>
     public static int RegisterAll(AssetLibrary assets, string contentRoot) => AssetFiles.RegisterFolder(assets, contentRoot, Folder, Read);
 
+    /// <summary>As above; with <paramref name="mistakes"/> (a content check) a broken file is noted there and skipped.</summary>
+    internal static int RegisterAll(AssetLibrary assets, string contentRoot, Content.LoadMistakes? mistakes) => AssetFiles.RegisterFolder(assets, contentRoot, Folder, Read, mistakes);
+
     /// <summary>Reads the keys of one transition file.</summary>
     public static TransitionSettings Read(string name, AssetFileReader file)
     {

@@ -1,4 +1,6 @@
 using Hollowmere.Engine.Input;
+using Hollowmere.Engine.Logging;
+using Hollowmere.Engine.Settings;
 using Hollowmere.Testing;
 
 namespace Hollowmere.Engine.Tests.Input;
@@ -96,6 +98,16 @@ public sealed class InputScriptTests
     [InlineData("0.5 axis Gamepad/RightTrigger lots", 1, "'lots' is not a number")]
     [InlineData("0.5 jump", 1, "unknown command 'jump'")]
     [InlineData("0.5", 1, "the time is not followed by a command")]
+    [InlineData("frame 2 0.01\nframe 2 0.02", 2, "frame 2 is given a step twice")]
+    [InlineData("frame 0 0.01", 1, "'frame' is written 'frame N SECONDS'")]
+    [InlineData("frame 3 -0.01", 1, "'frame' is written 'frame N SECONDS'")]
+    [InlineData("seed\n", 1, "'seed' is written 'seed N'")]
+    [InlineData("window 1280 0", 1, "'window' is written 'window WIDTH HEIGHT'")]
+    [InlineData("start ../Meadow", 1, "'start' is written 'start SCENE'")]
+    [InlineData("setting double Brightness 1", 1, "a setting is a float, an int or a text, not 'double'")]
+    [InlineData("setting int Width wide", 1, "'wide' is not a whole number")]
+    [InlineData("focus 4 away", 1, "'focus' is written 'focus N in|out'")]
+    [InlineData("pointer 4 click 10 20", 1, "'pointer' is written 'pointer N move|press|release X Y'")]
     public void A_malformed_script_names_its_line(string text, int line, string problem)
     {
         var error = Assert.Throws<InputFileException>(() => InputScript.Parse(text, "walk.txt"));
@@ -103,5 +115,31 @@ public sealed class InputScriptTests
         Assert.Equal(line, error.Line);
         Assert.Contains(problem, error.Problem);
         Assert.StartsWith($"walk.txt:{line}: ", error.Message);
+    }
+
+    [Fact]
+    public void A_record_reads_back_the_seed_scene_window_settings_steps_pointer_and_focus_as_written()
+    {
+        string folder = Path.Combine(Path.GetTempPath(), "hollowmere-tests", Guid.NewGuid().ToString("N"));
+        var settings = new SettingsStore(folder, new GameLog());
+        settings.SetFloat("Brightness", 1.1f / 3f);
+        settings.SetInt("FullScreen", 1);
+        // A space, a '#' (a comment in a script) and a '%' must come back as they were.
+        settings.SetString("Resolution", "1280 x 720 # 100%");
+        var recorder = new InputRecorder(-5, "House", 800, 600, settings);
+        recorder.FrameStep(3, 0.1 / 3);
+        recorder.Pointer(3, PointerChange.Press, new System.Numerics.Vector2(640.5f, 391f));
+        recorder.Focus(4, false);
+
+        RecordedConditions read = InputScript.Parse(string.Join('\n', recorder.Lines()), "recorded.input").Conditions;
+
+        Assert.Equal((-5, "House", (800, 600)), (read.Seed, read.StartScene, read.Window!.Value));
+        Assert.Equal(0.1 / 3, read.StepOf(3));
+        Assert.Null(read.StepOf(2));
+        Assert.Equal([new RecordedPointer(3, PointerChange.Press, new System.Numerics.Vector2(640.5f, 391f))], read.PointerBefore(3));
+        Assert.Equal((null, false), (read.FocusBefore(3), read.FocusBefore(4)));
+        var copy = new SettingsStore(folder + "-copy", new GameLog());
+        read.ApplySettings(copy);
+        Assert.Equal((1.1f / 3f, 1, "1280 x 720 # 100%"), (copy.GetFloat("Brightness"), copy.GetInt("FullScreen"), copy.GetString("Resolution")));
     }
 }
