@@ -164,7 +164,12 @@ internal sealed class DesktopHost : IDisposable
                 {
                     devices.Pointer(ui, recorded[i].Change, recorded[i].At);
                 }
-                focusPause.Update(session.Focus(run.Clock.FrameCount + 1, scripted || Raylib.IsWindowFocused()), playing: !MenuUp(app));
+                // A replayed record brings its own focus; a plain script's run is told none, so the
+                // window's focus counts only from the script's end (its first report loses nothing).
+                if (!scripted || session.ReplaysRecord)
+                {
+                    focusPause.Update(session.Focus(run.Clock.FrameCount + 1, Raylib.IsWindowFocused()), playing: !MenuUp(app));
+                }
                 ReportWindow();
                 run.Step(FrameSeconds());
             }

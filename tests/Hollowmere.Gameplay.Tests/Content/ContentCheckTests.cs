@@ -39,6 +39,8 @@ public sealed class ContentCheckTests : IDisposable
         Break("transitions/Fade.json", "\"coverTime\": 1.5", "\"coverTime\": -1");
         Break("templates/Crate.json", "\"size\": [1, 1, 1]", "\"sise\": [1, 1, 1]");
         Break("scenes/Meadow.json", "\"type\": \"ParticleEmitter\", \"emissionRate\": 14", "\"type\": \"ParticleEmiter\", \"emissionRate\": 14");
+        // The meadow changes often; its line is looked up rather than written down.
+        int steamLine = LineOf("scenes/Meadow.json", "\"type\": \"ParticleEmiter\"");
         Break("scripts/DigOneCarrot.input", "0.50 key E press", "0.50 key E prss");
 
         IReadOnlyList<string> lines = ContentCheck.Run(content, TravelCheckRules.Rules);
@@ -48,7 +50,7 @@ public sealed class ContentCheckTests : IDisposable
             "models/Cook.json:5: part 'Hips': \"color\" is \"#rrggbb\" or \"#rrggbbaa\", not the text \"#8e2f2z\"",
             "transitions/Fade.json:2: \"coverTime\" is a number from 0 to 60, not the number -1",
             "scripts/DigOneCarrot.input:6: a key goes 'down', 'up' or 'press', not 'prss'",
-            "scenes/Meadow.json:314: object 'StewPot/StewFire/Steam', component 'ParticleEmiter', there is no component type 'ParticleEmiter' (did you mean 'ParticleEmitter'?)",
+            $"scenes/Meadow.json:{steamLine}: object 'StewPot/StewFire/Steam', component 'ParticleEmiter', there is no component type 'ParticleEmiter' (did you mean 'ParticleEmitter'?)",
             "templates/Crate.json:4: object 'Crate1', component 'PrimitiveShape', field 'sise', PrimitiveShape has no field 'sise' (did you mean 'size'?)",
         ], lines);
     }
@@ -69,7 +71,7 @@ public sealed class ContentCheckTests : IDisposable
             "templates/Barrel.json: no scene uses this template",
             "connections/Cellar.json: no scene uses this passage",
             "scenes/Attic.json: no passage, door or menu leads to this scene (mark it \"entry\": true if it is opened by name on purpose)",
-            "scenes/Forest.json:133: object 'ToStation', component 'LevelChanger', field 'connection', scene 'Station' has no LevelChanger on 'connections/ForestStation' to receive the player it leads there",
+            $"scenes/Forest.json:{LineOf("scenes/Forest.json", "\"connection\": \"connections/ForestStation\"")}: object 'ToStation', component 'LevelChanger', field 'connection', scene 'Station' has no LevelChanger on 'connections/ForestStation' to receive the player it leads there",
         ], lines);
     }
 
@@ -85,6 +87,12 @@ public sealed class ContentCheckTests : IDisposable
 
         Assert.NotNull(watcher.Problem);
         Assert.Equal([watcher.Problem], ContentCheck.Run(content, TravelCheckRules.Rules));
+    }
+
+    private int LineOf(string file, string text)
+    {
+        string[] lines = File.ReadAllLines(Path.Combine(content, file));
+        return Array.FindIndex(lines, line => line.Contains(text, StringComparison.Ordinal)) + 1;
     }
 
     private string Break(string file, string find, string replace)
