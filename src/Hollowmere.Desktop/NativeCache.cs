@@ -52,6 +52,7 @@ internal sealed unsafe class NativeCache : IDisposable
         fogDensity = Raylib.GetShaderLocation(shader, "fogDensity");
         viewPosition = Raylib.GetShaderLocation(shader, "viewPosition");
         brightness = Raylib.GetShaderLocation(shader, "brightness");
+        Lighting = new LightShading(shader);
 
         box = new MeshBatch(Raylib.GenMeshCube(1f, 1f, 1f));
         sphere = new MeshBatch(Raylib.GenMeshSphere(0.5f, RoundRings, RoundSlices));
@@ -60,11 +61,15 @@ internal sealed unsafe class NativeCache : IDisposable
         lightCylinder = new MeshBatch(CylinderMesh.Generate(LightSlices));
     }
 
+    /// <summary>The frame's point lights and each shape's choice of them.</summary>
+    public LightShading Lighting { get; }
+
     /// <summary>The projected radius in pixels below which a round shape is drawn with the light mesh.</summary>
     public const float LightBelowPixels = 13f;
 
     /// <summary>
-    /// Starts a frame's solids: sets the light, the fog and the eye; <see cref="DrawUnit"/> then
+    /// Starts a frame's solids: sets the light, the point lights gathered into <see cref="Lighting"/>,
+    /// the fog and the eye; <see cref="DrawUnit"/> then
     /// gathers shapes until <see cref="EndSolids"/> draws them. Call inside BeginMode3D, whose view
     /// and projection the shapes are seen through.
     /// </summary>
@@ -77,6 +82,7 @@ internal sealed unsafe class NativeCache : IDisposable
         Raylib.SetShaderValue(shader, fogDensity, atmosphere.FogDensity, ShaderUniformDataType.Float);
         Raylib.SetShaderValue(shader, viewPosition, eye, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(shader, brightness, atmosphere.Brightness, ShaderUniformDataType.Float);
+        Lighting.Apply();
     }
 
     /// <summary>Draws the solids gathered since <see cref="BeginSolids"/>, one call per mesh.</summary>
@@ -98,9 +104,10 @@ internal sealed unsafe class NativeCache : IDisposable
     /// Draws the unit mesh of <paramref name="kind"/> (a 1 m box, or a sphere or cylinder 1 m
     /// across and tall, centred on the origin) under <paramref name="world"/>, a System.Numerics
     /// matrix (row vectors), when the frame's solids end; <paramref name="light"/> takes the light
-    /// mesh of a round kind. Capsules are not a mesh here: the drawer builds them from these.
+    /// mesh of a round kind; <paramref name="glow"/> and <paramref name="lightSlots"/> as
+    /// <see cref="MeshBatch.Add"/> takes them. Capsules are not a mesh here: the drawer builds them from these.
     /// </summary>
-    public void DrawUnit(ShapeKind kind, in Matrix4x4 world, Color color, bool light)
+    public void DrawUnit(ShapeKind kind, in Matrix4x4 world, Color color, bool light, float glow, Vector4 lightSlots)
     {
         MeshBatch batch = kind switch
         {
@@ -108,7 +115,7 @@ internal sealed unsafe class NativeCache : IDisposable
             ShapeKind.Cylinder => light ? lightCylinder : cylinder,
             _ => box,
         };
-        batch.Add(world, color);
+        batch.Add(world, color, glow, lightSlots);
     }
 
     /// <summary>The clip's sound, made on first use; null for a clip with no samples. Only with an audio device.</summary>

@@ -1,9 +1,14 @@
+using Hollowmere.Engine.Rendering;
+
 namespace Hollowmere.Desktop;
 
 /// <summary>
-/// The one shader the world is drawn with: a directional light over an ambient floor, then
-/// exponential fog toward the dusk colour by distance from the eye, then the player's brightness
-/// (a power that lifts the darks, <see cref="Atmosphere.Lift"/>). <see cref="Vertex"/> and
+/// The one shader the world is drawn with: a directional light over an ambient floor, plus up to
+/// four point lights per shape (chosen on the CPU, <see cref="LightSet"/>) fading smoothly to
+/// nothing at their range, then exponential fog toward the dusk colour by distance from the eye,
+/// lit where a hazy light shines through it, then the player's brightness (a power that lifts the
+/// darks, <see cref="Atmosphere.Lift"/>). A glowing surface shows its own colour whatever the light
+/// and through more of the fog. <see cref="Vertex"/> and
 /// <see cref="Fragment"/> take one shape per draw call, with the attribute and matrix names raylib
 /// fills in by itself when it draws a mesh; <see cref="InstancedVertex"/> and
 /// <see cref="InstancedFragment"/> light and fog the same way but take many shapes of one mesh per
@@ -34,10 +39,14 @@ internal static class ShaderSources
     public const string Fragment = """
         #version 330
         uniform vec4 colDiffuse;
+        uniform vec4 lightSlots;
+        uniform float surfaceGlow;
         """ + "\n" + LitAndFogged;
 
     // The placement arrives as the rows of a System.Numerics matrix (a point times the matrix), the
     // normals' placement as the rows of its inverse transpose, so nothing is inverted per vertex.
+    // A placement is affine, so the w column carries the shape's light slots instead, and the
+    // first normal row's w its glow.
     public const string InstancedVertex = """
         #version 330
         in vec3 vertexPosition;
@@ -54,10 +63,14 @@ internal static class ShaderSources
         out vec3 worldPosition;
         out vec3 worldNormal;
         out vec4 surfaceColor;
+        flat out vec4 lightSlots;
+        flat out float surfaceGlow;
         void main()
         {
-            vec4 world = vertexPosition.x * placementRow0 + vertexPosition.y * placementRow1 + vertexPosition.z * placementRow2 + placementRow3;
+            vec4 world = vec4(vertexPosition.x * placementRow0.xyz + vertexPosition.y * placementRow1.xyz + vertexPosition.z * placementRow2.xyz + placementRow3.xyz, 1.0);
             worldPosition = world.xyz;
+            lightSlots = vec4(placementRow0.w, placementRow1.w, placementRow2.w, placementRow3.w);
+            surfaceGlow = normalRow0.w;
             worldNormal = (vertexNormal.x * normalRow0 + vertexNormal.y * normalRow1 + vertexNormal.z * normalRow2).xyz;
             surfaceColor = shapeColor;
             gl_Position = viewProjection * world;
@@ -67,9 +80,14 @@ internal static class ShaderSources
     public const string InstancedFragment = """
         #version 330
         in vec4 surfaceColor;
+        flat in vec4 lightSlots;
+        flat in float surfaceGlow;
         #define colDiffuse surfaceColor
         """ + "\n" + LitAndFogged;
 
+    // The light arrays hold LightSet.Capacity lights, the loop LightSet.PerThing slots.
+    // A light slot holds a light's index plus one, so a slot left at 0 (a shader value never set)
+    // lights nothing; slots are filled nearest first, so the first empty one ends the list.
     private const string LitAndFogged = """
         in vec3 worldPosition;
         in vec3 worldNormal;
@@ -80,13 +98,38 @@ internal static class ShaderSources
         uniform float fogDensity;
         uniform vec3 viewPosition;
         uniform float brightness;
+        uniform vec4 lightPlaces[32];
+        uniform vec4 lightTones[32];
         out vec4 finalColor;
         void main()
         {
-            float facing = max(dot(normalize(worldNormal), towardLight), 0.0);
-            vec3 lit = colDiffuse.rgb * (ambientColor + lightColor * facing);
-            float clearness = exp(-fogDensity * distance(viewPosition, worldPosition));
-            vec3 seen = max(mix(fogColor, lit, clearness), vec3(0.0));
+            vec3 normal = normalize(worldNormal);
+            vec3 received = ambientColor + lightColor * max(dot(normal, towardLight), 0.0);
+            vec3 ray = worldPosition - viewPosition;
+            float rayLength2 = max(dot(ray, ray), 1e-6);
+            vec3 haze = vec3(0.0);
+            for (int i = 0; i < 4; i++)
+            {
+                int k = int(lightSlots[i] + 0.5) - 1;
+                if (k < 0)
+                {
+                    break;
+                }
+                vec4 place = lightPlaces[k];
+                vec4 tone = lightTones[k];
+                float range2 = place.w * place.w;
+                vec3 toLight = place.xyz - worldPosition;
+                float distance2 = dot(toLight, toLight);
+                float reach = clamp(1.0 - distance2 / range2, 0.0, 1.0);
+                received += tone.rgb * (reach * reach) * max(dot(normal, toLight * inversesqrt(max(distance2, 1e-6))), 0.0);
+                // The fog glows by the light's falloff at the point of the line of sight nearest it.
+                vec3 nearest = viewPosition + ray * clamp(dot(place.xyz - viewPosition, ray) / rayLength2, 0.0, 1.0) - place.xyz;
+                float hazeReach = clamp(1.0 - dot(nearest, nearest) / range2, 0.0, 1.0);
+                haze += tone.rgb * (tone.w * hazeReach * hazeReach);
+            }
+            vec3 lit = colDiffuse.rgb * mix(received, vec3(1.0), surfaceGlow);
+            float clearness = exp(-fogDensity * (1.0 - 0.5 * surfaceGlow) * sqrt(rayLength2));
+            vec3 seen = max(mix(fogColor + haze, lit, clearness), vec3(0.0));
             finalColor = vec4(pow(seen, vec3(1.0 / brightness)), colDiffuse.a);
         }
         """;
