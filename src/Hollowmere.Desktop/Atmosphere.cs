@@ -8,8 +8,8 @@ namespace Hollowmere.Desktop;
 /// (<see cref="SceneAtmosphere"/>, dusk when the scene sets none): one directional light, an ambient
 /// floor, and exponential fog into a colour; the window is cleared to the background colour (the fog
 /// colour while fog is on), so distant things dissolve into the sky instead of ending at it.
-/// Everything the world shows then passes through the player's brightness; the scene's vignette
-/// and grain go over it (<see cref="ScreenEffects"/>).
+/// Everything the world shows then passes through the player's brightness, and the scene's
+/// vignette and film grain (the shader's last step, so the interface drawn after stays clean).
 /// </summary>
 internal readonly record struct Atmosphere(Vector3 TowardLight, Vector3 LightColor, Vector3 AmbientColor, Vector3 FogColor, float FogDensity, Vector3 Background, float Brightness, float Vignette = 0f, float Grain = 0f)
 {

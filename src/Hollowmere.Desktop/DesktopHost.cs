@@ -34,7 +34,6 @@ internal sealed class DesktopHost
     private readonly LaunchOptions options;
     private readonly SceneDrawer drawer;
     private readonly UiDrawer uiDrawer;
-    private readonly ScreenEffects screenEffects = new();
     private readonly TextPainter text;
     private readonly SceneWatcher? watcher;
     private readonly SoundOutput sound;
@@ -117,7 +116,6 @@ internal sealed class DesktopHost
             // Sounds, meshes, textures and fonts belong to the audio device and the GL context, so they go first.
             cache?.Dispose();
             host?.uiDrawer.Dispose();
-            host?.screenEffects.Dispose();
             sound?.Close();
             Raylib.CloseWindow();
         }
@@ -266,7 +264,6 @@ internal sealed class DesktopHost
         Raylib.BeginMode3D(camera);
         drawer.Draw(run, atmosphere, view);
         Raylib.EndMode3D();
-        screenEffects.Draw(atmosphere, width, height, run.Clock.FrameCount);
         uiDrawer.Draw(ui, width, height);
         DrawTransition(width, height);
         if (watcher?.Problem is { } problem)

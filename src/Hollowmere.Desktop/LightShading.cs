@@ -11,10 +11,11 @@ namespace Hollowmere.Desktop;
 /// the few nearest that reach it, chosen here on the CPU. Any program drawing with that shader
 /// (the game's batches, or one draw call per shape) lights the same way through this type.
 /// </summary>
-internal sealed class LightShading(Shader shader)
+internal sealed class LightShading
 {
-    private readonly int placesLocation = Raylib.GetShaderLocation(shader, "lightPlaces");
-    private readonly int tonesLocation = Raylib.GetShaderLocation(shader, "lightTones");
+    private uint shaderId;
+    private int placesLocation;
+    private int tonesLocation;
     private readonly Vector4[] places = new Vector4[LightSet.Capacity];
     private readonly Vector4[] tones = new Vector4[LightSet.Capacity];
 
@@ -24,9 +25,16 @@ internal sealed class LightShading(Shader shader)
     /// <summary>Takes the shining lights of the run's scene, as they are at its present time.</summary>
     public void Gather(Run run, Vector3 eye) => Lights.Gather(run.Scene, run.Clock.Time, eye);
 
-    /// <summary>Sets the frame's light arrays on the shader.</summary>
-    public void Apply()
+    /// <summary>Sets the frame's light arrays on <paramref name="shader"/>, a program of the scene shader.</summary>
+    public void Apply(Shader shader)
     {
+        // A scene keeps to one program; its arrays are looked up again only when it changes.
+        if (shader.Id != shaderId)
+        {
+            shaderId = shader.Id;
+            placesLocation = Raylib.GetShaderLocation(shader, "lightPlaces");
+            tonesLocation = Raylib.GetShaderLocation(shader, "lightTones");
+        }
         ReadOnlySpan<ShiningLight> lights = Lights.Lights;
         for (int i = 0; i < lights.Length; i++)
         {

@@ -65,7 +65,7 @@ internal sealed class SceneDrawer(NativeCache cache)
     {
         Gather(run.Scene);
         cache.Lighting.Gather(run, view.Eye);
-        cache.BeginSolids(atmosphere, view.Eye);
+        cache.BeginSolids(atmosphere, view.Eye, run.Clock.FrameCount);
         foreach (PrimitiveShape shape in shapes)
         {
             DrawShape(shape, view);

@@ -7,8 +7,9 @@ namespace Hollowmere.Desktop;
 /// four point lights per shape (chosen on the CPU, <see cref="LightSet"/>) fading smoothly to
 /// nothing at their range, then exponential fog toward the dusk colour by distance from the eye,
 /// lit where a hazy light shines through it, then the player's brightness (a power that lifts the
-/// darks, <see cref="Atmosphere.Lift"/>). A glowing surface shows its own colour whatever the light
-/// and through more of the fog. <see cref="Vertex"/> and
+/// darks, <see cref="Atmosphere.Lift"/>), then the scene's vignette and film grain by the pixel's
+/// place on screen. A glowing surface shows its own colour whatever the light and through more of
+/// the fog. <see cref="Vertex"/> and
 /// <see cref="Fragment"/> take one shape per draw call, with the attribute and matrix names raylib
 /// fills in by itself when it draws a mesh; <see cref="InstancedVertex"/> and
 /// <see cref="InstancedFragment"/> light and fog the same way but take many shapes of one mesh per
@@ -85,6 +86,9 @@ internal static class ShaderSources
         #define colDiffuse surfaceColor
         """ + "\n" + LitAndFogged;
 
+    /// <summary>A fragment source of this class with the vignette and film grain compiled in.</summary>
+    public static string WithScreenEffects(string fragment) => fragment.Replace("#version 330\n", "#version 330\n#define SCREEN_EFFECTS\n", StringComparison.Ordinal);
+
     // The light arrays hold LightSet.Capacity lights, the loop LightSet.PerThing slots.
     // A light slot holds a light's index plus one, so a slot left at 0 (a shader value never set)
     // lights nothing; slots are filled nearest first, so the first empty one ends the list.
@@ -100,6 +104,10 @@ internal static class ShaderSources
         uniform float brightness;
         uniform vec4 lightPlaces[32];
         uniform vec4 lightTones[32];
+        uniform vec2 screenSize;
+        uniform float vignette;
+        uniform float grain;
+        uniform float grainFrame;
         out vec4 finalColor;
         void main()
         {
@@ -108,7 +116,8 @@ internal static class ShaderSources
             vec3 ray = worldPosition - viewPosition;
             float rayLength2 = max(dot(ray, ray), 1e-6);
             vec3 haze = vec3(0.0);
-            for (int i = 0; i < 4; i++)
+            // Most shapes have no light near: they skip the loop whole.
+            for (int i = 0; i < 4 && lightSlots.x > 0.5; i++)
             {
                 int k = int(lightSlots[i] + 0.5) - 1;
                 if (k < 0)
@@ -130,7 +139,19 @@ internal static class ShaderSources
             vec3 lit = colDiffuse.rgb * mix(received, vec3(1.0), surfaceGlow);
             float clearness = exp(-fogDensity * (1.0 - 0.5 * surfaceGlow) * sqrt(rayLength2));
             vec3 seen = max(mix(fogColor + haze, lit, clearness), vec3(0.0));
-            finalColor = vec4(pow(seen, vec3(1.0 / brightness)), colDiffuse.a);
+            vec3 shown = pow(seen, vec3(1.0 / brightness));
+            // Done here rather than as passes over the screen, which would cost software GL a
+            // blended full-screen layer each; the plain background is left, dark in every scene that asks.
+            #ifdef SCREEN_EFFECTS
+            // The square of the way from the centre to a corner, darkening from a fifth of it.
+            vec2 centred = gl_FragCoord.xy / screenSize * 2.0 - 1.0;
+            float edge = clamp(0.625 * dot(centred, centred) - 0.25, 0.0, 1.0);
+            // A speck of two by two pixels, its shade a cheap hash of its place and the frame.
+            vec2 speck = floor(gl_FragCoord.xy * 0.5) + grainFrame * vec2(5.0, 11.0);
+            float shade = fract(52.9829189 * fract(dot(speck, vec2(0.06711056, 0.00583715))));
+            shown = shown * (1.0 - vignette * edge * edge) + (shade - 0.5) * (0.2 * grain);
+            #endif
+            finalColor = vec4(shown, colDiffuse.a);
         }
         """;
 }
