@@ -132,9 +132,12 @@ internal static class ShaderSources
                 float reach = clamp(1.0 - distance2 / range2, 0.0, 1.0);
                 received += tone.rgb * (reach * reach) * max(dot(normal, toLight * inversesqrt(max(distance2, 1e-6))), 0.0);
                 // The fog glows by the light's falloff at the point of the line of sight nearest it.
-                vec3 nearest = viewPosition + ray * clamp(dot(place.xyz - viewPosition, ray) / rayLength2, 0.0, 1.0) - place.xyz;
-                float hazeReach = clamp(1.0 - dot(nearest, nearest) / range2, 0.0, 1.0);
-                haze += tone.rgb * (tone.w * hazeReach * hazeReach);
+                if (tone.w > 0.0)
+                {
+                    vec3 nearest = viewPosition + ray * clamp(dot(place.xyz - viewPosition, ray) / rayLength2, 0.0, 1.0) - place.xyz;
+                    float hazeReach = clamp(1.0 - dot(nearest, nearest) / range2, 0.0, 1.0);
+                    haze += tone.rgb * (tone.w * hazeReach * hazeReach);
+                }
             }
             vec3 lit = colDiffuse.rgb * mix(received, vec3(1.0), surfaceGlow);
             float clearness = exp(-fogDensity * (1.0 - 0.5 * surfaceGlow) * sqrt(rayLength2));
