@@ -161,12 +161,18 @@ public static class Program
         private readonly List<ModelRenderer> models = [];
         private readonly List<ParticleEmitter> emitters = [];
         private readonly Shader shader = Raylib.LoadShaderFromMemory(ShaderSources.Vertex, ShaderSources.Fragment);
+        private readonly LightShading lighting;
+        private readonly int lightSlots;
+        private readonly int surfaceGlow;
         private Material material;
 
         public NaiveDrawing()
         {
             material = Raylib.LoadMaterialDefault();
             material.Shader = shader;
+            lighting = new LightShading();
+            lightSlots = Raylib.GetShaderLocation(shader, "lightSlots");
+            surfaceGlow = Raylib.GetShaderLocation(shader, "surfaceGlow");
         }
 
         public void Draw(Run run, in Atmosphere atmosphere, Vector3 eye, Vector3 right, Vector3 up)
@@ -178,6 +184,9 @@ public static class Program
             Set("viewPosition", eye);
             Raylib.SetShaderValue(shader, Raylib.GetShaderLocation(shader, "fogDensity"), atmosphere.FogDensity, ShaderUniformDataType.Float);
             Raylib.SetShaderValue(shader, Raylib.GetShaderLocation(shader, "brightness"), atmosphere.Brightness, ShaderUniformDataType.Float);
+            // The game's own choice of lights, one shape's slots set before each of its draws.
+            lighting.Gather(run, eye);
+            lighting.Apply(shader);
 
             shapes.Clear();
             models.Clear();
@@ -190,7 +199,9 @@ public static class Program
                 Matrix4x4 placement = Matrix4x4.CreateFromQuaternion(shape.Transform.Rotation) * Matrix4x4.CreateTranslation(shape.Transform.Position);
                 Vector3 extent = shape.kind == ShapeKind.Sphere ? new Vector3(shape.size.X)
                     : shape.kind is ShapeKind.Cylinder or ShapeKind.Capsule ? new Vector3(shape.size.X, shape.size.Y, shape.size.X) : shape.size;
-                DrawPrimitive(shape.kind, extent * shape.Transform.WorldScale, placement, Colors.ToRaylib(shape.color));
+                Vector3 size = extent * shape.Transform.WorldScale;
+                Light(shape.Transform.Position, 0.5f * size.Length(), shape.SurfaceGlow);
+                DrawPrimitive(shape.kind, size, placement, Colors.ToRaylib(shape.SurfaceColor));
             }
             foreach (ModelRenderer renderer in models)
             {
@@ -205,6 +216,9 @@ public static class Program
                     ModelPart part = parts[i];
                     Vector3 extent = part.Kind == ShapeKind.Sphere ? new Vector3(part.Size.X)
                         : part.Kind is ShapeKind.Cylinder or ShapeKind.Capsule ? new Vector3(part.Size.X, part.Size.Y, part.Size.X) : part.Size;
+                    // A model's parts are scaled evenly, so one axis's length is its scale.
+                    float scale = new Vector3(matrices[i].M11, matrices[i].M12, matrices[i].M13).Length();
+                    Light(matrices[i].Translation, 0.5f * extent.Length() * scale, renderer.material?.Glow ?? 0f);
                     DrawPrimitive(part.Kind, extent, matrices[i], Colors.ToRaylib(part.Color));
                 }
             }
@@ -217,6 +231,12 @@ public static class Program
             Raylib.UnloadMesh(sphere);
             Raylib.UnloadMesh(cylinder);
             Raylib.UnloadMaterial(material);
+        }
+
+        private void Light(Vector3 center, float radius, float glow)
+        {
+            Raylib.SetShaderValue(shader, lightSlots, lighting.SlotsFor(center, radius), ShaderUniformDataType.Vec4);
+            Raylib.SetShaderValue(shader, surfaceGlow, glow, ShaderUniformDataType.Float);
         }
 
         private void Set(string name, Vector3 value) =>

@@ -8,13 +8,14 @@ namespace Hollowmere.Desktop;
 /// (<see cref="SceneAtmosphere"/>, dusk when the scene sets none): one directional light, an ambient
 /// floor, and exponential fog into a colour; the window is cleared to the background colour (the fog
 /// colour while fog is on), so distant things dissolve into the sky instead of ending at it.
-/// Everything the world shows then passes through the player's brightness.
+/// Everything the world shows then passes through the player's brightness, and the scene's
+/// vignette and film grain (the shader's last step, so the interface drawn after stays clean).
 /// </summary>
-internal readonly record struct Atmosphere(Vector3 TowardLight, Vector3 LightColor, Vector3 AmbientColor, Vector3 FogColor, float FogDensity, Vector3 Background, float Brightness)
+internal readonly record struct Atmosphere(Vector3 TowardLight, Vector3 LightColor, Vector3 AmbientColor, Vector3 FogColor, float FogDensity, Vector3 Background, float Brightness, float Vignette = 0f, float Grain = 0f)
 {
     /// <summary>The drawing values of the engine's settings, seen at the player's brightness; fog that is off has no density.</summary>
     public static Atmosphere From(in AtmosphereState state, float brightness) =>
-        new(state.TowardLight, state.LightColor, state.AmbientColor, state.FogColor, state.EffectiveFogDensity, state.Background, brightness);
+        new(state.TowardLight, state.LightColor, state.AmbientColor, state.FogColor, state.EffectiveFogDensity, state.Background, brightness, state.Vignette, state.Grain);
 
     /// <summary>
     /// A colour as the player's brightness shows it (the shader does the same to every surface): a

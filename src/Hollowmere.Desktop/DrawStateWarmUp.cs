@@ -31,12 +31,12 @@ internal static unsafe class DrawStateWarmUp
     public static void BeforeFirstFrame(NativeCache cache)
     {
         Raylib.BeginMode3D(Camera);
-        cache.BeginSolids(Atmosphere.From(SceneAtmosphere.Dusk, 1f), Vector3.Zero);
+        cache.BeginSolids(Atmosphere.From(SceneAtmosphere.Dusk, 1f), Vector3.Zero, frame: 0);
         Matrix4x4 speck = Matrix4x4.CreateScale(0.01f) * Matrix4x4.CreateTranslation(0f, 0f, -2f);
         foreach (ShapeKind kind in (ShapeKind[])[ShapeKind.Box, ShapeKind.Sphere, ShapeKind.Cylinder])
         {
-            cache.DrawUnit(kind, speck, Speck, light: false);
-            cache.DrawUnit(kind, speck, Speck, light: true);
+            cache.DrawUnit(kind, speck, Speck, light: false, glow: 0f, Vector4.Zero);
+            cache.DrawUnit(kind, speck, Speck, light: true, glow: 0f, Vector4.Zero);
         }
         cache.EndSolids();
         Raylib.EndMode3D();

@@ -7,7 +7,7 @@ namespace Hollowmere.Desktop;
 /// <summary>
 /// One unit mesh drawn for many shapes in one call. Software GL pays a fixed price for every draw
 /// call, so the shapes of a frame are gathered per mesh (their placements, normal placements and
-/// colours into a per-instance vertex buffer on the mesh's vertex array) and drawn together when
+/// colours, glows and light slots into a per-instance vertex buffer on the mesh's vertex array) and drawn together when
 /// the frame's solids end, or when the buffer is full. Within a mesh, shapes are drawn in the order
 /// they were added.
 /// </summary>
@@ -39,8 +39,12 @@ internal sealed unsafe class MeshBatch : IDisposable
         Rlgl.DisableVertexBuffer();
     }
 
-    /// <summary>Adds a shape under <paramref name="world"/> (System.Numerics, row vectors); draws the batch first when it is full.</summary>
-    public void Add(in Matrix4x4 world, Color color)
+    /// <summary>
+    /// Adds a shape under <paramref name="world"/> (System.Numerics, row vectors, affine), glowing by
+    /// <paramref name="glow"/> and lit by the lights in <paramref name="lightSlots"/>
+    /// (<see cref="LightShading.SlotsFor"/>); draws the batch first when it is full.
+    /// </summary>
+    public void Add(in Matrix4x4 world, Color color, float glow, Vector4 lightSlots)
     {
         if (count == Capacity)
         {
@@ -50,11 +54,12 @@ internal sealed unsafe class MeshBatch : IDisposable
         Matrix4x4.Invert(world, out Matrix4x4 inverse);
         instances[count++] = new Instance
         {
-            Row0 = new Vector4(world.M11, world.M12, world.M13, world.M14),
-            Row1 = new Vector4(world.M21, world.M22, world.M23, world.M24),
-            Row2 = new Vector4(world.M31, world.M32, world.M33, world.M34),
-            Row3 = new Vector4(world.M41, world.M42, world.M43, world.M44),
-            Normal0 = new Vector4(inverse.M11, inverse.M21, inverse.M31, 0f),
+            // An affine placement's w column is (0, 0, 0, 1): it carries the light slots instead.
+            Row0 = new Vector4(world.M11, world.M12, world.M13, lightSlots.X),
+            Row1 = new Vector4(world.M21, world.M22, world.M23, lightSlots.Y),
+            Row2 = new Vector4(world.M31, world.M32, world.M33, lightSlots.Z),
+            Row3 = new Vector4(world.M41, world.M42, world.M43, lightSlots.W),
+            Normal0 = new Vector4(inverse.M11, inverse.M21, inverse.M31, glow),
             Normal1 = new Vector4(inverse.M12, inverse.M22, inverse.M32, 0f),
             Normal2 = new Vector4(inverse.M13, inverse.M23, inverse.M33, 0f),
             Color = new Vector4(color.R, color.G, color.B, color.A) / 255f,

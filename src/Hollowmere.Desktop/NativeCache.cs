@@ -30,29 +30,14 @@ internal sealed unsafe class NativeCache : IDisposable
     private readonly MeshBatch lightSphere;
     private readonly MeshBatch cylinder;
     private readonly MeshBatch lightCylinder;
-    private readonly Shader shader;
-    private readonly int viewProjection;
-    private readonly int towardLight;
-    private readonly int lightColor;
-    private readonly int ambientColor;
-    private readonly int fogColor;
-    private readonly int fogDensity;
-    private readonly int viewPosition;
-    private readonly int brightness;
+    private readonly SceneShader plainShader = new(screenEffects: false);
+    private readonly SceneShader effectsShader = new(screenEffects: true);
+    private SceneShader current;
     private bool disposed;
 
     public NativeCache()
     {
-        shader = Raylib.LoadShaderFromMemory(ShaderSources.InstancedVertex, ShaderSources.InstancedFragment);
-        viewProjection = Raylib.GetShaderLocation(shader, "viewProjection");
-        towardLight = Raylib.GetShaderLocation(shader, "towardLight");
-        lightColor = Raylib.GetShaderLocation(shader, "lightColor");
-        ambientColor = Raylib.GetShaderLocation(shader, "ambientColor");
-        fogColor = Raylib.GetShaderLocation(shader, "fogColor");
-        fogDensity = Raylib.GetShaderLocation(shader, "fogDensity");
-        viewPosition = Raylib.GetShaderLocation(shader, "viewPosition");
-        brightness = Raylib.GetShaderLocation(shader, "brightness");
-
+        current = plainShader;
         box = new MeshBatch(Raylib.GenMeshCube(1f, 1f, 1f));
         sphere = new MeshBatch(Raylib.GenMeshSphere(0.5f, RoundRings, RoundSlices));
         lightSphere = new MeshBatch(Raylib.GenMeshSphere(0.5f, LightRings, LightSlices));
@@ -60,32 +45,29 @@ internal sealed unsafe class NativeCache : IDisposable
         lightCylinder = new MeshBatch(CylinderMesh.Generate(LightSlices));
     }
 
+    /// <summary>The frame's point lights and each shape's choice of them.</summary>
+    public LightShading Lighting { get; } = new();
+
     /// <summary>The projected radius in pixels below which a round shape is drawn with the light mesh.</summary>
     public const float LightBelowPixels = 13f;
 
     /// <summary>
-    /// Starts a frame's solids: sets the light, the fog and the eye; <see cref="DrawUnit"/> then
-    /// gathers shapes until <see cref="EndSolids"/> draws them. Call inside BeginMode3D, whose view
-    /// and projection the shapes are seen through.
+    /// Starts a frame's solids: sets the light, the point lights gathered into <see cref="Lighting"/>,
+    /// the fog, the eye and the screen effects (<see cref="SceneShader.Set"/>), in the program
+    /// with the effects only when the scene asks for them; <see cref="DrawUnit"/> then gathers
+    /// shapes until <see cref="EndSolids"/> draws them. Call inside BeginMode3D, whose view and
+    /// projection the shapes are seen through.
     /// </summary>
-    public void BeginSolids(in Atmosphere atmosphere, Vector3 eye)
+    public void BeginSolids(in Atmosphere atmosphere, Vector3 eye, long frame)
     {
-        Raylib.SetShaderValue(shader, towardLight, atmosphere.TowardLight, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(shader, lightColor, atmosphere.LightColor, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(shader, ambientColor, atmosphere.AmbientColor, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(shader, fogColor, atmosphere.FogColor, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(shader, fogDensity, atmosphere.FogDensity, ShaderUniformDataType.Float);
-        Raylib.SetShaderValue(shader, viewPosition, eye, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(shader, brightness, atmosphere.Brightness, ShaderUniformDataType.Float);
+        current = atmosphere.Vignette > 0f || atmosphere.Grain > 0f ? effectsShader : plainShader;
+        current.Set(atmosphere, eye, frame, Lighting);
     }
 
     /// <summary>Draws the solids gathered since <see cref="BeginSolids"/>, one call per mesh.</summary>
     public void EndSolids()
     {
-        // raylib's matrices act on column vectors, the way the shader applies this one.
-        Matrix4x4 seen = Matrix4x4.Transpose(Matrix4x4.Transpose(Rlgl.GetMatrixModelview()) * Matrix4x4.Transpose(Rlgl.GetMatrixProjection()));
-        Rlgl.EnableShader(shader.Id);
-        Rlgl.SetUniformMatrix(viewProjection, seen);
+        current.Begin();
         box.Draw();
         sphere.Draw();
         lightSphere.Draw();
@@ -98,9 +80,10 @@ internal sealed unsafe class NativeCache : IDisposable
     /// Draws the unit mesh of <paramref name="kind"/> (a 1 m box, or a sphere or cylinder 1 m
     /// across and tall, centred on the origin) under <paramref name="world"/>, a System.Numerics
     /// matrix (row vectors), when the frame's solids end; <paramref name="light"/> takes the light
-    /// mesh of a round kind. Capsules are not a mesh here: the drawer builds them from these.
+    /// mesh of a round kind; <paramref name="glow"/> and <paramref name="lightSlots"/> as
+    /// <see cref="MeshBatch.Add"/> takes them. Capsules are not a mesh here: the drawer builds them from these.
     /// </summary>
-    public void DrawUnit(ShapeKind kind, in Matrix4x4 world, Color color, bool light)
+    public void DrawUnit(ShapeKind kind, in Matrix4x4 world, Color color, bool light, float glow, Vector4 lightSlots)
     {
         MeshBatch batch = kind switch
         {
@@ -108,7 +91,7 @@ internal sealed unsafe class NativeCache : IDisposable
             ShapeKind.Cylinder => light ? lightCylinder : cylinder,
             _ => box,
         };
-        batch.Add(world, color);
+        batch.Add(world, color, glow, lightSlots);
     }
 
     /// <summary>The clip's sound, made on first use; null for a clip with no samples. Only with an audio device.</summary>
@@ -156,6 +139,7 @@ internal sealed unsafe class NativeCache : IDisposable
         lightSphere.Dispose();
         cylinder.Dispose();
         lightCylinder.Dispose();
-        Raylib.UnloadShader(shader);
+        plainShader.Dispose();
+        effectsShader.Dispose();
     }
 }

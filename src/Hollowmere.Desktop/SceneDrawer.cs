@@ -17,8 +17,9 @@ namespace Hollowmere.Desktop;
 /// Draws what the run holds in the 3D view: primitive shapes, posed models, particles and the
 /// frame's debug lines. Solid things go through the lit, fogged shader, except those the view
 /// cannot see (<see cref="SceneView"/>), and round ones small on screen take the light mesh;
-/// characters (models with a head) and items lying about (pick-ups, buried finds) get a soft
-/// ground shadow (<see cref="ShadowDrawer"/>); particles are camera-facing quads fogged by the same curve on the CPU, so hundreds of them cost
+/// each shape is lit by the few point lights nearest it (<see cref="LightShading"/>); characters
+/// (models with a head) and items lying about (pick-ups, buried finds) get a soft ground shadow
+/// (<see cref="ShadowDrawer"/>), pushed away from a strong light near them; particles are camera-facing quads fogged by the same curve on the CPU, so hundreds of them cost
 /// one batch.
 /// </summary>
 internal sealed class SceneDrawer(NativeCache cache)
@@ -63,7 +64,8 @@ internal sealed class SceneDrawer(NativeCache cache)
     public void Draw(Run run, in Atmosphere atmosphere, in SceneView view)
     {
         Gather(run.Scene);
-        cache.BeginSolids(atmosphere, view.Eye);
+        cache.Lighting.Gather(run, view.Eye);
+        cache.BeginSolids(atmosphere, view.Eye, run.Clock.FrameCount);
         foreach (PrimitiveShape shape in shapes)
         {
             DrawShape(shape, view);
@@ -95,12 +97,12 @@ internal sealed class SceneDrawer(NativeCache cache)
         {
             if (renderer.IsShown && renderer.model!.FindPart("Head") >= 0)
             {
-                ShadowDrawer.Draw(physics, renderer.Transform.Position, GroundShadow.RadiusOf(renderer.model), atmosphere, view);
+                ShadowDrawer.Draw(physics, renderer.Transform.Position, GroundShadow.RadiusOf(renderer.model), cache.Lighting.Lights, atmosphere, view);
             }
         }
         foreach (Transform item in items)
         {
-            ShadowDrawer.Draw(physics, item.Position, ItemShadowRadius, atmosphere, view);
+            ShadowDrawer.Draw(physics, item.Position, ItemShadowRadius, cache.Lighting.Lights, atmosphere, view);
         }
         ShadowDrawer.End();
     }
@@ -151,13 +153,16 @@ internal sealed class SceneDrawer(NativeCache cache)
         Vector3 position = transform.Position;
         Vector3 extent = Extent(shape.kind, shape.size) * transform.WorldScale;
         // The sphere round the shape's box: cheap to test, and it holds every kind of shape.
-        if (!view.MaySee(position, 0.5f * extent.Length()))
+        float radius = 0.5f * extent.Length();
+        float glow = shape.SurfaceGlow;
+        if (!view.MaySee(position, radius, glow))
         {
             return;
         }
         Matrix4x4 placement = Matrix4x4.CreateFromQuaternion(transform.Rotation) * Matrix4x4.CreateTranslation(position);
         bool light = view.PixelsSpanned(position, RoundRadius(shape.kind, Vector3.Abs(extent))) < NativeCache.LightBelowPixels;
-        DrawPrimitive(shape.kind, extent, placement, Colors.ToRaylib(shape.SurfaceColor), light);
+        var shading = new Shading(glow, cache.Lighting.SlotsFor(position, radius));
+        DrawPrimitive(shape.kind, extent, placement, Colors.ToRaylib(shape.SurfaceColor), light, shading);
     }
 
     private void DrawModel(ModelRenderer renderer, in SceneView view)
@@ -166,17 +171,20 @@ internal sealed class SceneDrawer(NativeCache cache)
         ReadOnlySpan<Matrix4x4> matrices = renderer.PartMatrices;
         int count = Math.Min(parts.Count, matrices.Length);
         EngineColor tint = renderer.material?.Color ?? EngineColor.White;
+        float glow = renderer.material?.Glow ?? 0f;
         for (int i = 0; i < count; i++)
         {
             ModelPart part = parts[i];
             Vector3 extent = Extent(part.Kind, part.Size);
             ref readonly Matrix4x4 placement = ref matrices[i];
             float scale = LargestScale(placement);
-            if (view.MaySee(placement.Translation, 0.5f * extent.Length() * scale))
+            float radius = 0.5f * extent.Length() * scale;
+            if (view.MaySee(placement.Translation, radius, glow))
             {
                 bool light = view.PixelsSpanned(placement.Translation, RoundRadius(part.Kind, extent) * scale) < NativeCache.LightBelowPixels;
                 EngineColor c = part.Color;
-                DrawPrimitive(part.Kind, extent, placement, Colors.ToRaylib(new EngineColor(c.R * tint.R, c.G * tint.G, c.B * tint.B, c.A * tint.A)), light);
+                var shading = new Shading(glow, cache.Lighting.SlotsFor(placement.Translation, radius));
+                DrawPrimitive(part.Kind, extent, placement, Colors.ToRaylib(new EngineColor(c.R * tint.R, c.G * tint.G, c.B * tint.B, c.A * tint.A)), light, shading);
             }
         }
     }
@@ -198,11 +206,11 @@ internal sealed class SceneDrawer(NativeCache cache)
     /// A primitive of <paramref name="extent"/> metres (its box) centred under <paramref name="placement"/>;
     /// <paramref name="light"/> for a round one too small on screen to need its detailed mesh.
     /// </summary>
-    private void DrawPrimitive(ShapeKind kind, Vector3 extent, in Matrix4x4 placement, Color color, bool light)
+    private void DrawPrimitive(ShapeKind kind, Vector3 extent, in Matrix4x4 placement, Color color, bool light, Shading shading)
     {
         if (kind != ShapeKind.Capsule)
         {
-            cache.DrawUnit(kind, Matrix4x4.CreateScale(extent) * placement, color, light);
+            cache.DrawUnit(kind, Matrix4x4.CreateScale(extent) * placement, color, light, shading.Glow, shading.LightSlots);
             return;
         }
         // A body and two end spheres: scaling one capsule mesh would squash its round ends.
@@ -210,12 +218,15 @@ internal sealed class SceneDrawer(NativeCache cache)
         float spine = MathF.Max(extent.Y - diameter, 0f);
         if (spine > 0f)
         {
-            cache.DrawUnit(ShapeKind.Cylinder, Matrix4x4.CreateScale(diameter, spine, diameter) * placement, color, light);
+            cache.DrawUnit(ShapeKind.Cylinder, Matrix4x4.CreateScale(diameter, spine, diameter) * placement, color, light, shading.Glow, shading.LightSlots);
         }
         Matrix4x4 ball = Matrix4x4.CreateScale(diameter);
-        cache.DrawUnit(ShapeKind.Sphere, ball * Matrix4x4.CreateTranslation(0f, 0.5f * spine, 0f) * placement, color, light);
-        cache.DrawUnit(ShapeKind.Sphere, ball * Matrix4x4.CreateTranslation(0f, -0.5f * spine, 0f) * placement, color, light);
+        cache.DrawUnit(ShapeKind.Sphere, ball * Matrix4x4.CreateTranslation(0f, 0.5f * spine, 0f) * placement, color, light, shading.Glow, shading.LightSlots);
+        cache.DrawUnit(ShapeKind.Sphere, ball * Matrix4x4.CreateTranslation(0f, -0.5f * spine, 0f) * placement, color, light, shading.Glow, shading.LightSlots);
     }
+
+    /// <summary>How a shape's surface takes light: its glow and the slots of the lights that reach it.</summary>
+    private readonly record struct Shading(float Glow, Vector4 LightSlots);
 
     private void DrawParticles(in Atmosphere atmosphere, Vector3 eye, Vector3 viewRight, Vector3 viewUp)
     {

@@ -59,10 +59,14 @@ internal readonly struct SceneView
     /// <summary>The view's up axis in the world.</summary>
     public Vector3 Up { get; }
 
-    /// <summary>False only when a sphere at <paramref name="center"/> of <paramref name="radius"/> is wholly out of view or wholly lost in the fog.</summary>
-    public bool MaySee(Vector3 center, float radius)
+    /// <summary>
+    /// False only when a sphere at <paramref name="center"/> of <paramref name="radius"/> is wholly
+    /// out of view or wholly lost in the fog, which a surface of <paramref name="glow"/> pierces
+    /// further (the shader thins the fog on it by half its glow).
+    /// </summary>
+    public bool MaySee(Vector3 center, float radius, float glow = 0f)
     {
-        if (Vector3.Distance(center, Eye) - radius > vanishingDistance)
+        if (Vector3.Distance(center, Eye) - radius > vanishingDistance / (1f - 0.5f * glow))
         {
             return false;
         }

@@ -1,9 +1,15 @@
+using Hollowmere.Engine.Rendering;
+
 namespace Hollowmere.Desktop;
 
 /// <summary>
-/// The one shader the world is drawn with: a directional light over an ambient floor, then
-/// exponential fog toward the dusk colour by distance from the eye, then the player's brightness
-/// (a power that lifts the darks, <see cref="Atmosphere.Lift"/>). <see cref="Vertex"/> and
+/// The one shader the world is drawn with: a directional light over an ambient floor, plus up to
+/// four point lights per shape (chosen on the CPU, <see cref="LightSet"/>) fading smoothly to
+/// nothing at their range, then exponential fog toward the dusk colour by distance from the eye,
+/// lit where a hazy light shines through it, then the player's brightness (a power that lifts the
+/// darks, <see cref="Atmosphere.Lift"/>), then the scene's vignette and film grain by the pixel's
+/// place on screen. A glowing surface shows its own colour whatever the light and through more of
+/// the fog. <see cref="Vertex"/> and
 /// <see cref="Fragment"/> take one shape per draw call, with the attribute and matrix names raylib
 /// fills in by itself when it draws a mesh; <see cref="InstancedVertex"/> and
 /// <see cref="InstancedFragment"/> light and fog the same way but take many shapes of one mesh per
@@ -34,10 +40,14 @@ internal static class ShaderSources
     public const string Fragment = """
         #version 330
         uniform vec4 colDiffuse;
+        uniform vec4 lightSlots;
+        uniform float surfaceGlow;
         """ + "\n" + LitAndFogged;
 
     // The placement arrives as the rows of a System.Numerics matrix (a point times the matrix), the
     // normals' placement as the rows of its inverse transpose, so nothing is inverted per vertex.
+    // A placement is affine, so the w column carries the shape's light slots instead, and the
+    // first normal row's w its glow.
     public const string InstancedVertex = """
         #version 330
         in vec3 vertexPosition;
@@ -54,10 +64,14 @@ internal static class ShaderSources
         out vec3 worldPosition;
         out vec3 worldNormal;
         out vec4 surfaceColor;
+        flat out vec4 lightSlots;
+        flat out float surfaceGlow;
         void main()
         {
-            vec4 world = vertexPosition.x * placementRow0 + vertexPosition.y * placementRow1 + vertexPosition.z * placementRow2 + placementRow3;
+            vec4 world = vec4(vertexPosition.x * placementRow0.xyz + vertexPosition.y * placementRow1.xyz + vertexPosition.z * placementRow2.xyz + placementRow3.xyz, 1.0);
             worldPosition = world.xyz;
+            lightSlots = vec4(placementRow0.w, placementRow1.w, placementRow2.w, placementRow3.w);
+            surfaceGlow = normalRow0.w;
             worldNormal = (vertexNormal.x * normalRow0 + vertexNormal.y * normalRow1 + vertexNormal.z * normalRow2).xyz;
             surfaceColor = shapeColor;
             gl_Position = viewProjection * world;
@@ -67,9 +81,17 @@ internal static class ShaderSources
     public const string InstancedFragment = """
         #version 330
         in vec4 surfaceColor;
+        flat in vec4 lightSlots;
+        flat in float surfaceGlow;
         #define colDiffuse surfaceColor
         """ + "\n" + LitAndFogged;
 
+    /// <summary>A fragment source of this class with the vignette and film grain compiled in.</summary>
+    public static string WithScreenEffects(string fragment) => fragment.Replace("#version 330\n", "#version 330\n#define SCREEN_EFFECTS\n", StringComparison.Ordinal);
+
+    // The light arrays hold LightSet.Capacity lights, the loop LightSet.PerThing slots.
+    // A light slot holds a light's index plus one, so a slot left at 0 (a shader value never set)
+    // lights nothing; slots are filled nearest first, so the first empty one ends the list.
     private const string LitAndFogged = """
         in vec3 worldPosition;
         in vec3 worldNormal;
@@ -80,14 +102,59 @@ internal static class ShaderSources
         uniform float fogDensity;
         uniform vec3 viewPosition;
         uniform float brightness;
+        uniform vec4 lightPlaces[32];
+        uniform vec4 lightTones[32];
+        uniform vec2 screenSize;
+        uniform float vignette;
+        uniform float grain;
+        uniform float grainFrame;
         out vec4 finalColor;
         void main()
         {
-            float facing = max(dot(normalize(worldNormal), towardLight), 0.0);
-            vec3 lit = colDiffuse.rgb * (ambientColor + lightColor * facing);
-            float clearness = exp(-fogDensity * distance(viewPosition, worldPosition));
-            vec3 seen = max(mix(fogColor, lit, clearness), vec3(0.0));
-            finalColor = vec4(pow(seen, vec3(1.0 / brightness)), colDiffuse.a);
+            vec3 normal = normalize(worldNormal);
+            vec3 received = ambientColor + lightColor * max(dot(normal, towardLight), 0.0);
+            vec3 ray = worldPosition - viewPosition;
+            float rayLength2 = max(dot(ray, ray), 1e-6);
+            vec3 haze = vec3(0.0);
+            // Most shapes have no light near: they skip the loop whole.
+            for (int i = 0; i < 4 && lightSlots.x > 0.5; i++)
+            {
+                int k = int(lightSlots[i] + 0.5) - 1;
+                if (k < 0)
+                {
+                    break;
+                }
+                vec4 place = lightPlaces[k];
+                vec4 tone = lightTones[k];
+                float range2 = place.w * place.w;
+                vec3 toLight = place.xyz - worldPosition;
+                float distance2 = dot(toLight, toLight);
+                float reach = clamp(1.0 - distance2 / range2, 0.0, 1.0);
+                received += tone.rgb * (reach * reach) * max(dot(normal, toLight * inversesqrt(max(distance2, 1e-6))), 0.0);
+                // The fog glows by the light's falloff at the point of the line of sight nearest it.
+                if (tone.w > 0.0)
+                {
+                    vec3 nearest = viewPosition + ray * clamp(dot(place.xyz - viewPosition, ray) / rayLength2, 0.0, 1.0) - place.xyz;
+                    float hazeReach = clamp(1.0 - dot(nearest, nearest) / range2, 0.0, 1.0);
+                    haze += tone.rgb * (tone.w * hazeReach * hazeReach);
+                }
+            }
+            vec3 lit = colDiffuse.rgb * mix(received, vec3(1.0), surfaceGlow);
+            float clearness = exp(-fogDensity * (1.0 - 0.5 * surfaceGlow) * sqrt(rayLength2));
+            vec3 seen = max(mix(fogColor + haze, lit, clearness), vec3(0.0));
+            vec3 shown = pow(seen, vec3(1.0 / brightness));
+            // Done here rather than as passes over the screen, which would cost software GL a
+            // blended full-screen layer each; the plain background is left, dark in every scene that asks.
+            #ifdef SCREEN_EFFECTS
+            // The square of the way from the centre to a corner, darkening from a fifth of it.
+            vec2 centred = gl_FragCoord.xy / screenSize * 2.0 - 1.0;
+            float edge = clamp(0.625 * dot(centred, centred) - 0.25, 0.0, 1.0);
+            // A speck of two by two pixels, its shade a cheap hash of its place and the frame.
+            vec2 speck = floor(gl_FragCoord.xy * 0.5) + grainFrame * vec2(5.0, 11.0);
+            float shade = fract(52.9829189 * fract(dot(speck, vec2(0.06711056, 0.00583715))));
+            shown = shown * (1.0 - vignette * edge * edge) + (shade - 0.5) * (0.2 * grain);
+            #endif
+            finalColor = vec4(shown, colDiffuse.a);
         }
         """;
 }

@@ -22,12 +22,19 @@ internal static class ShadowDrawer
 
     private static readonly Vector2[] Around = MakeAround();
 
-    /// <summary>Places and draws the shadow of a thing at <paramref name="basePoint"/>; call between <see cref="Begin"/> and <see cref="End"/>.</summary>
-    public static void Draw(PhysicsWorld physics, Vector3 basePoint, float radius, in Atmosphere atmosphere, in SceneView view)
+    /// <summary>
+    /// Places and draws the shadow of a thing at <paramref name="basePoint"/>, away from the
+    /// strongest of <paramref name="lights"/> on it; call between <see cref="Begin"/> and <see cref="End"/>.
+    /// </summary>
+    public static void Draw(PhysicsWorld physics, Vector3 basePoint, float radius, LightSet lights, in Atmosphere atmosphere, in SceneView view)
     {
         if (!view.MaySee(basePoint, radius * 2f) || !GroundShadow.TryPlace(physics, basePoint, radius, out GroundShadow shadow))
         {
             return;
+        }
+        if (lights.TryStrongest(basePoint, out Vector3 lightPosition, out float strength))
+        {
+            shadow = shadow.AwayFrom(lightPosition, strength);
         }
         byte alpha = Colors.ToByte(shadow.Darkness * atmosphere.Clearness(Vector3.Distance(view.Eye, shadow.Center)));
         if (alpha == 0)

@@ -33,6 +33,21 @@ public sealed class PngImage
         return dark / (double)(Width * Height);
     }
 
+    /// <summary>The mean of the three channels (0 to 255) over the pixels from (x0, y0) up to but not including (x1, y1).</summary>
+    public double MeanBrightness(int x0, int y0, int x1, int y1)
+    {
+        long sum = 0;
+        for (int y = y0; y < y1; y++)
+        {
+            for (int x = x0; x < x1; x++)
+            {
+                int color = ColorAt(x, y);
+                sum += (color >> 16) + ((color >> 8) & 0xFF) + (color & 0xFF);
+            }
+        }
+        return sum / (3.0 * (x1 - x0) * (y1 - y0));
+    }
+
     /// <summary>The pixel's colour as 0xRRGGBB; the window is opaque, so alpha is dropped when decoding.</summary>
     public int ColorAt(int x, int y)
     {

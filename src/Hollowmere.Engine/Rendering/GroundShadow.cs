@@ -23,6 +23,9 @@ public readonly record struct GroundShadow(Vector3 Center, Vector3 Normal, float
     /// <summary>Opacity of the shadow of a thing standing on the ground.</summary>
     public const float ContactDarkness = 0.6f;
 
+    // Furthest a light pushes the shadow, as a share of its radius: the blob stays under its thing.
+    private const float MaxShiftShare = 0.5f;
+
     // The ray starts this far above the thing's base, so a base sunk a little into the ground (a
     // carrot in its bed, feet on a slope) still finds the surface it stands in. A ray that starts
     // inside the thing's own collider passes through it.
@@ -42,6 +45,25 @@ public readonly record struct GroundShadow(Vector3 Center, Vector3 Normal, float
         float drop = Math.Clamp(hit.Distance - StartAbove, 0f, MaxDrop) / MaxDrop;
         shadow = new GroundShadow(hit.Point, hit.Normal, radius * (1f + 0.6f * drop), ContactDarkness * (1f - drop) * (1f - drop));
         return shadow.Darkness > 0f;
+    }
+
+    /// <summary>
+    /// The shadow pushed along the surface away from a light at <paramref name="lightPosition"/>
+    /// that falls on it with <paramref name="strength"/> (0 to 1 and over): by up to half its
+    /// radius for a strong light low to one side, hardly at all for one straight overhead.
+    /// </summary>
+    public GroundShadow AwayFrom(Vector3 lightPosition, float strength)
+    {
+        Vector3 fromLight = Center - lightPosition;
+        Vector3 along = fromLight - Normal * Vector3.Dot(fromLight, Normal);
+        float alongLength = along.Length();
+        float distance = fromLight.Length();
+        if (alongLength < 1e-4f)
+        {
+            return this;
+        }
+        float shift = MaxShiftShare * Radius * Math.Clamp(strength, 0f, 1f) * alongLength / distance;
+        return this with { Center = Center + along / alongLength * shift };
     }
 
     /// <summary>

@@ -20,6 +20,9 @@ public sealed class PrimitiveShape : Component, IRenderable
     /// <summary>The colour drawn: the material's when there is one.</summary>
     public Color SurfaceColor => material?.Color ?? color;
 
+    /// <summary>How much the surface glows: its material's, none without one.</summary>
+    public float SurfaceGlow => material?.Glow ?? 0f;
+
     /// <inheritdoc/>
     public Material? Material { get => material; set => material = value; }
 

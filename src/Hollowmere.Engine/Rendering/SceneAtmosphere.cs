@@ -32,6 +32,14 @@ public sealed class SceneAtmosphere : Component
     /// <summary>The colour the screen is cleared to; with fog on, the fog colour is used instead so far things fade into the sky.</summary>
     public Color backgroundColor = new(0.30f, 0.33f, 0.40f);
 
+    /// <summary>How far the screen's edges darken (0: not at all, 1: the corners go black).</summary>
+    [ValueRange(0, 1)]
+    public float vignette;
+
+    /// <summary>How strong a film grain flickers over the picture (0: none).</summary>
+    [ValueRange(0, 1)]
+    public float grain;
+
     /// <summary>The look of a scene that sets none: one low light from the south-east at dusk.</summary>
     public static AtmosphereState Dusk { get; } = new(
         Fog: true,
@@ -70,7 +78,9 @@ public sealed class SceneAtmosphere : Component
             Rgb(atmosphere.ambientColor),
             atmosphere.fog ? Rgb(atmosphere.fogColor) : Rgb(atmosphere.backgroundColor),
             toward,
-            lightColor);
+            lightColor,
+            atmosphere.vignette,
+            atmosphere.grain);
     }
 
     private static T? FindOperating<T>(Run run) where T : Component
@@ -114,8 +124,8 @@ public sealed class GlobalLight : Component
     public float intensity = 1f;
 }
 
-/// <summary>The rendering settings the host draws a frame in; colours are linear RGB.</summary>
-public readonly record struct AtmosphereState(bool Fog, float FogDensity, Vector3 FogColor, Vector3 AmbientColor, Vector3 Background, Vector3 TowardLight, Vector3 LightColor)
+/// <summary>The rendering settings the host draws a frame in, with the screen's vignette and grain; colours are linear RGB.</summary>
+public readonly record struct AtmosphereState(bool Fog, float FogDensity, Vector3 FogColor, Vector3 AmbientColor, Vector3 Background, Vector3 TowardLight, Vector3 LightColor, float Vignette = 0f, float Grain = 0f)
 {
     /// <summary>The density the shader uses: 0 while fog is off.</summary>
     public float EffectiveFogDensity => Fog ? FogDensity : 0f;

@@ -53,4 +53,18 @@ public sealed class GroundShadowTests
         Assert.False(GroundShadow.TryPlace(physics, new Vector3(0f, GroundShadow.MaxDrop + 0.1f, 0f), 0.4f, out _));
         Assert.False(GroundShadow.TryPlace(physics, new Vector3(30f, 0f, 0f), 0.4f, out _), "nothing below, no shadow");
     }
+
+    [Fact]
+    public void A_strong_light_to_one_side_pushes_the_shadow_away_by_at_most_half_its_radius()
+    {
+        var shadow = new GroundShadow(Vector3.Zero, Vector3.UnitY, 0.4f, GroundShadow.ContactDarkness);
+
+        GroundShadow lowLight = shadow.AwayFrom(new Vector3(2f, 0.5f, 0f), 1f);
+        GroundShadow weakLight = shadow.AwayFrom(new Vector3(2f, 0.5f, 0f), 0.2f);
+
+        Assert.True(lowLight.Center.X < -0.15f && lowLight.Center.X >= -0.2f, $"moved to {lowLight.Center}");
+        Assert.True(weakLight.Center.X < 0f && weakLight.Center.X > lowLight.Center.X, $"a weak light moves it less: {weakLight.Center}");
+        Assert.Equal(0f, lowLight.Center.Y);
+        Assert.Equal(shadow, shadow.AwayFrom(new Vector3(0f, 3f, 0f), 1f));
+    }
 }

@@ -84,13 +84,16 @@ public sealed class JourneyContentTests
         Assert.True(study.isShaking);
         game.Advance(1.2);
         Assert.True(game.Find("LockedHint").OwnActive);
-        foreach (string candle in new[] { "Candle1", "Candle2", "Candle3" })
+        string[] candles = ["Candle1", "Candle2", "Candle3"];
+        Assert.All(candles, candle => Assert.False(Child(game, candle, "Flame").Get<PointLight>()!.IsShining, $"{candle} is cold"));
+        foreach (string candle in candles)
         {
             game.Get<TriggerEventOnInteract>(candle).Interact();
             game.Get<TriggerEventOnInteract>(candle).Interact();
         }
         game.Advance(0.3);
         Assert.Equal("materials/LitBulb", Child(game, "Candle2", "Flame").Get<PrimitiveShape>()!.material?.Name);
+        Assert.All(candles, candle => Assert.True(Child(game, candle, "Flame").Get<PointLight>()!.IsShining, $"{candle} gives light"));
         Assert.False(study.locked);
         Assert.True(game.Find("Whisper").OwnActive);
         study.Interact();
@@ -133,6 +136,8 @@ public sealed class JourneyContentTests
         using TestGame game = TestGame.Start().Load("Station");
         game.FrameStep = 1.0 / 30;
         game.Frames(2);
+        string[] lamps = ["Lamp1", "Lamp2", "Lamp3", "Lamp4"];
+        Assert.All(lamps, lamp => Assert.True(Child(game, lamp, "Lantern").Get<PointLight>()!.IsShining, $"{lamp} burns"));
         game.Get<TriggerEventOnInteract>("Bench").Interact();
         game.Advance(1);
         Assert.True(game.Get<PlayerController>("Player").transitionMode);
@@ -141,6 +146,7 @@ public sealed class JourneyContentTests
         game.Advance(3.2);
         Assert.False(game.Find("StationLights").OwnActive);
         Assert.Equal("materials/DeadBulb", Child(game, "Lamp3", "Lantern").Get<PrimitiveShape>()!.material?.Name);
+        Assert.All(lamps, lamp => Assert.False(Child(game, lamp, "Lantern").Get<PointLight>()!.IsShining, $"{lamp} is out"));
         Assert.Contains(game.Run.System<Engine.Audio.AudioPlayback>().Voices.ToArray(), v => v.Clip.Name == "sounds/lightsOut");
         WaitFor(game, "Train", 10);
         Assert.Equal("music/train", MusicManager.instance!.musicAudioSource!.clip!.Name);

@@ -1,3 +1,4 @@
+using Hollowmere.Engine.Rendering;
 using Hollowmere.Gameplay.Items;
 using Hollowmere.Testing;
 
@@ -82,8 +83,10 @@ public sealed class MeadowTalkTests
         Assert.Equal(["stew"], QuestTracker.instance!.completedQuestList);
         Assert.False(Inventory.instance!.HasBeenCollected("stewingredients"));
         Assert.False(game.Find("StewFire").OwnActive);
+        Assert.False(game.Get<PointLight>("Firelight").IsShining, "no fire, no firelight");
         game.Advance(1.6);
         Assert.True(game.Find("StewFire").OwnActive);
+        Assert.True(game.Get<PointLight>("Firelight").IsShining);
 
         // Thanked once: from then on, and on return, she has a short word for the way on.
         game.Load("Meadow").Frames(1);

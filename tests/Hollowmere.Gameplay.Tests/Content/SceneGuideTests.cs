@@ -71,6 +71,7 @@ public sealed class SceneGuideTests
         EndDialogue(game);
         game.Advance(1.2);
         Assert.Equal("materials/LitBulb", game.Find("LampGlass").Get<PrimitiveShape>()!.material?.Name);
+        Assert.True(game.Find("LampGlass").Get<PointLight>()!.IsShining);
 
         Use(game, "FrontDoor", new Vector3(0, 0, -1), offset: new Vector3(0.5f, 0, 0), wait: 0);
         WaitFor(game, "Meadow");
