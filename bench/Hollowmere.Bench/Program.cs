@@ -9,8 +9,8 @@ public static class Program
     /// --check-allocations (quick headless figures), --path-cost (forest path requests), --scene-change
     /// (the scene-change time of the largest shipped scene), --write-tiled
     /// (prints the path of a content copy holding the tiled meadow, to play or look at) and
-    /// --draw-compare [meadow] [tiled] [frames] [start] (the game against plain raylib; all when
-    /// none is named) and --fuzz N (the content fuzz, docs/content-checks.md).
+    /// --draw-compare [SCENE...] [tiled] [start] (the game against a naive and a strong raylib
+    /// program, every shipped scene; all when none is named) and --fuzz N (the content fuzz, docs/content-checks.md).
     /// </summary>
     public static void Main(string[] args)
     {
