@@ -32,7 +32,7 @@ internal sealed class ChunkedDrawing : IShapeDrawing
         uniform mat4 mvp;
         out vec3 worldPosition;
         out vec3 worldNormal;
-        out vec4 surfaceColor;
+        flat out vec4 surfaceColor;
         void main()
         {
             worldPosition = vertexPosition;

@@ -8,8 +8,10 @@ namespace Hollowmere.Desktop;
 /// One unit mesh drawn for many shapes in one call. Software GL pays a fixed price for every draw
 /// call, so the shapes of a frame are gathered per mesh (their placements, normal placements and
 /// colours into a per-instance vertex buffer on the mesh's vertex array) and drawn together when
-/// the frame's solids end, or when the buffer is full. Within a mesh, shapes are drawn in the order
-/// they were added.
+/// the frame's solids end, or when the buffer is full. Standing shapes are drawn nearest first,
+/// so the depth test spares the shading of what they hide; ground layers (flat shapes) are drawn
+/// apart, afterwards and in the order they were added, so that of two layers lying in one plane
+/// (a path on the lawn) the later one still settles on top.
 /// </summary>
 internal sealed unsafe class MeshBatch : IDisposable
 {
@@ -19,8 +21,8 @@ internal sealed unsafe class MeshBatch : IDisposable
 
     private readonly Mesh mesh;
     private readonly uint buffer;
-    private readonly Instance[] instances = new Instance[Capacity];
-    private int count;
+    private readonly Instances standing = new();
+    private readonly Instances flat = new();
 
     public MeshBatch(Mesh mesh)
     {
@@ -39,16 +41,22 @@ internal sealed unsafe class MeshBatch : IDisposable
         Rlgl.DisableVertexBuffer();
     }
 
-    /// <summary>Adds a shape under <paramref name="world"/> (System.Numerics, row vectors); draws the batch first when it is full.</summary>
-    public void Add(in Matrix4x4 world, Color color)
+    /// <summary>
+    /// Adds a shape under <paramref name="world"/> (System.Numerics, row vectors), at
+    /// <paramref name="distance"/> from the eye, to the standing shapes or the ground layers
+    /// (<paramref name="isFlat"/>); draws those first when they are full.
+    /// </summary>
+    public void Add(in Matrix4x4 world, Color color, float distance, bool isFlat)
     {
-        if (count == Capacity)
+        Instances into = isFlat ? flat : standing;
+        if (into.Count == Capacity)
         {
-            Draw();
+            Draw(into, sorted: !isFlat);
         }
         // Normals go through the inverse transpose, so uneven scale leaves them at right angles to the surface.
         Matrix4x4.Invert(world, out Matrix4x4 inverse);
-        instances[count++] = new Instance
+        into.Distances[into.Count] = distance;
+        into.Items[into.Count++] = new Instance
         {
             Row0 = new Vector4(world.M11, world.M12, world.M13, world.M14),
             Row1 = new Vector4(world.M21, world.M22, world.M23, world.M24),
@@ -61,15 +69,25 @@ internal sealed unsafe class MeshBatch : IDisposable
         };
     }
 
-    /// <summary>Draws the shapes added since the last draw; the instanced shader must be current.</summary>
-    public void Draw()
+    /// <summary>Draws the standing shapes added since they were last drawn, nearest first; the instanced shader must be current.</summary>
+    public void DrawStanding() => Draw(standing, sorted: true);
+
+    /// <summary>Draws the ground layers added since they were last drawn, in the order they came; the instanced shader must be current.</summary>
+    public void DrawFlat() => Draw(flat, sorted: false);
+
+    private void Draw(Instances batch, bool sorted)
     {
+        int count = batch.Count;
         if (count == 0)
         {
             return;
         }
+        if (sorted)
+        {
+            Array.Sort(batch.Distances, batch.Items, 0, count);
+        }
         Rlgl.EnableVertexArray(mesh.VaoId);
-        fixed (Instance* data = instances)
+        fixed (Instance* data = batch.Items)
         {
             Rlgl.UpdateVertexBuffer(buffer, data, count * sizeof(Instance), 0);
         }
@@ -82,7 +100,7 @@ internal sealed unsafe class MeshBatch : IDisposable
             Rlgl.DrawVertexArrayElementsInstanced(0, mesh.TriangleCount * 3, null, count);
         }
         Rlgl.DisableVertexArray();
-        count = 0;
+        batch.Count = 0;
     }
 
     /// <summary>Releases the instance buffer and the mesh.</summary>
@@ -90,6 +108,13 @@ internal sealed unsafe class MeshBatch : IDisposable
     {
         Rlgl.UnloadVertexBuffer(buffer);
         Raylib.UnloadMesh(mesh);
+    }
+
+    private sealed class Instances
+    {
+        public readonly Instance[] Items = new Instance[Capacity];
+        public readonly float[] Distances = new float[Capacity];
+        public int Count;
     }
 
     [StructLayout(LayoutKind.Sequential)]

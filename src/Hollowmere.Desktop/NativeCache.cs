@@ -39,6 +39,7 @@ internal sealed unsafe class NativeCache : IDisposable
     private readonly int fogDensity;
     private readonly int viewPosition;
     private readonly int brightness;
+    private Vector3 eye;
     private bool disposed;
 
     public NativeCache()
@@ -54,8 +55,8 @@ internal sealed unsafe class NativeCache : IDisposable
         brightness = Raylib.GetShaderLocation(shader, "brightness");
 
         box = new MeshBatch(Raylib.GenMeshCube(1f, 1f, 1f));
-        sphere = new MeshBatch(Raylib.GenMeshSphere(0.5f, RoundRings, RoundSlices));
-        lightSphere = new MeshBatch(Raylib.GenMeshSphere(0.5f, LightRings, LightSlices));
+        sphere = new MeshBatch(SphereMesh.Generate(RoundRings, RoundSlices));
+        lightSphere = new MeshBatch(SphereMesh.Generate(LightRings, LightSlices));
         cylinder = new MeshBatch(CylinderMesh.Generate(RoundSlices));
         lightCylinder = new MeshBatch(CylinderMesh.Generate(LightSlices));
     }
@@ -77,20 +78,27 @@ internal sealed unsafe class NativeCache : IDisposable
         Raylib.SetShaderValue(shader, fogDensity, atmosphere.FogDensity, ShaderUniformDataType.Float);
         Raylib.SetShaderValue(shader, viewPosition, eye, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(shader, brightness, atmosphere.Brightness, ShaderUniformDataType.Float);
+        this.eye = eye;
     }
 
-    /// <summary>Draws the solids gathered since <see cref="BeginSolids"/>, one call per mesh.</summary>
+    /// <summary>Draws the solids gathered since <see cref="BeginSolids"/>: the standing ones, then the ground layers, one call per mesh each.</summary>
     public void EndSolids()
     {
         // raylib's matrices act on column vectors, the way the shader applies this one.
         Matrix4x4 seen = Matrix4x4.Transpose(Matrix4x4.Transpose(Rlgl.GetMatrixModelview()) * Matrix4x4.Transpose(Rlgl.GetMatrixProjection()));
         Rlgl.EnableShader(shader.Id);
         Rlgl.SetUniformMatrix(viewProjection, seen);
-        box.Draw();
-        sphere.Draw();
-        lightSphere.Draw();
-        cylinder.Draw();
-        lightCylinder.Draw();
+        box.DrawStanding();
+        sphere.DrawStanding();
+        lightSphere.DrawStanding();
+        cylinder.DrawStanding();
+        lightCylinder.DrawStanding();
+        // Last, under what stands on them: the ground's hidden parts are then never shaded.
+        box.DrawFlat();
+        sphere.DrawFlat();
+        lightSphere.DrawFlat();
+        cylinder.DrawFlat();
+        lightCylinder.DrawFlat();
         Rlgl.DisableShader();
     }
 
@@ -98,9 +106,10 @@ internal sealed unsafe class NativeCache : IDisposable
     /// Draws the unit mesh of <paramref name="kind"/> (a 1 m box, or a sphere or cylinder 1 m
     /// across and tall, centred on the origin) under <paramref name="world"/>, a System.Numerics
     /// matrix (row vectors), when the frame's solids end; <paramref name="light"/> takes the light
-    /// mesh of a round kind. Capsules are not a mesh here: the drawer builds them from these.
+    /// mesh of a round kind; <paramref name="isFlat"/> for a ground layer (a lawn, a path, a rug).
+    /// Capsules are not a mesh here: the drawer builds them from these.
     /// </summary>
-    public void DrawUnit(ShapeKind kind, in Matrix4x4 world, Color color, bool light)
+    public void DrawUnit(ShapeKind kind, in Matrix4x4 world, Color color, bool light, bool isFlat)
     {
         MeshBatch batch = kind switch
         {
@@ -108,7 +117,7 @@ internal sealed unsafe class NativeCache : IDisposable
             ShapeKind.Cylinder => light ? lightCylinder : cylinder,
             _ => box,
         };
-        batch.Add(world, color);
+        batch.Add(world, color, Vector3.DistanceSquared(world.Translation, eye), isFlat);
     }
 
     /// <summary>The clip's sound, made on first use; null for a clip with no samples. Only with an audio device.</summary>

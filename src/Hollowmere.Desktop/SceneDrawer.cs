@@ -50,8 +50,7 @@ internal sealed class SceneDrawer(NativeCache cache)
         {
             WorldBounds bounds = WorldBoundsOf(shape);
             all = all?.Include(bounds) ?? bounds;
-            Vector3 extent = bounds.Max - bounds.Min;
-            if (extent.Y >= FlatShare * MathF.Max(extent.X, extent.Z))
+            if (!IsFlat(bounds.Max - bounds.Min))
             {
                 standing = standing?.Include(bounds) ?? bounds;
             }
@@ -157,7 +156,7 @@ internal sealed class SceneDrawer(NativeCache cache)
         }
         Matrix4x4 placement = Matrix4x4.CreateFromQuaternion(transform.Rotation) * Matrix4x4.CreateTranslation(position);
         bool light = view.PixelsSpanned(position, RoundRadius(shape.kind, Vector3.Abs(extent))) < NativeCache.LightBelowPixels;
-        DrawPrimitive(shape.kind, extent, placement, Colors.ToRaylib(shape.SurfaceColor), light);
+        DrawPrimitive(shape.kind, extent, placement, Colors.ToRaylib(shape.SurfaceColor), light, IsFlat(Vector3.Abs(extent)));
     }
 
     private void DrawModel(ModelRenderer renderer, in SceneView view)
@@ -176,10 +175,13 @@ internal sealed class SceneDrawer(NativeCache cache)
             {
                 bool light = view.PixelsSpanned(placement.Translation, RoundRadius(part.Kind, extent) * scale) < NativeCache.LightBelowPixels;
                 EngineColor c = part.Color;
-                DrawPrimitive(part.Kind, extent, placement, Colors.ToRaylib(new EngineColor(c.R * tint.R, c.G * tint.G, c.B * tint.B, c.A * tint.A)), light);
+                DrawPrimitive(part.Kind, extent, placement, Colors.ToRaylib(new EngineColor(c.R * tint.R, c.G * tint.G, c.B * tint.B, c.A * tint.A)), light, isFlat: false);
             }
         }
     }
+
+    /// <summary>Ground (a lawn, a path, a rug) rather than a thing standing on it.</summary>
+    private static bool IsFlat(Vector3 extent) => extent.Y < FlatShare * MathF.Max(extent.X, extent.Z);
 
     /// <summary>The most a placement stretches any direction: the longest of its axes.</summary>
     private static float LargestScale(in Matrix4x4 m) => MathF.Sqrt(MathF.Max(
@@ -198,11 +200,11 @@ internal sealed class SceneDrawer(NativeCache cache)
     /// A primitive of <paramref name="extent"/> metres (its box) centred under <paramref name="placement"/>;
     /// <paramref name="light"/> for a round one too small on screen to need its detailed mesh.
     /// </summary>
-    private void DrawPrimitive(ShapeKind kind, Vector3 extent, in Matrix4x4 placement, Color color, bool light)
+    private void DrawPrimitive(ShapeKind kind, Vector3 extent, in Matrix4x4 placement, Color color, bool light, bool isFlat)
     {
         if (kind != ShapeKind.Capsule)
         {
-            cache.DrawUnit(kind, Matrix4x4.CreateScale(extent) * placement, color, light);
+            cache.DrawUnit(kind, Matrix4x4.CreateScale(extent) * placement, color, light, isFlat);
             return;
         }
         // A body and two end spheres: scaling one capsule mesh would squash its round ends.
@@ -210,11 +212,11 @@ internal sealed class SceneDrawer(NativeCache cache)
         float spine = MathF.Max(extent.Y - diameter, 0f);
         if (spine > 0f)
         {
-            cache.DrawUnit(ShapeKind.Cylinder, Matrix4x4.CreateScale(diameter, spine, diameter) * placement, color, light);
+            cache.DrawUnit(ShapeKind.Cylinder, Matrix4x4.CreateScale(diameter, spine, diameter) * placement, color, light, isFlat);
         }
         Matrix4x4 ball = Matrix4x4.CreateScale(diameter);
-        cache.DrawUnit(ShapeKind.Sphere, ball * Matrix4x4.CreateTranslation(0f, 0.5f * spine, 0f) * placement, color, light);
-        cache.DrawUnit(ShapeKind.Sphere, ball * Matrix4x4.CreateTranslation(0f, -0.5f * spine, 0f) * placement, color, light);
+        cache.DrawUnit(ShapeKind.Sphere, ball * Matrix4x4.CreateTranslation(0f, 0.5f * spine, 0f) * placement, color, light, isFlat);
+        cache.DrawUnit(ShapeKind.Sphere, ball * Matrix4x4.CreateTranslation(0f, -0.5f * spine, 0f) * placement, color, light, isFlat);
     }
 
     private void DrawParticles(in Atmosphere atmosphere, Vector3 eye, Vector3 viewRight, Vector3 viewUp)

@@ -36,7 +36,8 @@ internal static class ShaderSources
         uniform vec4 colDiffuse;
         """ + "\n" + LitAndFogged;
 
-    // The placement arrives as the rows of a System.Numerics matrix (a point times the matrix), the
+    // The colour is one per shape, so it is not interpolated across the triangle (software GL would
+    // pay for that at every pixel). The placement arrives as the rows of a System.Numerics matrix (a point times the matrix), the
     // normals' placement as the rows of its inverse transpose, so nothing is inverted per vertex.
     public const string InstancedVertex = """
         #version 330
@@ -53,7 +54,7 @@ internal static class ShaderSources
         uniform mat4 viewProjection;
         out vec3 worldPosition;
         out vec3 worldNormal;
-        out vec4 surfaceColor;
+        flat out vec4 surfaceColor;
         void main()
         {
             vec4 world = vertexPosition.x * placementRow0 + vertexPosition.y * placementRow1 + vertexPosition.z * placementRow2 + placementRow3;
@@ -66,7 +67,7 @@ internal static class ShaderSources
 
     public const string InstancedFragment = """
         #version 330
-        in vec4 surfaceColor;
+        flat in vec4 surfaceColor;
         #define colDiffuse surfaceColor
         """ + "\n" + LitAndFogged;
 
