@@ -22,9 +22,9 @@ public static partial class DrawComparison
     private const int ShotFrame = 120;
 
     // Visibly differing pixels (more than a few levels in a channel) that the game's lighter meshes
-    // for round shapes small on screen can account for: the outline of a sphere drawn with 8 corners
-    // where the naive mesh has 14 moves a pixel here and there (docs/performance.md, "Matching pictures").
-    private const double MostDifferingShare = 0.005;
+    // for round shapes can account for: their outlines stray from the 14-cornered ones by under a
+    // pixel, here and there along the edge (docs/performance.md, "Matching pictures").
+    private const double MostDifferingShare = 0.002;
 
     private const double NaiveTarget = 0.7;
     private const double StrongTarget = 0.9;

@@ -9,8 +9,8 @@ namespace Hollowmere.Desktop;
 /// <summary>
 /// Every native handle the host makes: the lit shader, unit meshes for the primitive kinds, and
 /// one sound per clip. Meshes are generated once, low-poly on purpose (software GL pays for every
-/// triangle), and drawn under a matrix that scales them to size; round kinds come in two details,
-/// the light one for shapes too small on screen for its corners to show. The shapes of a frame are
+/// triangle), and drawn under a matrix that scales them to size; round kinds come in lighter
+/// details for shapes too small on screen for the difference to show. The shapes of a frame are
 /// drawn one call per mesh (<see cref="MeshBatch"/>), since software GL pays for every call too.
 /// Everything is released in <see cref="Dispose"/>, before the window and the audio device close.
 /// </summary>
@@ -24,9 +24,15 @@ internal sealed unsafe class NativeCache : IDisposable
     private const int LightRings = 4;
     private const int LightSlices = 8;
 
+    // For spheres, the large soft shapes (tree tops, bushes) that fill a forest: 12 corners round
+    // stray from the true outline by r (1 - cos 15°), under a pixel while r is under 29 pixels.
+    private const int MediumRings = 6;
+    private const int MediumSlices = 12;
+
     private readonly Dictionary<AudioClip, Sound> sounds = [];
     private readonly MeshBatch box;
     private readonly MeshBatch sphere;
+    private readonly MeshBatch mediumSphere;
     private readonly MeshBatch lightSphere;
     private readonly MeshBatch cylinder;
     private readonly MeshBatch lightCylinder;
@@ -56,6 +62,7 @@ internal sealed unsafe class NativeCache : IDisposable
 
         box = new MeshBatch(Raylib.GenMeshCube(1f, 1f, 1f));
         sphere = new MeshBatch(SphereMesh.Generate(RoundRings, RoundSlices));
+        mediumSphere = new MeshBatch(SphereMesh.Generate(MediumRings, MediumSlices));
         lightSphere = new MeshBatch(SphereMesh.Generate(LightRings, LightSlices));
         cylinder = new MeshBatch(CylinderMesh.Generate(RoundSlices));
         lightCylinder = new MeshBatch(CylinderMesh.Generate(LightSlices));
@@ -63,6 +70,9 @@ internal sealed unsafe class NativeCache : IDisposable
 
     /// <summary>The projected radius in pixels below which a round shape is drawn with the light mesh.</summary>
     public const float LightBelowPixels = 13f;
+
+    /// <summary>The projected radius in pixels below which a sphere is drawn with the medium mesh.</summary>
+    public const float MediumBelowPixels = 29f;
 
     /// <summary>
     /// Starts a frame's solids: sets the light, the fog and the eye; <see cref="DrawUnit"/> then
@@ -90,12 +100,14 @@ internal sealed unsafe class NativeCache : IDisposable
         Rlgl.SetUniformMatrix(viewProjection, seen);
         box.DrawStanding();
         sphere.DrawStanding();
+        mediumSphere.DrawStanding();
         lightSphere.DrawStanding();
         cylinder.DrawStanding();
         lightCylinder.DrawStanding();
         // Last, under what stands on them: the ground's hidden parts are then never shaded.
         box.DrawFlat();
         sphere.DrawFlat();
+        mediumSphere.DrawFlat();
         lightSphere.DrawFlat();
         cylinder.DrawFlat();
         lightCylinder.DrawFlat();
@@ -105,16 +117,16 @@ internal sealed unsafe class NativeCache : IDisposable
     /// <summary>
     /// Draws the unit mesh of <paramref name="kind"/> (a 1 m box, or a sphere or cylinder 1 m
     /// across and tall, centred on the origin) under <paramref name="world"/>, a System.Numerics
-    /// matrix (row vectors), when the frame's solids end; <paramref name="light"/> takes the light
-    /// mesh of a round kind; <paramref name="isFlat"/> for a ground layer (a lawn, a path, a rug).
+    /// matrix (row vectors), when the frame's solids end; <paramref name="pixels"/>, the radius of a
+    /// round kind's curve on screen, picks its mesh; <paramref name="isFlat"/> for a ground layer (a lawn, a path, a rug).
     /// Capsules are not a mesh here: the drawer builds them from these.
     /// </summary>
-    public void DrawUnit(ShapeKind kind, in Matrix4x4 world, Color color, bool light, bool isFlat)
+    public void DrawUnit(ShapeKind kind, in Matrix4x4 world, Color color, float pixels, bool isFlat)
     {
         MeshBatch batch = kind switch
         {
-            ShapeKind.Sphere => light ? lightSphere : sphere,
-            ShapeKind.Cylinder => light ? lightCylinder : cylinder,
+            ShapeKind.Sphere => pixels < LightBelowPixels ? lightSphere : pixels < MediumBelowPixels ? mediumSphere : sphere,
+            ShapeKind.Cylinder => pixels < LightBelowPixels ? lightCylinder : cylinder,
             _ => box,
         };
         batch.Add(world, color, Vector3.DistanceSquared(world.Translation, eye), isFlat);
@@ -162,6 +174,7 @@ internal sealed unsafe class NativeCache : IDisposable
         sounds.Clear();
         box.Dispose();
         sphere.Dispose();
+        mediumSphere.Dispose();
         lightSphere.Dispose();
         cylinder.Dispose();
         lightCylinder.Dispose();

@@ -16,7 +16,7 @@ namespace Hollowmere.Desktop;
 /// <summary>
 /// Draws what the run holds in the 3D view: primitive shapes, posed models, particles and the
 /// frame's debug lines. Solid things go through the lit, fogged shader, except those the view
-/// cannot see (<see cref="SceneView"/>), and round ones small on screen take the light mesh;
+/// cannot see (<see cref="SceneView"/>), and round ones take a mesh as detailed as their size on screen needs;
 /// characters (models with a head) and items lying about (pick-ups, buried finds) get a soft
 /// ground shadow (<see cref="ShadowDrawer"/>); particles are camera-facing quads fogged by the same curve on the CPU, so hundreds of them cost
 /// one batch.
@@ -155,8 +155,8 @@ internal sealed class SceneDrawer(NativeCache cache)
             return;
         }
         Matrix4x4 placement = Matrix4x4.CreateFromQuaternion(transform.Rotation) * Matrix4x4.CreateTranslation(position);
-        bool light = view.PixelsSpanned(position, RoundRadius(shape.kind, Vector3.Abs(extent))) < NativeCache.LightBelowPixels;
-        DrawPrimitive(shape.kind, extent, placement, Colors.ToRaylib(shape.SurfaceColor), light, IsFlat(Vector3.Abs(extent)));
+        float pixels = view.PixelsSpanned(position, RoundRadius(shape.kind, Vector3.Abs(extent)));
+        DrawPrimitive(shape.kind, extent, placement, Colors.ToRaylib(shape.SurfaceColor), pixels, IsFlat(Vector3.Abs(extent)));
     }
 
     private void DrawModel(ModelRenderer renderer, in SceneView view)
@@ -173,9 +173,9 @@ internal sealed class SceneDrawer(NativeCache cache)
             float scale = LargestScale(placement);
             if (view.MaySee(placement.Translation, 0.5f * extent.Length() * scale))
             {
-                bool light = view.PixelsSpanned(placement.Translation, RoundRadius(part.Kind, extent) * scale) < NativeCache.LightBelowPixels;
+                float pixels = view.PixelsSpanned(placement.Translation, RoundRadius(part.Kind, extent) * scale);
                 EngineColor c = part.Color;
-                DrawPrimitive(part.Kind, extent, placement, Colors.ToRaylib(new EngineColor(c.R * tint.R, c.G * tint.G, c.B * tint.B, c.A * tint.A)), light, isFlat: false);
+                DrawPrimitive(part.Kind, extent, placement, Colors.ToRaylib(new EngineColor(c.R * tint.R, c.G * tint.G, c.B * tint.B, c.A * tint.A)), pixels, isFlat: false);
             }
         }
     }
@@ -198,13 +198,13 @@ internal sealed class SceneDrawer(NativeCache cache)
 
     /// <summary>
     /// A primitive of <paramref name="extent"/> metres (its box) centred under <paramref name="placement"/>;
-    /// <paramref name="light"/> for a round one too small on screen to need its detailed mesh.
+    /// <paramref name="pixels"/> the radius of its curve on screen, which picks a round one's mesh.
     /// </summary>
-    private void DrawPrimitive(ShapeKind kind, Vector3 extent, in Matrix4x4 placement, Color color, bool light, bool isFlat)
+    private void DrawPrimitive(ShapeKind kind, Vector3 extent, in Matrix4x4 placement, Color color, float pixels, bool isFlat)
     {
         if (kind != ShapeKind.Capsule)
         {
-            cache.DrawUnit(kind, Matrix4x4.CreateScale(extent) * placement, color, light, isFlat);
+            cache.DrawUnit(kind, Matrix4x4.CreateScale(extent) * placement, color, pixels, isFlat);
             return;
         }
         // A body and two end spheres: scaling one capsule mesh would squash its round ends.
@@ -212,11 +212,11 @@ internal sealed class SceneDrawer(NativeCache cache)
         float spine = MathF.Max(extent.Y - diameter, 0f);
         if (spine > 0f)
         {
-            cache.DrawUnit(ShapeKind.Cylinder, Matrix4x4.CreateScale(diameter, spine, diameter) * placement, color, light, isFlat);
+            cache.DrawUnit(ShapeKind.Cylinder, Matrix4x4.CreateScale(diameter, spine, diameter) * placement, color, pixels, isFlat);
         }
         Matrix4x4 ball = Matrix4x4.CreateScale(diameter);
-        cache.DrawUnit(ShapeKind.Sphere, ball * Matrix4x4.CreateTranslation(0f, 0.5f * spine, 0f) * placement, color, light, isFlat);
-        cache.DrawUnit(ShapeKind.Sphere, ball * Matrix4x4.CreateTranslation(0f, -0.5f * spine, 0f) * placement, color, light, isFlat);
+        cache.DrawUnit(ShapeKind.Sphere, ball * Matrix4x4.CreateTranslation(0f, 0.5f * spine, 0f) * placement, color, pixels, isFlat);
+        cache.DrawUnit(ShapeKind.Sphere, ball * Matrix4x4.CreateTranslation(0f, -0.5f * spine, 0f) * placement, color, pixels, isFlat);
     }
 
     private void DrawParticles(in Atmosphere atmosphere, Vector3 eye, Vector3 viewRight, Vector3 viewUp)
