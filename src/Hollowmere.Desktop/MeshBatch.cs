@@ -10,8 +10,8 @@ namespace Hollowmere.Desktop;
 /// colours into a per-instance vertex buffer on the mesh's vertex array) and drawn together when
 /// the frame's solids end, or when the buffer is full. Standing shapes are drawn nearest first,
 /// so the depth test spares the shading of what they hide; ground layers (flat shapes) are drawn
-/// apart, afterwards and in the order they were added, so that of two layers lying in one plane
-/// (a path on the lawn) the later one still settles on top.
+/// apart, after every standing shape (whatever stands on them hides part of them) and in the order
+/// they were added.
 /// </summary>
 internal sealed unsafe class MeshBatch : IDisposable
 {
