@@ -53,7 +53,6 @@ public static partial class DrawComparison
         try
         {
             Console.WriteLine(Invariant($"display {screen.Display}, {Environment.ProcessorCount} cores, {Frames} frames a run, {FrameRounds} rounds, the first program of each round in turn"));
-            Console.WriteLine(Invariant($"{"scene",-12}{"game",8}{"naive",8}{"ratio",7}{"strong",8}{"ratio",7}  {"load",-15}pictures (game against naive; against strong)"));
             foreach (string scene in ShippedScenes)
             {
                 if (Wanted(scene))
@@ -86,7 +85,7 @@ public static partial class DrawComparison
         Difference againstNaive = Pixels(screen, game, naive);
         Difference againstStrong = Pixels(screen, game, strong);
         var load = new List<double>();
-        var times = new[] { new List<double>(), new List<double>(), new List<double>() };
+        var runs = new[] { new List<Figures>(), new List<Figures>(), new List<Figures>() };
         string frames = Frames.ToString(CultureInfo.InvariantCulture);
         (string Path, string[] Args)[] programs =
         [
@@ -100,21 +99,20 @@ public static partial class DrawComparison
             {
                 int which = (round + turn) % programs.Length;
                 load.Add(LoadAverage());
-                times[which].Add(MedianOf(Start(screen, programs[which].Path, programs[which].Args)));
+                runs[which].Add(Figures.Parse(Start(screen, programs[which].Path, programs[which].Args)));
             }
         }
-        double gameMs = Median(times[0]);
-        double naiveMs = Median(times[1]);
-        double strongMs = Median(times[2]);
+        Figures g = Figures.MedianOf(runs[0]), n = Figures.MedianOf(runs[1]), s = Figures.MedianOf(runs[2]);
         load.Sort();
-        string loadText = Invariant($"{Median(load):F1} ({load[0]:F1}-{load[^1]:F1})");
-        Console.WriteLine(Invariant($"{name,-12}{gameMs,8:F2}{naiveMs,8:F2}{Ratio(gameMs, naiveMs, againstNaive),7}{strongMs,8:F2}{Ratio(gameMs, strongMs, againstStrong),7}  {loadText,-15}{againstNaive}; {againstStrong}"));
-        Console.WriteLine("    " + Verdict("naive", gameMs / naiveMs, NaiveTarget, againstNaive)
-            + (name == StrongTargetScene ? "; " + Verdict("strong", gameMs / strongMs, StrongTarget, againstStrong) : ""));
+        Console.WriteLine(Invariant($"{name,-12}frame ms: game {g.Frame:F2}, naive {n.Frame:F2} ({Ratio(g.Frame, n.Frame, againstNaive)}), strong {s.Frame:F2} ({Ratio(g.Frame, s.Frame, againstStrong)}); load {Median(load):F1} ({load[0]:F1} to {load[^1]:F1})"));
+        Console.WriteLine(Invariant($"{"",-12}processor ms a frame: game {g.Processor:F2}, naive {n.Processor:F2} ({Ratio(g.Processor, n.Processor, againstNaive)}), strong {s.Processor:F2} ({Ratio(g.Processor, s.Processor, againstStrong)})"));
+        Console.WriteLine($"{"",-12}pictures at frame {ShotFrame}: against naive {againstNaive}; against strong {againstStrong}");
+        Console.WriteLine($"{"",-12}" + Verdict("naive", g.Frame / n.Frame, NaiveTarget, againstNaive)
+            + (name == StrongTargetScene ? "; " + Verdict("strong", g.Frame / s.Frame, StrongTarget, againstStrong) : ""));
     }
 
     private static string Ratio(double game, double other, Difference pictures) =>
-        pictures.Matches ? Invariant($"{game / other:F2}x") : "-";
+        pictures.Matches ? Invariant($"{game / other:F2}x") : "refused";
 
     private static string Verdict(string against, double ratio, double target, Difference pictures) => pictures.Matches
         ? Invariant($"against {against}: {ratio:F2}x, target <= {target:F1}x {(ratio <= target ? "met" : "NOT met")}")
@@ -198,7 +196,7 @@ public static partial class DrawComparison
                 : throw new InvalidOperationException($"No picture difference in:\n{output}");
         }
 
-        public override string ToString() => Invariant($"{Visible} visibly of {Count}, largest {Largest}");
+        public override string ToString() => Invariant($"{Visible} of {Count} pixels differ visibly (largest difference {Largest})");
 
         private static int Whole(Group group) => int.Parse(group.Value, CultureInfo.InvariantCulture);
 
@@ -206,12 +204,29 @@ public static partial class DrawComparison
         private static partial Regex Pattern();
     }
 
-    private static double MedianOf(string output)
+    /// <summary>A run's median frame time and its processor time a frame, as --frame-stats prints them.</summary>
+    private readonly partial record struct Figures(double Frame, double Processor)
     {
-        Match median = MedianPattern().Match(output);
-        return median.Success
-            ? double.Parse(median.Groups[1].Value, CultureInfo.InvariantCulture)
-            : throw new InvalidOperationException($"No frame figures in:\n{output}");
+        public static Figures Parse(string output)
+        {
+            Match frame = FramePattern().Match(output);
+            Match processor = ProcessorPattern().Match(output);
+            return frame.Success && processor.Success
+                ? new Figures(Number(frame), Number(processor))
+                : throw new InvalidOperationException($"No frame figures in:\n{output}");
+        }
+
+        /// <summary>The median over runs of each figure.</summary>
+        public static Figures MedianOf(List<Figures> runs) =>
+            new(Median([.. runs.Select(r => r.Frame)]), Median([.. runs.Select(r => r.Processor)]));
+
+        private static double Number(Match m) => double.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture);
+
+        [GeneratedRegex(@"median ([0-9.]+) ms")]
+        private static partial Regex FramePattern();
+
+        [GeneratedRegex(@"processor: ([0-9.]+) ms a frame")]
+        private static partial Regex ProcessorPattern();
     }
 
     private static string Start(Screen screen, string program, string[] args)
@@ -269,9 +284,6 @@ public static partial class DrawComparison
 
     private static string ProgramPath(string key) =>
         typeof(DrawComparison).Assembly.GetCustomAttributes<AssemblyMetadataAttribute>().Single(a => a.Key == key).Value!;
-
-    [GeneratedRegex(@"median ([0-9.]+) ms")]
-    private static partial Regex MedianPattern();
 
     /// <summary>The display given in DISPLAY, else a private virtual screen of the window's size for this run.</summary>
     private sealed class Screen : IDisposable

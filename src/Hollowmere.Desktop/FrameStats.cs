@@ -4,8 +4,9 @@ using System.Globalization;
 namespace Hollowmere.Desktop;
 
 /// <summary>
-/// Wall time of each whole frame (devices, step, drawing, presenting), and the managed memory the
-/// frames allocate, for --frame-stats. The first frames pay for compiling the shader, warming the
+/// Wall time of each whole frame (devices, step, drawing, presenting), the processor time the
+/// process spends on them (every thread, the renderer's among them: on a loaded machine a steadier
+/// measure of the work than the wall time), and the managed memory the frames allocate, for --frame-stats. The first frames pay for compiling the shader, warming the
 /// runtime and filling caches, so they are left out of the figures. The first frame is announced
 /// on standard output as it is shown, so start-up time can be taken from outside the process.
 /// </summary>
@@ -21,6 +22,7 @@ internal sealed class FrameStats
     private int seen;
     private long frameStart = Stopwatch.GetTimestamp();
     private long allocatedAtWarmUp;
+    private TimeSpan processorAtWarmUp;
 
     /// <summary>Ends the frame that began at the last call (or at construction).</summary>
     public void FrameEnded()
@@ -34,6 +36,7 @@ internal sealed class FrameStats
         }
         if (seen <= WarmUpFrames)
         {
+            processorAtWarmUp = Environment.CpuUsage.TotalTime;
             allocatedAtWarmUp = GC.GetAllocatedBytesForCurrentThread();
             return;
         }
@@ -44,7 +47,7 @@ internal sealed class FrameStats
         seconds[count++] = elapsed;
     }
 
-    /// <summary>"frames: N, median X ms, p99 Y ms" and the bytes allocated per frame, over the frames after the warm-up.</summary>
+    /// <summary>"frames: N, median X ms, p99 Y ms", the bytes allocated and the processor time per frame, over the frames after the warm-up.</summary>
     public string Summary()
     {
         if (count == 0)
@@ -52,10 +55,11 @@ internal sealed class FrameStats
             return $"frames: 0 (the first {WarmUpFrames} frames are not counted)";
         }
         long allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedAtWarmUp;
+        double processor = (Environment.CpuUsage.TotalTime - processorAtWarmUp).TotalMilliseconds / count;
         double[] sorted = seconds[..count];
         Array.Sort(sorted);
         return string.Create(CultureInfo.InvariantCulture,
-            $"frames: {count}, median {Milliseconds(sorted, 0.5):F2} ms, p99 {Milliseconds(sorted, 0.99):F2} ms\nallocated: {allocated} bytes in those frames ({allocated / (double)count:F1} per frame)");
+            $"frames: {count}, median {Milliseconds(sorted, 0.5):F2} ms, p99 {Milliseconds(sorted, 0.99):F2} ms\nallocated: {allocated} bytes in those frames ({allocated / (double)count:F1} per frame)\nprocessor: {processor:F2} ms a frame, all threads");
     }
 
     // Nearest rank: the smallest time that at least this share of frames did not exceed.
