@@ -6,10 +6,13 @@ using System.Text.RegularExpressions;
 namespace Hollowmere.Bench;
 
 /// <summary>
-/// The game against a plain raylib program (bench/Hollowmere.RaylibBaseline) on the same display,
-/// started as child processes in turn, game then baseline, so both see the same machine load:
-/// median frame time of the meadow and of a meadow tiled four by four, how far their pictures
-/// differ, and the time from process start to the first frame on screen against a bare raylib window.
+/// The game against two raylib programs (bench/Hollowmere.RaylibBaseline) drawing the same scene on
+/// the same display: a naive one and a strong hand-written one. For every shipped scene and the
+/// tiled meadow: both programs' pictures of one frame against the game's, then rounds of runs in
+/// turn, each round starting with the next program, so all three see the same machine load, which
+/// is read before every run and printed with the figures. A ratio is printed only when the
+/// pictures match as far as mesh detail explains; otherwise the figure is refused. Apart from that,
+/// the time from process start to the first frame on screen against a bare raylib window.
 /// </summary>
 public static partial class DrawComparison
 {
@@ -18,33 +21,48 @@ public static partial class DrawComparison
     private const int StartRounds = 9;
     private const int ShotFrame = 120;
 
+    // Visibly differing pixels (more than a few levels in a channel) that the game's lighter meshes
+    // for round shapes can account for: their outlines stray from the 14-cornered ones by under a
+    // pixel, here and there along the edge (docs/performance.md, "Matching pictures").
+    private const double MostDifferingShare = 0.002;
+
+    private const double NaiveTarget = 0.7;
+    private const double StrongTarget = 0.9;
+
     private static readonly string GamePath = ProgramPath("DesktopGamePath");
     private static readonly string BaselinePath = ProgramPath("BaselinePath");
 
     // The player's cache stays out of reach too; the game keeps its start-up profile there.
     private static readonly string CacheFolder = Path.Combine(Path.GetTempPath(), "hollowmere-bench-cache");
 
-    /// <summary>Runs every comparison, or only those named in <paramref name="only"/> (meadow, tiled, frames, start).</summary>
+    private static readonly string[] ShippedScenes = ["Meadow", "House", "Station", "Train", "Forest", "MainMenu"];
+
+    // Only the forest is held to the strong program's target; elsewhere its figure is shown for reference.
+    private const string StrongTargetScene = "Forest";
+
+    /// <summary>Runs every comparison, or only those named in <paramref name="only"/> (scene names, tiled, start).</summary>
     public static void Run(IReadOnlyCollection<string> only)
     {
-        bool Wanted(string name) => only.Count == 0 || only.Contains(name);
+        bool Wanted(string name) => only.Count == 0 || only.Contains(name, StringComparer.OrdinalIgnoreCase);
         using var screen = Screen.Open();
         string tiled = TiledMeadow.WriteContent();
+        string script = Path.GetTempFileName();
+        // Under an input script the game steps every frame by one tick, as the baselines do with
+        // --fixed-ticks: the same frame is then the same moment in every program.
+        File.WriteAllText(script, "# no input: every frame one tick\n");
         try
         {
-            Console.WriteLine($"display {screen.Display}, {Frames} frames a run, game and baseline in turn");
-            if (Wanted("meadow"))
+            Console.WriteLine(Invariant($"display {screen.Display}, {Environment.ProcessorCount} cores, {Frames} frames a run, {FrameRounds} rounds, the first program of each round in turn"));
+            foreach (string scene in ShippedScenes)
             {
-                Report("meadow frame (median ms)", FrameMedians(screen, []), 1.0);
+                if (Wanted(scene))
+                {
+                    CompareScene(screen, scene, ["--scene", scene], script);
+                }
             }
             if (Wanted("tiled"))
             {
-                Report($"meadow x{TiledMeadow.Tiles} frame (median ms)", FrameMedians(screen, ["--content", tiled, "--scene", TiledMeadow.SceneName]), 0.8);
-            }
-            if (Wanted("frames"))
-            {
-                Console.WriteLine($"meadow, frame {ShotFrame}, game against baseline: {Pixels(screen, [])}");
-                Console.WriteLine($"meadow x{TiledMeadow.Tiles}, frame {ShotFrame}, game against baseline: {Pixels(screen, ["--content", tiled, "--scene", TiledMeadow.SceneName])}");
+                CompareScene(screen, $"Meadow x{TiledMeadow.Tiles}", ["--content", tiled, "--scene", TiledMeadow.SceneName], script);
             }
             if (Wanted("start"))
             {
@@ -54,8 +72,55 @@ public static partial class DrawComparison
         finally
         {
             Directory.Delete(tiled, recursive: true);
+            File.Delete(script);
         }
     }
+
+    private static void CompareScene(Screen screen, string name, string[] scene, string script)
+    {
+        // --frame-stats as in the timed runs: without it the game would tick at the frame rate its scene asks for.
+        string[] game = [.. scene, "--input-script", script, "--frame-stats"];
+        string[] naive = [.. scene, "--fixed-ticks"];
+        string[] strong = [.. scene, "--fixed-ticks", "--strong"];
+        Difference againstNaive = Pixels(screen, game, naive);
+        Difference againstStrong = Pixels(screen, game, strong);
+        var load = new List<double>();
+        var runs = new[] { new List<Figures>(), new List<Figures>(), new List<Figures>() };
+        string frames = Frames.ToString(CultureInfo.InvariantCulture);
+        (string Path, string[] Args)[] programs =
+        [
+            (GamePath, [.. game, "--frames", frames]),
+            (BaselinePath, [.. naive, "--frames", frames]),
+            (BaselinePath, [.. strong, "--frames", frames]),
+        ];
+        for (int round = 0; round < FrameRounds; round++)
+        {
+            for (int turn = 0; turn < programs.Length; turn++)
+            {
+                int which = (round + turn) % programs.Length;
+                load.Add(LoadAverage());
+                runs[which].Add(Figures.Parse(Start(screen, programs[which].Path, programs[which].Args)));
+            }
+        }
+        Figures g = Figures.MedianOf(runs[0]), n = Figures.MedianOf(runs[1]), s = Figures.MedianOf(runs[2]);
+        load.Sort();
+        Console.WriteLine(Invariant($"{name,-12}frame ms: game {g.Frame:F2}, naive {n.Frame:F2} ({Ratio(g.Frame, n.Frame, againstNaive)}), strong {s.Frame:F2} ({Ratio(g.Frame, s.Frame, againstStrong)}); load {Median(load):F1} ({load[0]:F1} to {load[^1]:F1})"));
+        Console.WriteLine(Invariant($"{"",-12}processor ms a frame: game {g.Processor:F2}, naive {n.Processor:F2} ({Ratio(g.Processor, n.Processor, againstNaive)}), strong {s.Processor:F2} ({Ratio(g.Processor, s.Processor, againstStrong)})"));
+        Console.WriteLine($"{"",-12}pictures at frame {ShotFrame}: against naive {againstNaive}; against strong {againstStrong}");
+        Console.WriteLine($"{"",-12}" + Verdict("naive", g.Frame / n.Frame, NaiveTarget, againstNaive)
+            + (name == StrongTargetScene ? "; " + Verdict("strong", g.Frame / s.Frame, StrongTarget, againstStrong) : ""));
+    }
+
+    private static string Ratio(double game, double other, Difference pictures) =>
+        pictures.Matches ? Invariant($"{game / other:F2}x") : "refused";
+
+    private static string Verdict(string against, double ratio, double target, Difference pictures) => pictures.Matches
+        ? Invariant($"against {against}: {ratio:F2}x, target <= {target:F1}x {(ratio <= target ? "met" : "NOT met")}")
+        : $"against {against}: refused: pictures differ ({pictures.Visible} of {pictures.Count} pixels)";
+
+    /// <summary>The one-minute load average, as the kernel counts it (runnable and waiting tasks).</summary>
+    private static double LoadAverage() =>
+        double.Parse(File.ReadAllText("/proc/loadavg").Split(' ')[0], CultureInfo.InvariantCulture);
 
     private static bool headerShown;
 
@@ -70,20 +135,6 @@ public static partial class DrawComparison
         string verdict = ratio <= target ? "met" : "NOT met";
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"{what,-34}{figures.Game,10:F2}{figures.Baseline,10:F2}{ratio,7:F2}x  <= {target:F1}x {verdict}"));
-    }
-
-    /// <summary>The median over rounds of each program's median frame time.</summary>
-    private static (double Game, double Baseline) FrameMedians(Screen screen, string[] scene)
-    {
-        var game = new List<double>();
-        var baseline = new List<double>();
-        string frames = Frames.ToString(CultureInfo.InvariantCulture);
-        for (int round = 0; round < FrameRounds; round++)
-        {
-            game.Add(MedianOf(Start(screen, GamePath, [.. scene, "--frames", frames, "--frame-stats"])));
-            baseline.Add(MedianOf(Start(screen, BaselinePath, [.. scene, "--frames", frames])));
-        }
-        return (Median(game), Median(baseline));
     }
 
     /// <summary>
@@ -113,21 +164,18 @@ public static partial class DrawComparison
 
     private static string Invariant(FormattableString text) => text.ToString(CultureInfo.InvariantCulture);
 
-    /// <summary>
-    /// Both programs' pictures at the same frame, compared. Each steps with its own real frame
-    /// times, so an animated figure may stand a hair apart; the rest must be the same picture.
-    /// </summary>
-    private static string Pixels(Screen screen, string[] scene)
+    /// <summary>The game's picture and a baseline's at the same frame, compared (the game's and the baseline's arguments given).</summary>
+    private static Difference Pixels(Screen screen, string[] game, string[] baseline)
     {
         string folder = Directory.CreateTempSubdirectory("hollowmere-frames").FullName;
         try
         {
-            string game = Path.Combine(folder, "game.png");
-            string baseline = Path.Combine(folder, "baseline.png");
+            string gameShot = Path.Combine(folder, "game.png");
+            string baselineShot = Path.Combine(folder, "baseline.png");
             string frame = ShotFrame.ToString(CultureInfo.InvariantCulture);
-            Start(screen, GamePath, [.. scene, "--frames", frame, "--screenshot", game]);
-            Start(screen, BaselinePath, [.. scene, "--frames", frame, "--screenshot", baseline]);
-            return Start(screen, BaselinePath, ["--compare", game, baseline]).Trim();
+            Start(screen, GamePath, [.. game, "--frames", frame, "--screenshot", gameShot]);
+            Start(screen, BaselinePath, [.. baseline, "--frames", frame, "--screenshot", baselineShot]);
+            return Difference.Parse(Start(screen, BaselinePath, ["--compare", gameShot, baselineShot]));
         }
         finally
         {
@@ -135,12 +183,50 @@ public static partial class DrawComparison
         }
     }
 
-    private static double MedianOf(string output)
+    /// <summary>How two pictures differ, as the baseline's --compare counts it.</summary>
+    private readonly partial record struct Difference(int Differing, int Visible, int Count, int Largest)
     {
-        Match median = MedianPattern().Match(output);
-        return median.Success
-            ? double.Parse(median.Groups[1].Value, CultureInfo.InvariantCulture)
-            : throw new InvalidOperationException($"No frame figures in:\n{output}");
+        public bool Matches => Visible <= MostDifferingShare * Count;
+
+        public static Difference Parse(string output)
+        {
+            Match m = Pattern().Match(output);
+            return m.Success
+                ? new Difference(Whole(m.Groups[1]), Whole(m.Groups[3]), Whole(m.Groups[2]), Whole(m.Groups[4]))
+                : throw new InvalidOperationException($"No picture difference in:\n{output}");
+        }
+
+        public override string ToString() => Invariant($"{Visible} of {Count} pixels differ visibly (largest difference {Largest})");
+
+        private static int Whole(Group group) => int.Parse(group.Value, CultureInfo.InvariantCulture);
+
+        [GeneratedRegex(@"pixels differing: (\d+) of (\d+) \((\d+) by more than \d+ levels\), largest difference (\d+)")]
+        private static partial Regex Pattern();
+    }
+
+    /// <summary>A run's median frame time and its processor time a frame, as --frame-stats prints them.</summary>
+    private readonly partial record struct Figures(double Frame, double Processor)
+    {
+        public static Figures Parse(string output)
+        {
+            Match frame = FramePattern().Match(output);
+            Match processor = ProcessorPattern().Match(output);
+            return frame.Success && processor.Success
+                ? new Figures(Number(frame), Number(processor))
+                : throw new InvalidOperationException($"No frame figures in:\n{output}");
+        }
+
+        /// <summary>The median over runs of each figure.</summary>
+        public static Figures MedianOf(List<Figures> runs) =>
+            new(Median([.. runs.Select(r => r.Frame)]), Median([.. runs.Select(r => r.Processor)]));
+
+        private static double Number(Match m) => double.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture);
+
+        [GeneratedRegex(@"median ([0-9.]+) ms")]
+        private static partial Regex FramePattern();
+
+        [GeneratedRegex(@"processor: ([0-9.]+) ms a frame")]
+        private static partial Regex ProcessorPattern();
     }
 
     private static string Start(Screen screen, string program, string[] args)
@@ -198,9 +284,6 @@ public static partial class DrawComparison
 
     private static string ProgramPath(string key) =>
         typeof(DrawComparison).Assembly.GetCustomAttributes<AssemblyMetadataAttribute>().Single(a => a.Key == key).Value!;
-
-    [GeneratedRegex(@"median ([0-9.]+) ms")]
-    private static partial Regex MedianPattern();
 
     /// <summary>The display given in DISPLAY, else a private virtual screen of the window's size for this run.</summary>
     private sealed class Screen : IDisposable

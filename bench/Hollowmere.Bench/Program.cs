@@ -9,9 +9,10 @@ public static class Program
     /// --check-allocations (quick headless figures), --path-cost (forest path requests), --scene-change
     /// (the scene-change time of the largest shipped scene), --write-tiled
     /// (prints the path of a content copy holding the tiled meadow, to play or look at) and
-    /// --draw-compare [meadow] [tiled] [frames] [start] (the game against plain raylib; all when
-    /// none is named), --fuzz N (the content fuzz, docs/content-checks.md) and --soak [FRAMES]
-    /// (every scene under random input at fixed and jittered frame times).
+    /// --draw-compare [SCENE...] [tiled] [start] (the game against a naive and a strong raylib
+    /// program, every shipped scene; all when none is named), --fuzz N (the content fuzz,
+    /// docs/content-checks.md) and --soak [FRAMES] (every scene under random input at fixed and
+    /// jittered frame times).
     /// </summary>
     public static void Main(string[] args)
     {

@@ -8,7 +8,6 @@ using Hollowmere.Engine.Rendering;
 using Hollowmere.Engine.Runtime;
 using Hollowmere.Engine.SceneFiles;
 using Hollowmere.Engine.Settings;
-using Hollowmere.Engine.Transitions;
 using Hollowmere.Engine.UI;
 using Raylib_cs;
 
@@ -319,40 +318,12 @@ internal sealed class DesktopHost : IDisposable
         drawer.Draw(run, atmosphere, view);
         Raylib.EndMode3D();
         uiDrawer.Draw(ui, width, height);
-        DrawTransition(width, height);
+        TransitionDrawer.Draw(run, width, height);
         if (watcher?.Problem is { } problem)
         {
             DrawProblem(problem, width);
         }
         Raylib.EndDrawing();
-    }
-
-    /// <summary>The screen transition covering most of the screen, over everything else.</summary>
-    private void DrawTransition(int width, int height)
-    {
-        if (run.GetService<TransitionService>()?.Strongest is not { } transition)
-        {
-            return;
-        }
-        float coverage = transition.Coverage;
-        Engine.Mathematics.Color c = transition.Settings.Color;
-        var color = new Color(Colors.ToByte(c.R), Colors.ToByte(c.G), Colors.ToByte(c.B), Colors.ToByte(c.A));
-        switch (transition.Settings.Effect)
-        {
-            case TransitionEffect.Fade:
-                Raylib.DrawRectangle(0, 0, width, height, color with { A = Colors.ToByte(c.A * coverage) });
-                break;
-            case TransitionEffect.IrisWipe:
-                // The clear circle shrinks from beyond the corners to nothing; the ring around it is the colour.
-                float reach = 0.5f * MathF.Sqrt(width * width + height * height) + 2f;
-                Raylib.DrawRing(new Vector2(width * 0.5f, height * 0.5f), reach * (1f - coverage), reach * 1.05f, 0f, 360f, 96, color);
-                break;
-            case TransitionEffect.SideWipe:
-                int covered = (int)MathF.Ceiling(width * coverage);
-                // In from the left while covering, out by the right while uncovering.
-                Raylib.DrawRectangle(transition.Covering ? 0 : width - covered, 0, covered, height, color);
-                break;
-        }
     }
 
     /// <summary>A broken save, over everything (a transition too) at the top of the window, until a load succeeds.</summary>

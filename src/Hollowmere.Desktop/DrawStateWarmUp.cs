@@ -35,8 +35,8 @@ internal static unsafe class DrawStateWarmUp
         Matrix4x4 speck = Matrix4x4.CreateScale(0.01f) * Matrix4x4.CreateTranslation(0f, 0f, -2f);
         foreach (ShapeKind kind in (ShapeKind[])[ShapeKind.Box, ShapeKind.Sphere, ShapeKind.Cylinder])
         {
-            cache.DrawUnit(kind, speck, Speck, light: false, glow: 0f, Vector4.Zero);
-            cache.DrawUnit(kind, speck, Speck, light: true, glow: 0f, Vector4.Zero);
+            cache.DrawUnit(kind, speck, Speck, pixels: NativeCache.MediumBelowPixels, isFlat: false, glow: 0f, lightSlots: Vector4.Zero);
+            cache.DrawUnit(kind, speck, Speck, pixels: 0f, isFlat: false, glow: 0f, lightSlots: Vector4.Zero);
         }
         cache.EndSolids();
         Raylib.EndMode3D();

@@ -4,8 +4,9 @@ using System.Globalization;
 namespace Hollowmere.Desktop;
 
 /// <summary>
-/// Wall time of each whole frame (devices, step, drawing, presenting), and the managed memory the
-/// frames allocate, for --frame-stats. The first frames pay for compiling the shader, warming the
+/// Wall time of each whole frame (devices, step, drawing, presenting), the processor time the
+/// process spends on them (every thread, the renderer's among them: on a loaded machine a steadier
+/// measure of the work than the wall time), and the managed memory the frames allocate, for --frame-stats. The first frames pay for compiling the shader, warming the
 /// runtime and filling caches, so they are left out of the figures. The first frame is announced
 /// on standard output as it is shown, so start-up time can be taken from outside the process.
 /// A scene change is judged apart, on its worst frame: the frame that loads the scene and the few
@@ -28,6 +29,7 @@ internal sealed class FrameStats
     private int seen;
     private long frameStart = Stopwatch.GetTimestamp();
     private long allocatedAtWarmUp;
+    private TimeSpan processorAtWarmUp;
 
     /// <summary>
     /// Ends the frame that began at the last call (or at construction); <paramref name="loadedScene"/>
@@ -44,6 +46,7 @@ internal sealed class FrameStats
         }
         if (seen <= WarmUpFrames)
         {
+            processorAtWarmUp = Environment.CpuUsage.TotalTime;
             allocatedAtWarmUp = GC.GetAllocatedBytesForCurrentThread();
             return;
         }
@@ -65,8 +68,9 @@ internal sealed class FrameStats
     }
 
     /// <summary>
-    /// "frames: N, median X ms, p99 Y ms" and the bytes allocated per frame, over the frames after
-    /// the warm-up; then, when scenes changed, the worst frame of each change against the median.
+    /// "frames: N, median X ms, p99 Y ms", the bytes allocated and the processor time per frame,
+    /// over the frames after the warm-up; then, when scenes changed, the worst frame of each change
+    /// against the median.
     /// </summary>
     public string Summary()
     {
@@ -75,6 +79,7 @@ internal sealed class FrameStats
             return $"frames: 0 (the first {WarmUpFrames} frames are not counted)";
         }
         long allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedAtWarmUp;
+        double processor = (Environment.CpuUsage.TotalTime - processorAtWarmUp).TotalMilliseconds / count;
         double[] sorted = seconds[..count];
         Array.Sort(sorted);
         double median = Milliseconds(sorted, 0.5);

@@ -8,7 +8,9 @@ namespace Hollowmere.Desktop;
 /// One unit mesh drawn for many shapes in one call. Software GL pays a fixed price for every draw
 /// call, so the shapes of a frame are gathered per mesh (their placements, normal placements and
 /// colours, glows and light slots into a per-instance vertex buffer on the mesh's vertex array) and drawn together when
-/// the frame's solids end, or when the buffer is full. Within a mesh, shapes are drawn in the order
+/// the frame's solids end, or when the buffer is full. Standing shapes are drawn nearest first,
+/// so the depth test spares the shading of what they hide; ground layers (flat shapes) are drawn
+/// apart, after every standing shape (whatever stands on them hides part of them) and in the order
 /// they were added.
 /// </summary>
 internal sealed unsafe class MeshBatch : IDisposable
@@ -19,8 +21,8 @@ internal sealed unsafe class MeshBatch : IDisposable
 
     private readonly Mesh mesh;
     private readonly uint buffer;
-    private readonly Instance[] instances = new Instance[Capacity];
-    private int count;
+    private readonly Instances standing = new();
+    private readonly Instances flat = new();
 
     public MeshBatch(Mesh mesh)
     {
@@ -42,17 +44,21 @@ internal sealed unsafe class MeshBatch : IDisposable
     /// <summary>
     /// Adds a shape under <paramref name="world"/> (System.Numerics, row vectors, affine), glowing by
     /// <paramref name="glow"/> and lit by the lights in <paramref name="lightSlots"/>
-    /// (<see cref="LightShading.SlotsFor"/>); draws the batch first when it is full.
+    /// (<see cref="LightShading.SlotsFor"/>), at <paramref name="distance"/> from the eye, to the
+    /// standing shapes or the ground layers (<paramref name="isFlat"/>); draws those first when
+    /// they are full.
     /// </summary>
-    public void Add(in Matrix4x4 world, Color color, float glow, Vector4 lightSlots)
+    public void Add(in Matrix4x4 world, Color color, float glow, Vector4 lightSlots, float distance, bool isFlat)
     {
-        if (count == Capacity)
+        Instances into = isFlat ? flat : standing;
+        if (into.Count == Capacity)
         {
-            Draw();
+            Draw(into, sorted: !isFlat);
         }
         // Normals go through the inverse transpose, so uneven scale leaves them at right angles to the surface.
         Matrix4x4.Invert(world, out Matrix4x4 inverse);
-        instances[count++] = new Instance
+        into.Distances[into.Count] = distance;
+        into.Items[into.Count++] = new Instance
         {
             // An affine placement's w column is (0, 0, 0, 1): it carries the light slots instead.
             Row0 = new Vector4(world.M11, world.M12, world.M13, lightSlots.X),
@@ -66,15 +72,25 @@ internal sealed unsafe class MeshBatch : IDisposable
         };
     }
 
-    /// <summary>Draws the shapes added since the last draw; the instanced shader must be current.</summary>
-    public void Draw()
+    /// <summary>Draws the standing shapes added since they were last drawn, nearest first; the instanced shader must be current.</summary>
+    public void DrawStanding() => Draw(standing, sorted: true);
+
+    /// <summary>Draws the ground layers added since they were last drawn, in the order they came; the instanced shader must be current.</summary>
+    public void DrawFlat() => Draw(flat, sorted: false);
+
+    private void Draw(Instances batch, bool sorted)
     {
+        int count = batch.Count;
         if (count == 0)
         {
             return;
         }
+        if (sorted)
+        {
+            Array.Sort(batch.Distances, batch.Items, 0, count);
+        }
         Rlgl.EnableVertexArray(mesh.VaoId);
-        fixed (Instance* data = instances)
+        fixed (Instance* data = batch.Items)
         {
             Rlgl.UpdateVertexBuffer(buffer, data, count * sizeof(Instance), 0);
         }
@@ -87,7 +103,7 @@ internal sealed unsafe class MeshBatch : IDisposable
             Rlgl.DrawVertexArrayElementsInstanced(0, mesh.TriangleCount * 3, null, count);
         }
         Rlgl.DisableVertexArray();
-        count = 0;
+        batch.Count = 0;
     }
 
     /// <summary>Releases the instance buffer and the mesh.</summary>
@@ -95,6 +111,13 @@ internal sealed unsafe class MeshBatch : IDisposable
     {
         Rlgl.UnloadVertexBuffer(buffer);
         Raylib.UnloadMesh(mesh);
+    }
+
+    private sealed class Instances
+    {
+        public readonly Instance[] Items = new Instance[Capacity];
+        public readonly float[] Distances = new float[Capacity];
+        public int Count;
     }
 
     [StructLayout(LayoutKind.Sequential)]

@@ -9,8 +9,8 @@ namespace Hollowmere.Desktop;
 /// <summary>
 /// Every native handle the host makes: the lit shader, unit meshes for the primitive kinds, and
 /// one sound per clip. Meshes are generated once, low-poly on purpose (software GL pays for every
-/// triangle), and drawn under a matrix that scales them to size; round kinds come in two details,
-/// the light one for shapes too small on screen for its corners to show. The shapes of a frame are
+/// triangle), and drawn under a matrix that scales them to size; round kinds come in lighter
+/// details for shapes too small on screen for the difference to show. The shapes of a frame are
 /// drawn one call per mesh (<see cref="MeshBatch"/>), since software GL pays for every call too.
 /// Everything is released in <see cref="Dispose"/>, before the window and the audio device close.
 /// </summary>
@@ -24,23 +24,31 @@ internal sealed unsafe class NativeCache : IDisposable
     private const int LightRings = 4;
     private const int LightSlices = 8;
 
+    // For spheres, the large soft shapes (tree tops, bushes) that fill a forest: 12 corners round
+    // stray from the true outline by r (1 - cos 15°), under a pixel while r is under 29 pixels.
+    private const int MediumRings = 6;
+    private const int MediumSlices = 12;
+
     private readonly Dictionary<AudioClip, Sound> sounds = [];
     private readonly MeshBatch box;
     private readonly MeshBatch sphere;
+    private readonly MeshBatch mediumSphere;
     private readonly MeshBatch lightSphere;
     private readonly MeshBatch cylinder;
     private readonly MeshBatch lightCylinder;
     private readonly SceneShader plainShader = new(screenEffects: false);
     private readonly SceneShader effectsShader = new(screenEffects: true);
     private SceneShader current;
+    private Vector3 eye;
     private bool disposed;
 
     public NativeCache()
     {
         current = plainShader;
         box = new MeshBatch(Raylib.GenMeshCube(1f, 1f, 1f));
-        sphere = new MeshBatch(Raylib.GenMeshSphere(0.5f, RoundRings, RoundSlices));
-        lightSphere = new MeshBatch(Raylib.GenMeshSphere(0.5f, LightRings, LightSlices));
+        sphere = new MeshBatch(SphereMesh.Generate(RoundRings, RoundSlices));
+        mediumSphere = new MeshBatch(SphereMesh.Generate(MediumRings, MediumSlices));
+        lightSphere = new MeshBatch(SphereMesh.Generate(LightRings, LightSlices));
         cylinder = new MeshBatch(CylinderMesh.Generate(RoundSlices));
         lightCylinder = new MeshBatch(CylinderMesh.Generate(LightSlices));
     }
@@ -50,6 +58,9 @@ internal sealed unsafe class NativeCache : IDisposable
 
     /// <summary>The projected radius in pixels below which a round shape is drawn with the light mesh.</summary>
     public const float LightBelowPixels = 13f;
+
+    /// <summary>The projected radius in pixels below which a sphere is drawn with the medium mesh.</summary>
+    public const float MediumBelowPixels = 29f;
 
     /// <summary>
     /// Starts a frame's solids: sets the light, the point lights gathered into <see cref="Lighting"/>,
@@ -62,36 +73,46 @@ internal sealed unsafe class NativeCache : IDisposable
     {
         current = atmosphere.Vignette > 0f || atmosphere.Grain > 0f ? effectsShader : plainShader;
         current.Set(atmosphere, eye, frame, Lighting);
+        this.eye = eye;
     }
 
-    /// <summary>Draws the solids gathered since <see cref="BeginSolids"/>, one call per mesh.</summary>
+    /// <summary>Draws the solids gathered since <see cref="BeginSolids"/>: the standing ones, then the ground layers, one call per mesh each.</summary>
     public void EndSolids()
     {
         current.Begin();
-        box.Draw();
-        sphere.Draw();
-        lightSphere.Draw();
-        cylinder.Draw();
-        lightCylinder.Draw();
+        box.DrawStanding();
+        sphere.DrawStanding();
+        mediumSphere.DrawStanding();
+        lightSphere.DrawStanding();
+        cylinder.DrawStanding();
+        lightCylinder.DrawStanding();
+        // Last, under what stands on them: the ground's hidden parts are then never shaded.
+        box.DrawFlat();
+        sphere.DrawFlat();
+        mediumSphere.DrawFlat();
+        lightSphere.DrawFlat();
+        cylinder.DrawFlat();
+        lightCylinder.DrawFlat();
         Rlgl.DisableShader();
     }
 
     /// <summary>
     /// Draws the unit mesh of <paramref name="kind"/> (a 1 m box, or a sphere or cylinder 1 m
     /// across and tall, centred on the origin) under <paramref name="world"/>, a System.Numerics
-    /// matrix (row vectors), when the frame's solids end; <paramref name="light"/> takes the light
-    /// mesh of a round kind; <paramref name="glow"/> and <paramref name="lightSlots"/> as
+    /// matrix (row vectors), when the frame's solids end; <paramref name="pixels"/>, the radius of a
+    /// round kind's curve on screen, picks its mesh; <paramref name="isFlat"/> for a ground layer (a
+    /// lawn, a path, a rug); <paramref name="glow"/> and <paramref name="lightSlots"/> as
     /// <see cref="MeshBatch.Add"/> takes them. Capsules are not a mesh here: the drawer builds them from these.
     /// </summary>
-    public void DrawUnit(ShapeKind kind, in Matrix4x4 world, Color color, bool light, float glow, Vector4 lightSlots)
+    public void DrawUnit(ShapeKind kind, in Matrix4x4 world, Color color, float pixels, bool isFlat, float glow, Vector4 lightSlots)
     {
         MeshBatch batch = kind switch
         {
-            ShapeKind.Sphere => light ? lightSphere : sphere,
-            ShapeKind.Cylinder => light ? lightCylinder : cylinder,
+            ShapeKind.Sphere => pixels < LightBelowPixels ? lightSphere : pixels < MediumBelowPixels ? mediumSphere : sphere,
+            ShapeKind.Cylinder => pixels < LightBelowPixels ? lightCylinder : cylinder,
             _ => box,
         };
-        batch.Add(world, color, glow, lightSlots);
+        batch.Add(world, color, glow, lightSlots, Vector3.DistanceSquared(world.Translation, eye), isFlat);
     }
 
     /// <summary>The clip's sound, made on first use; null for a clip with no samples. Only with an audio device.</summary>
@@ -136,6 +157,7 @@ internal sealed unsafe class NativeCache : IDisposable
         sounds.Clear();
         box.Dispose();
         sphere.Dispose();
+        mediumSphere.Dispose();
         lightSphere.Dispose();
         cylinder.Dispose();
         lightCylinder.Dispose();

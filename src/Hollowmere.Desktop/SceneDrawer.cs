@@ -16,7 +16,7 @@ namespace Hollowmere.Desktop;
 /// <summary>
 /// Draws what the run holds in the 3D view: primitive shapes, posed models, particles and the
 /// frame's debug lines. Solid things go through the lit, fogged shader, except those the view
-/// cannot see (<see cref="SceneView"/>), and round ones small on screen take the light mesh;
+/// cannot see (<see cref="SceneView"/>), and round ones take a mesh as detailed as their size on screen needs;
 /// each shape is lit by the few point lights nearest it (<see cref="LightShading"/>); characters
 /// (models with a head) and items lying about (pick-ups, buried finds) get a soft ground shadow
 /// (<see cref="ShadowDrawer"/>), pushed away from a strong light near them; particles are camera-facing quads fogged by the same curve on the CPU, so hundreds of them cost
@@ -51,8 +51,7 @@ internal sealed class SceneDrawer(NativeCache cache)
         {
             WorldBounds bounds = WorldBoundsOf(shape);
             all = all?.Include(bounds) ?? bounds;
-            Vector3 extent = bounds.Max - bounds.Min;
-            if (extent.Y >= FlatShare * MathF.Max(extent.X, extent.Z))
+            if (!IsFlat(bounds.Max - bounds.Min))
             {
                 standing = standing?.Include(bounds) ?? bounds;
             }
@@ -160,9 +159,9 @@ internal sealed class SceneDrawer(NativeCache cache)
             return;
         }
         Matrix4x4 placement = Matrix4x4.CreateFromQuaternion(transform.Rotation) * Matrix4x4.CreateTranslation(position);
-        bool light = view.PixelsSpanned(position, RoundRadius(shape.kind, Vector3.Abs(extent))) < NativeCache.LightBelowPixels;
+        float pixels = view.PixelsSpanned(position, RoundRadius(shape.kind, Vector3.Abs(extent)));
         var shading = new Shading(glow, cache.Lighting.SlotsFor(position, radius));
-        DrawPrimitive(shape.kind, extent, placement, Colors.ToRaylib(shape.SurfaceColor), light, shading);
+        DrawPrimitive(shape.kind, extent, placement, Colors.ToRaylib(shape.SurfaceColor), pixels, IsFlat(Vector3.Abs(extent)), shading);
     }
 
     private void DrawModel(ModelRenderer renderer, in SceneView view)
@@ -181,13 +180,16 @@ internal sealed class SceneDrawer(NativeCache cache)
             float radius = 0.5f * extent.Length() * scale;
             if (view.MaySee(placement.Translation, radius, glow))
             {
-                bool light = view.PixelsSpanned(placement.Translation, RoundRadius(part.Kind, extent) * scale) < NativeCache.LightBelowPixels;
+                float pixels = view.PixelsSpanned(placement.Translation, RoundRadius(part.Kind, extent) * scale);
                 EngineColor c = part.Color;
                 var shading = new Shading(glow, cache.Lighting.SlotsFor(placement.Translation, radius));
-                DrawPrimitive(part.Kind, extent, placement, Colors.ToRaylib(new EngineColor(c.R * tint.R, c.G * tint.G, c.B * tint.B, c.A * tint.A)), light, shading);
+                DrawPrimitive(part.Kind, extent, placement, Colors.ToRaylib(new EngineColor(c.R * tint.R, c.G * tint.G, c.B * tint.B, c.A * tint.A)), pixels, isFlat: false, shading);
             }
         }
     }
+
+    /// <summary>Ground (a lawn, a path, a rug) rather than a thing standing on it.</summary>
+    private static bool IsFlat(Vector3 extent) => extent.Y < FlatShare * MathF.Max(extent.X, extent.Z);
 
     /// <summary>The most a placement stretches any direction: the longest of its axes.</summary>
     private static float LargestScale(in Matrix4x4 m) => MathF.Sqrt(MathF.Max(
@@ -204,13 +206,13 @@ internal sealed class SceneDrawer(NativeCache cache)
 
     /// <summary>
     /// A primitive of <paramref name="extent"/> metres (its box) centred under <paramref name="placement"/>;
-    /// <paramref name="light"/> for a round one too small on screen to need its detailed mesh.
+    /// <paramref name="pixels"/> the radius of its curve on screen, which picks a round one's mesh.
     /// </summary>
-    private void DrawPrimitive(ShapeKind kind, Vector3 extent, in Matrix4x4 placement, Color color, bool light, Shading shading)
+    private void DrawPrimitive(ShapeKind kind, Vector3 extent, in Matrix4x4 placement, Color color, float pixels, bool isFlat, Shading shading)
     {
         if (kind != ShapeKind.Capsule)
         {
-            cache.DrawUnit(kind, Matrix4x4.CreateScale(extent) * placement, color, light, shading.Glow, shading.LightSlots);
+            cache.DrawUnit(kind, Matrix4x4.CreateScale(extent) * placement, color, pixels, isFlat, shading.Glow, shading.LightSlots);
             return;
         }
         // A body and two end spheres: scaling one capsule mesh would squash its round ends.
@@ -218,11 +220,11 @@ internal sealed class SceneDrawer(NativeCache cache)
         float spine = MathF.Max(extent.Y - diameter, 0f);
         if (spine > 0f)
         {
-            cache.DrawUnit(ShapeKind.Cylinder, Matrix4x4.CreateScale(diameter, spine, diameter) * placement, color, light, shading.Glow, shading.LightSlots);
+            cache.DrawUnit(ShapeKind.Cylinder, Matrix4x4.CreateScale(diameter, spine, diameter) * placement, color, pixels, isFlat, shading.Glow, shading.LightSlots);
         }
         Matrix4x4 ball = Matrix4x4.CreateScale(diameter);
-        cache.DrawUnit(ShapeKind.Sphere, ball * Matrix4x4.CreateTranslation(0f, 0.5f * spine, 0f) * placement, color, light, shading.Glow, shading.LightSlots);
-        cache.DrawUnit(ShapeKind.Sphere, ball * Matrix4x4.CreateTranslation(0f, -0.5f * spine, 0f) * placement, color, light, shading.Glow, shading.LightSlots);
+        cache.DrawUnit(ShapeKind.Sphere, ball * Matrix4x4.CreateTranslation(0f, 0.5f * spine, 0f) * placement, color, pixels, isFlat, shading.Glow, shading.LightSlots);
+        cache.DrawUnit(ShapeKind.Sphere, ball * Matrix4x4.CreateTranslation(0f, -0.5f * spine, 0f) * placement, color, pixels, isFlat, shading.Glow, shading.LightSlots);
     }
 
     /// <summary>How a shape's surface takes light: its glow and the slots of the lights that reach it.</summary>

@@ -44,7 +44,8 @@ internal static class ShaderSources
         uniform float surfaceGlow;
         """ + "\n" + LitAndFogged;
 
-    // The placement arrives as the rows of a System.Numerics matrix (a point times the matrix), the
+    // The colour is one per shape, so it is not interpolated across the triangle (software GL would
+    // pay for that at every pixel). The placement arrives as the rows of a System.Numerics matrix (a point times the matrix), the
     // normals' placement as the rows of its inverse transpose, so nothing is inverted per vertex.
     // A placement is affine, so the w column carries the shape's light slots instead, and the
     // first normal row's w its glow.
@@ -63,7 +64,7 @@ internal static class ShaderSources
         uniform mat4 viewProjection;
         out vec3 worldPosition;
         out vec3 worldNormal;
-        out vec4 surfaceColor;
+        flat out vec4 surfaceColor;
         flat out vec4 lightSlots;
         flat out float surfaceGlow;
         void main()
@@ -80,7 +81,7 @@ internal static class ShaderSources
 
     public const string InstancedFragment = """
         #version 330
-        in vec4 surfaceColor;
+        flat in vec4 surfaceColor;
         flat in vec4 lightSlots;
         flat in float surfaceGlow;
         #define colDiffuse surfaceColor

@@ -65,6 +65,68 @@ public sealed class WindowTests(VirtualScreen screen, PlayableContent playable, 
     }
 
     [Fact]
+    public async Task GroundLayersDrawnAfterWhatStandsOnThemShowWholeAndABallIsWhole()
+    {
+        string shot = TestFiles.FreshScreenshot("LayersAndBall.png", output);
+
+        GameResult game = await RunGame(screen.Display, "--content", FixtureContent, "--scene", "LayersAndBall", "--frames", "3", "--screenshot", shot);
+
+        Assert.True(game.ExitCode == 0, game.ToString());
+        PngImage image = PngImage.Read(shot);
+        static bool IsRed(int c) => (c >> 16) >= 100 && (c >> 16) > 2 * ((c >> 8) & 0xFF);
+        static bool IsGreen(int c) => ((c >> 8) & 0xFF) > (c >> 16) + 30;
+        static bool IsYellow(int c) => (c >> 16) >= 60 && (c >> 16) > 2 * (c & 0xFF) && ((c >> 8) & 0xFF) > 2 * (c & 0xFF);
+        // Along every row the path crosses, nothing of the lawn breaks through it.
+        int pathRows = 0;
+        for (int y = 0; y < image.Height; y++)
+        {
+            int first = -1, last = -1;
+            for (int x = 0; x < image.Width; x++)
+            {
+                if (IsRed(image.ColorAt(x, y)))
+                {
+                    first = first < 0 ? x : first;
+                    last = x;
+                }
+            }
+            if (first >= 0)
+            {
+                pathRows++;
+                for (int x = first; x <= last; x++)
+                {
+                    Assert.False(IsGreen(image.ColorAt(x, y)), $"The lawn shows through the path at ({x}, {y}). See {shot}");
+                }
+            }
+        }
+        Assert.True(pathRows > 300, $"The path crosses only {pathRows} rows. See {shot}");
+        // The ball: every pixel well inside its outline is the ball's, so no triangle of it is missing.
+        var ball = new List<(int X, int Y)>();
+        for (int y = 0; y < image.Height; y++)
+        {
+            for (int x = 0; x < image.Width; x++)
+            {
+                if (IsYellow(image.ColorAt(x, y)))
+                {
+                    ball.Add((x, y));
+                }
+            }
+        }
+        Assert.True(ball.Count > 20_000, $"Hardly any of the ball shows ({ball.Count} pixels). See {shot}");
+        double cx = ball.Average(p => p.X), cy = ball.Average(p => p.Y);
+        double radius = 0.5 * (ball.Max(p => p.X) - ball.Min(p => p.X));
+        for (int y = (int)(cy - 0.85 * radius); y <= cy + 0.85 * radius; y++)
+        {
+            for (int x = (int)(cx - 0.85 * radius); x <= cx + 0.85 * radius; x++)
+            {
+                if ((x - cx) * (x - cx) + (y - cy) * (y - cy) <= 0.85 * 0.85 * radius * radius)
+                {
+                    Assert.True(IsYellow(image.ColorAt(x, y)), $"A hole in the ball at ({x}, {y}): #{image.ColorAt(x, y):x6}. See {shot}");
+                }
+            }
+        }
+    }
+
+    [Fact]
     public async Task AScriptedWalkCarriesThePlayerAndItsCameraForwardAndSideways()
     {
         // W is held from 0.5 s to 1.5 s; in the second walk A is held after it until 2 s. Three
