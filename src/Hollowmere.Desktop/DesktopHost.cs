@@ -36,16 +36,12 @@ internal sealed class DesktopHost : IDisposable
     private readonly SceneWatcher? watcher;
     private readonly SoundOutput sound;
     private readonly DeviceInput devices = new();
+    private readonly ScreenshotSchedule screenshots;
     private readonly FrameStats? stats;
     private string? framedScene;
-    private string? shownScene;
-    private int nextTimedShot;
 
     // The scene showing on screen: the load that brought it and the run time it came at; and the
     // showing the last timed screenshot was taken in.
-    private int shownSceneLoads = -1;
-    private double shownSceneSince;
-    private int lastShotShowing;
     private Camera3D fixedCamera;
     // The cap raylib waits for (0: none) and the rate the game asked for, a scripted frame's tick.
     private int frameRate = -1;
@@ -63,6 +59,7 @@ internal sealed class DesktopHost : IDisposable
         uiDrawer = new UiDrawer(text, run.Assets);
         this.sound = sound;
         stats = options.FrameStats ? new FrameStats() : null;
+        screenshots = new ScreenshotSchedule(options.TimedScreenshots);
         devices.FeedsPointer = !session.ReplaysRecord;
         devices.PointerFed = (change, at) => session.NotePointer(run.Clock.FrameCount + 1, change, at);
     }
@@ -185,8 +182,8 @@ internal sealed class DesktopHost : IDisposable
             }
             devices.CaptureCursor(!MenuUp(app));
             ConsoleOutput.Lines.Tick();
-            ReportScene();
-            bool drawn = frames % options.DrawEvery == 0 || frames + 1 == options.Frames || app.QuitRequested || TimedScreenshotDue();
+            screenshots.SceneShown(run);
+            bool drawn = frames % options.DrawEvery == 0 || frames + 1 == options.Frames || app.QuitRequested || screenshots.Due(run);
             if (drawn)
             {
                 // The draw states the first frame did not need, one a frame on the title (DrawStateWarmUp).
@@ -204,7 +201,7 @@ internal sealed class DesktopHost : IDisposable
             {
                 Raylib.PollInputEvents();
             }
-            if (!SaveTimedScreenshots())
+            if (!screenshots.SaveDue(run))
             {
                 return ExitCode.Failure;
             }
@@ -222,12 +219,11 @@ internal sealed class DesktopHost : IDisposable
                 {
                     ConsoleOutput.Lines.Write(stats.Summary());
                 }
-                if (nextTimedShot < options.TimedScreenshots.Count)
+                if (screenshots.Missed is { } missed)
                 {
-                    TimedScreenshot missed = options.TimedScreenshots[nextTimedShot];
                     return Launcher.Fail($"Hollowmere: the run ended at {run.Clock.UnscaledTime:F1} s, before the screenshot at {missed.Moment} ('{missed.Path}')", ExitCode.Failure);
                 }
-                return options.ScreenshotPath is null ? ExitCode.Success : SaveScreenshot(options.ScreenshotPath);
+                return options.ScreenshotPath is null ? ExitCode.Success : ScreenshotSchedule.Save(options.ScreenshotPath);
             }
         }
     }
@@ -240,43 +236,6 @@ internal sealed class DesktopHost : IDisposable
         display.WindowHeight = Raylib.GetScreenHeight();
         display.IsFullScreen = Raylib.IsWindowFullscreen();
     }
-
-    /// <summary>Logs each scene as it comes on screen, so a scripted run can be followed from its output.</summary>
-    private void ReportScene()
-    {
-        if (run.ScenesLoaded != shownSceneLoads)
-        {
-            // A new showing, for the screenshots timed from a scene's arrival (the same scene entered again too).
-            shownSceneLoads = run.ScenesLoaded;
-            shownSceneSince = run.Clock.UnscaledTime;
-        }
-        if (run.Scene.Name != shownScene)
-        {
-            shownScene = run.Scene.Name;
-            run.Log.Write($"Scene '{shownScene}' shown.");
-        }
-    }
-
-    private bool TimedScreenshotDue() => nextTimedShot < options.TimedScreenshots.Count && IsDue(options.TimedScreenshots[nextTimedShot]);
-
-    /// <summary>Saves the timed screenshots whose time has come; false when one could not be written.</summary>
-    private bool SaveTimedScreenshots()
-    {
-        while (TimedScreenshotDue())
-        {
-            if (SaveScreenshot(options.TimedScreenshots[nextTimedShot++].Path) != ExitCode.Success)
-            {
-                return false;
-            }
-            lastShotShowing = shownSceneLoads;
-        }
-        return true;
-    }
-
-    /// <summary>A run time has come, or the scene's showing (this one or a later one than the last shot's) has lasted long enough.</summary>
-    private bool IsDue(TimedScreenshot shot) => shot.Scene is null
-        ? run.Clock.UnscaledTime >= shot.Seconds
-        : shot.Scene == shownScene && shownSceneLoads >= lastShotShowing && run.Clock.UnscaledTime >= shownSceneSince + shot.Seconds;
 
     /// <summary>True when the player is not steering a character: paused, or a scene without one (a menu).</summary>
     private static bool MenuUp(AppServices app) => !app.SteeringCharacter;
@@ -321,19 +280,9 @@ internal sealed class DesktopHost : IDisposable
         TransitionDrawer.Draw(run, width, height);
         if (watcher?.Problem is { } problem)
         {
-            DrawProblem(problem, width);
+            ProblemBand.Draw(text, problem, width);
         }
         Raylib.EndDrawing();
-    }
-
-    /// <summary>A broken save, over everything (a transition too) at the top of the window, until a load succeeds.</summary>
-    private void DrawProblem(string problem, int width)
-    {
-        const float FontSize = 20f, Margin = 12f, BandHeight = 110f;
-        Raylib.DrawRectangleRec(new Rectangle(0, 0, width, BandHeight), new Color(40, 6, 6, 255));
-        var rect = new UiRect(Margin, Margin, Math.Max(width - 2f * Margin, 1f), BandHeight - 2f * Margin);
-        string shown = $"Scene not reloaded: {ControlCharacters.Escape(problem)}";
-        text.Draw(shown, rect, FontSize, UiTextAlignment.TopLeft, wrap: true, new Color(255, 214, 200, 255), shown.Length);
     }
 
     /// <summary>The main camera's view and clip planes; a scene without one is seen from a still camera framing what stands in it.</summary>
@@ -360,23 +309,6 @@ internal sealed class DesktopHost : IDisposable
         near = 0.05f;
         far = 1000f;
         return fixedCamera;
-    }
-
-    private static int SaveScreenshot(string path)
-    {
-        bool saved;
-        try
-        {
-            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-            Image image = Raylib.LoadImageFromScreen();
-            saved = Raylib.ExportImage(image, path);
-            Raylib.UnloadImage(image);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            saved = false;
-        }
-        return saved ? ExitCode.Success : Launcher.Fail($"Hollowmere: could not write the screenshot '{path}'", ExitCode.Failure);
     }
 
     /// <summary>A broken scene or bindings file is the more useful news, so it is told first.</summary>
