@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using Hollowmere.Engine.Runtime;
 
 namespace Hollowmere.Bench;
 

@@ -1,10 +1,9 @@
 using System.Diagnostics;
 using System.Numerics;
 using Hollowmere.Engine.Application;
-using Hollowmere.Engine.Content;
+using Hollowmere.Engine.ContentFiles;
 using Hollowmere.Engine.Physics;
 using Hollowmere.Engine.Runtime;
-using Hollowmere.Engine.Scene;
 using Hollowmere.Gameplay.Shared;
 
 namespace Hollowmere.Bench;

@@ -1,6 +1,6 @@
 using System.Text.Json;
 using System.Text.Json.Nodes;
-using Hollowmere.Engine.Content;
+using Hollowmere.Engine.ContentFiles;
 
 namespace Hollowmere.Bench;
 

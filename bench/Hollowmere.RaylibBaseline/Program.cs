@@ -3,6 +3,7 @@ using System.Numerics;
 using Hollowmere.Desktop;
 using Hollowmere.Engine.Cameras;
 using Hollowmere.Engine.Content;
+using Hollowmere.Engine.ContentFiles;
 using Hollowmere.Engine.Input;
 using Hollowmere.Engine.Physics;
 using Hollowmere.Engine.Rendering;

@@ -1,4 +1,5 @@
 using Hollowmere.Engine.Content;
+using Hollowmere.Engine.ContentFiles;
 using Hollowmere.Engine.Input;
 using Hollowmere.Engine.Logging;
 using Hollowmere.Engine.Runtime;

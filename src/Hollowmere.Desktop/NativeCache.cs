@@ -2,7 +2,6 @@ using System.Numerics;
 using Hollowmere.Engine.Audio;
 using Hollowmere.Engine.Rendering;
 using Raylib_cs;
-using Material = Raylib_cs.Material;
 
 namespace Hollowmere.Desktop;
 

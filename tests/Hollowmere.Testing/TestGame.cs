@@ -1,6 +1,7 @@
 using System.Reflection;
 using System.Runtime.CompilerServices;
 using Hollowmere.Engine.Content;
+using Hollowmere.Engine.ContentFiles;
 using Hollowmere.Engine.Runtime;
 using Hollowmere.Engine.Scene;
 using Hollowmere.Gameplay.Shared;

@@ -1,4 +1,5 @@
 using Hollowmere.Engine.Content;
+using Hollowmere.Engine.ContentFiles;
 using Hollowmere.Engine.Runtime;
 using Hollowmere.Gameplay.Shared;
 using Hollowmere.ScriptRecorder;

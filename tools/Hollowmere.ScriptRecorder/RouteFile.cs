@@ -1,5 +1,5 @@
 using System.Globalization;
-using Hollowmere.Engine.Content;
+using Hollowmere.Engine.ContentFiles;
 
 namespace Hollowmere.ScriptRecorder;
 

@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using System.Text.Json;
 using Hollowmere.Engine.Assets;
-using Hollowmere.Engine.Content;
+using Hollowmere.Engine.ContentFiles;
 using Hollowmere.Engine.Mathematics;
 using Hollowmere.Engine.Rendering;
 using Hollowmere.Engine.SceneFiles;

@@ -1,6 +1,6 @@
 using System.Globalization;
 using System.Text.Json;
-using Hollowmere.Engine.Content;
+using Hollowmere.Engine.ContentFiles;
 using Hollowmere.Engine.Mathematics;
 using Hollowmere.Engine.SceneFiles;
 

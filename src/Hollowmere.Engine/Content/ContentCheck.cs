@@ -1,3 +1,4 @@
+using Hollowmere.Engine.ContentFiles;
 using Hollowmere.Engine.Input;
 using Hollowmere.Engine.Runtime;
 using Hollowmere.Engine.SceneFiles;

@@ -2,6 +2,7 @@ using System.Reflection;
 using Hollowmere.Engine.Animation;
 using Hollowmere.Engine.Assets;
 using Hollowmere.Engine.Audio;
+using Hollowmere.Engine.ContentFiles;
 using Hollowmere.Engine.Rendering;
 using Hollowmere.Engine.Runtime;
 using Hollowmere.Engine.Transitions;

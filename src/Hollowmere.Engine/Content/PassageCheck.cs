@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Hollowmere.Engine.ContentFiles;
 using Hollowmere.Engine.SceneFiles;
 
 namespace Hollowmere.Engine.Content;

@@ -1,7 +1,6 @@
 using System.Text.Json;
-using Hollowmere.Engine.Content;
+using Hollowmere.Engine.ContentFiles;
 using Hollowmere.Engine.Logging;
-using Hollowmere.Engine.SceneFiles;
 
 namespace Hollowmere.Engine.Input;
 

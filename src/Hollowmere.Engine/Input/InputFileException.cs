@@ -1,4 +1,4 @@
-using Hollowmere.Engine.Content;
+using Hollowmere.Engine.ContentFiles;
 
 namespace Hollowmere.Engine.Input;
 

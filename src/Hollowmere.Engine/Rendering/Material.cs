@@ -1,4 +1,5 @@
 using Hollowmere.Engine.Assets;
+using Hollowmere.Engine.ContentFiles;
 using Hollowmere.Engine.Mathematics;
 
 namespace Hollowmere.Engine.Rendering;
@@ -26,7 +27,7 @@ public sealed class Material(string name, Color color, float glow = 0f) : Asset(
     public static int RegisterAll(AssetLibrary assets, string contentRoot) => AssetFiles.RegisterFolder(assets, contentRoot, Folder, Read);
 
     /// <summary>As above; with <paramref name="mistakes"/> (a content check) a broken file is noted there and skipped.</summary>
-    internal static int RegisterAll(AssetLibrary assets, string contentRoot, Content.LoadMistakes? mistakes) => AssetFiles.RegisterFolder(assets, contentRoot, Folder, Read, mistakes);
+    internal static int RegisterAll(AssetLibrary assets, string contentRoot, LoadMistakes? mistakes) => AssetFiles.RegisterFolder(assets, contentRoot, Folder, Read, mistakes);
 
     /// <summary>Reads the keys of one material file.</summary>
     public static Material Read(string name, AssetFileReader file)

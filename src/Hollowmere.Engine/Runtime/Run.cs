@@ -1,4 +1,5 @@
 using Hollowmere.Engine.Assets;
+using Hollowmere.Engine.ContentFiles;
 using Hollowmere.Engine.Logging;
 using Hollowmere.Engine.Randomness;
 using Hollowmere.Engine.Scene;
@@ -246,7 +247,7 @@ public sealed class Run : IDisposable
     }
 
     /// <summary>Reads a scene for a content check, noting every mistake (see <see cref="SceneLibrary.Check"/>); nothing is built.</summary>
-    internal SceneBlueprint CheckScene(string sceneName, Content.LoadMistakes mistakes) => sceneLibrary.Check(sceneName, mistakes);
+    internal SceneBlueprint CheckScene(string sceneName, LoadMistakes mistakes) => sceneLibrary.Check(sceneName, mistakes);
 
     /// <summary>How many scenes have been loaded in this run (a scene entered again counts again).</summary>
     public int ScenesLoaded { get; private set; }

@@ -1,3 +1,4 @@
+using Hollowmere.Engine.ContentFiles;
 using Hollowmere.Engine.Runtime;
 using Hollowmere.Engine.Scene;
 
@@ -118,7 +119,7 @@ internal sealed class SceneBlueprint(string sceneName, ObjectPlan[] objects, boo
         {
             // A constructor or setter called through reflection arrives wrapped; its own error is the news.
             Exception cause = error is System.Reflection.TargetInvocationException { InnerException: { } inner } ? inner : error;
-            if (cause is Content.ContentFileException)
+            if (cause is ContentFileException)
             {
                 System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(cause);
             }

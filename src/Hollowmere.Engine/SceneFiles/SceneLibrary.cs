@@ -1,5 +1,5 @@
 using Hollowmere.Engine.Assets;
-using Hollowmere.Engine.Content;
+using Hollowmere.Engine.ContentFiles;
 
 namespace Hollowmere.Engine.SceneFiles;
 

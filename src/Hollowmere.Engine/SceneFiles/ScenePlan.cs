@@ -1,4 +1,5 @@
 using System.Numerics;
+using Hollowmere.Engine.ContentFiles;
 using Hollowmere.Engine.Runtime;
 using Hollowmere.Engine.Scene;
 

@@ -4,7 +4,7 @@ using System.Numerics;
 using System.Reflection;
 using System.Text.Json;
 using Hollowmere.Engine.Assets;
-using Hollowmere.Engine.Content;
+using Hollowmere.Engine.ContentFiles;
 using Hollowmere.Engine.Hooks;
 using Hollowmere.Engine.Mathematics;
 using Hollowmere.Engine.Scene;

@@ -1,7 +1,7 @@
 using System.Numerics;
 using System.Text.Json;
 using Hollowmere.Engine.Assets;
-using Hollowmere.Engine.Content;
+using Hollowmere.Engine.ContentFiles;
 using Hollowmere.Engine.Diagnostics;
 
 namespace Hollowmere.Engine.SceneFiles;

@@ -1,4 +1,5 @@
 using Hollowmere.Engine.Assets;
+using Hollowmere.Engine.ContentFiles;
 using Hollowmere.Engine.Mathematics;
 
 namespace Hollowmere.Engine.Transitions;
@@ -48,7 +49,7 @@ public sealed class TransitionSettings : Asset
     public static int RegisterAll(AssetLibrary assets, string contentRoot) => AssetFiles.RegisterFolder(assets, contentRoot, Folder, Read);
 
     /// <summary>As above; with <paramref name="mistakes"/> (a content check) a broken file is noted there and skipped.</summary>
-    internal static int RegisterAll(AssetLibrary assets, string contentRoot, Content.LoadMistakes? mistakes) => AssetFiles.RegisterFolder(assets, contentRoot, Folder, Read, mistakes);
+    internal static int RegisterAll(AssetLibrary assets, string contentRoot, LoadMistakes? mistakes) => AssetFiles.RegisterFolder(assets, contentRoot, Folder, Read, mistakes);
 
     /// <summary>Reads the keys of one transition file.</summary>
     public static TransitionSettings Read(string name, AssetFileReader file)

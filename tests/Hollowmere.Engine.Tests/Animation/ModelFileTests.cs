@@ -1,7 +1,7 @@
 using System.Numerics;
 using Hollowmere.Engine.Animation;
 using Hollowmere.Engine.Assets;
-using Hollowmere.Engine.Content;
+using Hollowmere.Engine.ContentFiles;
 using Hollowmere.Testing;
 
 namespace Hollowmere.Engine.Tests.Animation;

@@ -65,7 +65,7 @@ public sealed class EventHookTests
         using TestGame game = TestGame.Start();
         if (error is not null)
         {
-            var failure = Assert.Throws<Hollowmere.Engine.SceneFiles.SceneFileException>(() => game.LoadText(scene));
+            var failure = Assert.Throws<Hollowmere.Engine.ContentFiles.SceneFileException>(() => game.LoadText(scene));
             Assert.Contains(error, failure.Message);
             return;
         }

@@ -145,7 +145,7 @@ public sealed class InputReceiverTests
     public void A_mapping_that_cannot_work_stops_the_scene_load_with_its_line(string badEntry, string expected)
     {
         using var game = TestGame.Start().LoadText("""{ "objects": [ { "name": "Before", "components": [ { "type": "NotificationRecorder" } ] } ] }""", "Before");
-        var error = Assert.Throws<Hollowmere.Engine.SceneFiles.SceneFileException>(() => game.LoadText($$"""
+        var error = Assert.Throws<Hollowmere.Engine.ContentFiles.SceneFileException>(() => game.LoadText($$"""
             { "objects": [ { "name": "Player", "components": [
                 { "type": "InputReceiver", "actions": [ { "action": "Interact", "handler": "OnInteract" }, {{badEntry}} ] },
                 { "type": "NotificationRecorder" } ] } ] }

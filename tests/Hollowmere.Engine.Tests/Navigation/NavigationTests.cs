@@ -2,7 +2,6 @@ using System.Numerics;
 using Hollowmere.Engine.Navigation;
 using Hollowmere.Engine.Physics;
 using Hollowmere.Engine.Rendering;
-using Hollowmere.Engine.Scene;
 using Hollowmere.Testing;
 
 namespace Hollowmere.Engine.Tests.Navigation;

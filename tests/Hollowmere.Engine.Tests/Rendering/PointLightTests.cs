@@ -1,7 +1,7 @@
 using System.Numerics;
 using Hollowmere.Engine.Assets;
+using Hollowmere.Engine.ContentFiles;
 using Hollowmere.Engine.Rendering;
-using Hollowmere.Engine.SceneFiles;
 using Hollowmere.Testing;
 
 namespace Hollowmere.Engine.Tests.Rendering;

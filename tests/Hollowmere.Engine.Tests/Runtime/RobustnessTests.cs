@@ -93,7 +93,7 @@ public sealed class RobustnessTests
     [Fact]
     public void A_content_folder_given_with_a_trailing_slash_still_loads_its_scenes()
     {
-        using TestGame game = TestGame.Start(contentRoot: Hollowmere.Engine.Content.ContentLocator.Find() + Path.DirectorySeparatorChar).Load("Sample");
+        using TestGame game = TestGame.Start(contentRoot: Hollowmere.Engine.ContentFiles.ContentLocator.Find() + Path.DirectorySeparatorChar).Load("Sample");
         Assert.NotEmpty(game.Run.Scene.Objects);
     }
 }

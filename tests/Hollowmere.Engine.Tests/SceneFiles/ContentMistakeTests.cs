@@ -1,6 +1,6 @@
 using System.Numerics;
 using Hollowmere.Engine.Animation;
-using Hollowmere.Engine.Content;
+using Hollowmere.Engine.ContentFiles;
 using Hollowmere.Engine.Hooks;
 using Hollowmere.Engine.Input;
 using Hollowmere.Engine.Scene;
@@ -198,7 +198,7 @@ public sealed class ContentMistakeTests : IDisposable
         var blob = Assert.Throws<SceneFileException>(() => game.Run.LoadSceneText("Broken", Probe($"\"{new string('x', 1_000_000)}\": 1")));
         Assert.StartsWith("scenes/Broken.json:1: object 'A', component 'RangedProbe', field 'xxx", blob.Message);
         Assert.EndsWith(" characters in all)", blob.Message);
-        Assert.True(blob.Message.Length <= Hollowmere.Engine.Content.ContentFileException.MaxMessageLength);
+        Assert.True(blob.Message.Length <= Hollowmere.Engine.ContentFiles.ContentFileException.MaxMessageLength);
     }
 
     public static TheoryData<string, string> BrokenModels => new()

@@ -1,3 +1,4 @@
+using Hollowmere.Engine.ContentFiles;
 using Hollowmere.Engine.Scene;
 using Hollowmere.Engine.SceneFiles;
 using Hollowmere.Testing;

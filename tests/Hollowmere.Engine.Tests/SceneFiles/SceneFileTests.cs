@@ -1,5 +1,5 @@
 using System.Numerics;
-using Hollowmere.Engine.SceneFiles;
+using Hollowmere.Engine.ContentFiles;
 using Hollowmere.Engine.Tests.Fixtures;
 using Hollowmere.Testing;
 

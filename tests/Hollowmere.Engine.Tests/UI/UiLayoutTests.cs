@@ -1,5 +1,4 @@
 using System.Numerics;
-using Hollowmere.Engine.Cameras;
 using Hollowmere.Engine.UI;
 using Hollowmere.Testing;
 

@@ -1,5 +1,5 @@
 using System.Text.Json;
-using Hollowmere.Engine.Content;
+using Hollowmere.Engine.ContentFiles;
 using Hollowmere.Engine.Scene;
 using Hollowmere.Gameplay.World;
 

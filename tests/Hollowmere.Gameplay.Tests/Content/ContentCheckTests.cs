@@ -1,4 +1,5 @@
 using Hollowmere.Engine.Content;
+using Hollowmere.Engine.ContentFiles;
 using Hollowmere.Engine.SceneFiles;
 using Hollowmere.Gameplay.Travel;
 using Hollowmere.Testing;

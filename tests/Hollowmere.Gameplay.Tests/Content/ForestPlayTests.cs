@@ -1,6 +1,6 @@
 using System.Numerics;
 using Hollowmere.Engine.Cameras;
-using Hollowmere.Engine.Content;
+using Hollowmere.Engine.ContentFiles;
 using Hollowmere.Engine.Input;
 using Hollowmere.Engine.Navigation;
 using Hollowmere.Engine.Transitions;

@@ -26,7 +26,7 @@ public sealed class MissingBindingsTests : IDisposable
         Directory.CreateDirectory(Path.Combine(content, "input"));
         File.WriteAllText(Path.Combine(content, InputBindings.ContentFile), """{ "actions": [ { "name": "Move", "value": "Vector2" } ] }""");
         using TestGame game = TestGame.Start(contentRoot: content);
-        var error = Assert.Throws<Hollowmere.Engine.SceneFiles.SceneFileException>(() => game.Load("Meadow"));
+        var error = Assert.Throws<Hollowmere.Engine.ContentFiles.SceneFileException>(() => game.Load("Meadow"));
         Assert.Contains("is not defined in input/bindings.json (actions: Move)", error.Message);
     }
 }

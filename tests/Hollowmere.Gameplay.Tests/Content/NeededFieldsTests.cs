@@ -1,4 +1,4 @@
-using Hollowmere.Engine.SceneFiles;
+using Hollowmere.Engine.ContentFiles;
 using Hollowmere.Testing;
 
 namespace Hollowmere.Gameplay.Tests.Content;

@@ -1,4 +1,4 @@
-using Hollowmere.Engine.Content;
+using Hollowmere.Engine.ContentFiles;
 using Hollowmere.Engine.Input;
 using Hollowmere.Engine.UI;
 using Hollowmere.Gameplay.Cameras;

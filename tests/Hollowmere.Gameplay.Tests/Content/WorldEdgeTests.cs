@@ -1,5 +1,5 @@
 using System.Numerics;
-using Hollowmere.Engine.Content;
+using Hollowmere.Engine.ContentFiles;
 using Hollowmere.Engine.Physics;
 using Hollowmere.Engine.Scene;
 using Hollowmere.Gameplay.Player;

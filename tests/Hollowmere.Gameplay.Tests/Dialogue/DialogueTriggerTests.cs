@@ -1,7 +1,6 @@
 using System.Numerics;
 using Hollowmere.Gameplay.Dialogue;
 using Hollowmere.Gameplay.Items;
-using Hollowmere.Gameplay.Player;
 using Hollowmere.Gameplay.Tests.Fixtures;
 using Hollowmere.Testing;
 using static Hollowmere.Gameplay.Tests.Fixtures.DialogueScene;

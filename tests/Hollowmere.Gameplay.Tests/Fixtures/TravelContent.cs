@@ -1,4 +1,4 @@
-using Hollowmere.Engine.Content;
+using Hollowmere.Engine.ContentFiles;
 using Hollowmere.Testing;
 
 namespace Hollowmere.Gameplay.Tests.Fixtures;

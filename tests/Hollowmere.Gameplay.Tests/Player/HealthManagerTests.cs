@@ -94,7 +94,7 @@ public sealed class HealthManagerTests
     public void Fewer_than_three_blood_streaks_is_a_scene_error()
     {
         using TestGame game = TestGame.Start();
-        var error = Assert.Throws<Hollowmere.Engine.SceneFiles.SceneFileException>(() => game.LoadText("""
+        var error = Assert.Throws<Hollowmere.Engine.ContentFiles.SceneFileException>(() => game.LoadText("""
             { "objects": [ { "name": "A" }, { "name": "Player", "components": [ { "type": "HealthManager", "bloodStreaks": ["A"] } ] } ] }
             """));
         Assert.Equal("scenes/TestScene.json:1: object 'Player', component 'HealthManager', field 'bloodStreaks', needs a list of at least 3 items, found a list of 1", error.Message);

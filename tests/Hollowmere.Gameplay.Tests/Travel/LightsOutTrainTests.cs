@@ -67,7 +67,7 @@ public sealed class LightsOutTrainTests
         if (clips == "[]")
         {
             // An empty list is a scene error; one emptied at run time is met at the call.
-            var error = Assert.Throws<Hollowmere.Engine.SceneFiles.SceneFileException>(() => Start(clips));
+            var error = Assert.Throws<Hollowmere.Engine.ContentFiles.SceneFileException>(() => Start(clips));
             Assert.Contains("clips", error.Message);
             using TestGame emptied = Start();
             emptied.Get<LightsOutTrain>("Station").clips = [];

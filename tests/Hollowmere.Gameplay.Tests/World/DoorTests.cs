@@ -2,7 +2,6 @@ using System.Numerics;
 using Hollowmere.Engine.Animation;
 using Hollowmere.Engine.Audio;
 using Hollowmere.Engine.Cameras;
-using Hollowmere.Engine.Mathematics;
 using Hollowmere.Engine.Physics;
 using Hollowmere.Engine.Transitions;
 using Hollowmere.Gameplay.Player;

@@ -1,4 +1,4 @@
-namespace Hollowmere.Engine.Content;
+namespace Hollowmere.Engine.ContentFiles;
 
 /// <summary>Finds the game's content folder without being told where it is.</summary>
 public static class ContentLocator

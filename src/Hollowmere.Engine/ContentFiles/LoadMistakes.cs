@@ -1,4 +1,4 @@
-namespace Hollowmere.Engine.Content;
+namespace Hollowmere.Engine.ContentFiles;
 
 /// <summary>
 /// The mistakes a content check has found, each once: a mistake in a template or an animation

@@ -2,7 +2,7 @@ using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using System.Text;
 
-namespace Hollowmere.Engine.Content;
+namespace Hollowmere.Engine.ContentFiles;
 
 /// <summary>
 /// Reads a text file only when it is a regular file (after following links) of at most a given

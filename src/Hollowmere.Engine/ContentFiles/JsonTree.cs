@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Text;
 using System.Text.Json;
 
-namespace Hollowmere.Engine.SceneFiles;
+namespace Hollowmere.Engine.ContentFiles;
 
 /// <summary>
 /// A JSON value that remembers its line. System.Text.Json's document model forgets positions, and

@@ -1,6 +1,5 @@
-using Hollowmere.Engine.Content;
 
-namespace Hollowmere.Engine.SceneFiles;
+namespace Hollowmere.Engine.ContentFiles;
 
 /// <summary>
 /// A scene or template file that cannot be loaded. The message names the file, the line, and where

@@ -1,4 +1,4 @@
-namespace Hollowmere.Engine.Content;
+namespace Hollowmere.Engine.ContentFiles;
 
 /// <summary>
 /// A content file (scene, template, model, animation, bindings, input script) that cannot be used.
