@@ -84,7 +84,7 @@ internal sealed class FrameStats
         Array.Sort(sorted);
         double median = Milliseconds(sorted, 0.5);
         string summary = string.Create(CultureInfo.InvariantCulture,
-            $"frames: {count}, median {median:F2} ms, p99 {Milliseconds(sorted, 0.99):F2} ms\nallocated: {allocated} bytes in those frames ({allocated / (double)count:F1} per frame)");
+            $"frames: {count}, median {median:F2} ms, p99 {Milliseconds(sorted, 0.99):F2} ms\nallocated: {allocated} bytes in those frames ({allocated / (double)count:F1} per frame)\nprocessor: {processor:F2} ms a frame, all threads");
         if (changes.Count == 0)
         {
             return summary;
