@@ -164,7 +164,7 @@ internal sealed record LaunchOptions
     }
 
     // Refused here, before any file is touched, so the player gets a usage line rather than a scene error.
-    private static bool IsSceneName(string value) => Hollowmere.Engine.SceneFiles.SceneNames.IsValid(value);
+    private static bool IsSceneName(string value) => Hollowmere.Engine.ContentFiles.SceneNames.IsValid(value);
 
     private static string Fail(string problem) => $"Hollowmere: {problem}. {Usage}";
 
@@ -192,7 +192,7 @@ internal sealed record TimedScreenshot(string? Scene, double Seconds, string Pat
         int plus = moment.LastIndexOf('+');
         string? scene = plus > 0 ? moment[..plus] : null;
         if (!double.TryParse(moment[(plus + 1)..], System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out double seconds)
-            || seconds < 0 || !double.IsFinite(seconds) || plus == 0 || (scene is not null && !Hollowmere.Engine.SceneFiles.SceneNames.IsValid(scene)))
+            || seconds < 0 || !double.IsFinite(seconds) || plus == 0 || (scene is not null && !Hollowmere.Engine.ContentFiles.SceneNames.IsValid(scene)))
         {
             return null;
         }

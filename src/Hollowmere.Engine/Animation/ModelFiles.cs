@@ -5,7 +5,6 @@ using Hollowmere.Engine.Assets;
 using Hollowmere.Engine.ContentFiles;
 using Hollowmere.Engine.Mathematics;
 using Hollowmere.Engine.Rendering;
-using Hollowmere.Engine.SceneFiles;
 
 namespace Hollowmere.Engine.Animation;
 

@@ -2,7 +2,6 @@ using System.Globalization;
 using System.Text.Json;
 using Hollowmere.Engine.ContentFiles;
 using Hollowmere.Engine.Mathematics;
-using Hollowmere.Engine.SceneFiles;
 
 namespace Hollowmere.Engine.Assets;
 

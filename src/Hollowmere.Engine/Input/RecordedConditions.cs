@@ -82,7 +82,7 @@ public sealed class RecordedConditions
                     : throw Error("'seed' is written 'seed N', N a whole number");
                 return true;
             case "start":
-                StartScene = words.Length == 2 && SceneFiles.SceneNames.IsValid(words[1])
+                StartScene = words.Length == 2 && ContentFiles.SceneNames.IsValid(words[1])
                     ? words[1]
                     : throw Error("'start' is written 'start SCENE': the scene the run opened on");
                 return true;

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Hollowmere.Engine.ContentFiles;
 using Hollowmere.Engine.Input;
-using Hollowmere.Gameplay.Player;
 using Hollowmere.Gameplay.Tests.Fixtures;
 using Hollowmere.Testing;
 

@@ -1,4 +1,4 @@
-namespace Hollowmere.Engine.SceneFiles;
+namespace Hollowmere.Engine.ContentFiles;
 
 /// <summary>
 /// Bounds on what one scene file may ask for, so a slip (a template fan-out, a pasted blob) stops

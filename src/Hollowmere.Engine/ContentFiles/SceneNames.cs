@@ -1,6 +1,6 @@
 using System.Text.RegularExpressions;
 
-namespace Hollowmere.Engine.SceneFiles;
+namespace Hollowmere.Engine.ContentFiles;
 
 /// <summary>The rule for scene and template names.</summary>
 public static partial class SceneNames
