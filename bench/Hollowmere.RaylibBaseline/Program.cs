@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Hollowmere.Desktop;
+using Hollowmere.Engine.Application;
 using Hollowmere.Engine.Cameras;
 using Hollowmere.Engine.Content;
 using Hollowmere.Engine.ContentFiles;
@@ -29,7 +30,6 @@ public static class Program
 {
     private const int Width = 1280;
     private const int Height = 720;
-    private const double Tick = 1.0 / 60.0;
 
     public static int Main(string[] args)
     {
@@ -92,7 +92,7 @@ public static class Program
         for (int frame = 0; frame < frames && !Raylib.WindowShouldClose(); frame++)
         {
             // The game steps its first frame by nothing, while its window opens.
-            run.Step(frame == 0 ? 0 : fixedTicks ? Tick : Math.Min(Raylib.GetFrameTime(), 0.1));
+            run.Step(frame == 0 ? 0 : fixedTicks ? TickOf(run) : Math.Min(Raylib.GetFrameTime(), 0.1));
             DrawFrame(run, drawing, ui, uiDrawer);
             stats.FrameEnded();
         }
@@ -109,6 +109,9 @@ public static class Program
         Raylib.CloseWindow();
         return 0;
     }
+
+    /// <summary>One tick of the frame rate the scene asks for (60 a second unless it asks), as the game counts a scripted frame.</summary>
+    private static double TickOf(Run run) => 1.0 / (AppServices.Of(run).TargetFrameRate is > 0 and int rate ? rate : 60);
 
     private static readonly LightSet ShadowLights = new();
 
