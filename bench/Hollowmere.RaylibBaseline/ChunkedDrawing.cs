@@ -1,5 +1,5 @@
 using System.Numerics;
-using Hollowmere.Desktop;
+using Hollowmere.Drawing;
 using Hollowmere.Engine.Animation;
 using Hollowmere.Engine.Physics;
 using Hollowmere.Engine.Rendering;

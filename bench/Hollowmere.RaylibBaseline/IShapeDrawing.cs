@@ -1,4 +1,4 @@
-using Hollowmere.Desktop;
+using Hollowmere.Drawing;
 using Hollowmere.Engine.Runtime;
 
 namespace Hollowmere.RaylibBaseline;

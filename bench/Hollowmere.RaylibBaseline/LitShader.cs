@@ -1,5 +1,5 @@
 using System.Numerics;
-using Hollowmere.Desktop;
+using Hollowmere.Drawing;
 using Raylib_cs;
 using Material = Raylib_cs.Material;
 

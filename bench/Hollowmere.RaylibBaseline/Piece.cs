@@ -1,5 +1,5 @@
 using System.Numerics;
-using Hollowmere.Desktop;
+using Hollowmere.Drawing;
 using Hollowmere.Engine.Animation;
 using Hollowmere.Engine.Rendering;
 using Raylib_cs;

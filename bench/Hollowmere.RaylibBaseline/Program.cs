@@ -1,6 +1,6 @@
 using System.Globalization;
 using System.Numerics;
-using Hollowmere.Desktop;
+using Hollowmere.Drawing;
 using Hollowmere.Engine.Application;
 using Hollowmere.Engine.Cameras;
 using Hollowmere.Engine.Content;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Hollowmere.Drawing;
 using Hollowmere.Engine.Application;
 using Hollowmere.Engine.Audio;
 using Hollowmere.Engine.Cameras;

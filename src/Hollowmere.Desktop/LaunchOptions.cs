@@ -1,3 +1,4 @@
+using Hollowmere.Drawing;
 namespace Hollowmere.Desktop;
 
 /// <summary>What the command line asked for.</summary>

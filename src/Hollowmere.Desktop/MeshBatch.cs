@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
+using Hollowmere.Drawing;
 using Raylib_cs;
 
 namespace Hollowmere.Desktop;

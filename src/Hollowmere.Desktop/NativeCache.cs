@@ -1,4 +1,5 @@
 using System.Numerics;
+using Hollowmere.Drawing;
 using Hollowmere.Engine.Audio;
 using Hollowmere.Engine.Rendering;
 using Raylib_cs;

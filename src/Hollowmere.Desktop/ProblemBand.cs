@@ -1,3 +1,4 @@
+using Hollowmere.Drawing;
 using Hollowmere.Engine.Logging;
 using Hollowmere.Engine.UI;
 using Raylib_cs;

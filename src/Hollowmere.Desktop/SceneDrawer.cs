@@ -1,4 +1,5 @@
 using System.Numerics;
+using Hollowmere.Drawing;
 using Hollowmere.Engine.Animation;
 using Hollowmere.Engine.Particles;
 using Hollowmere.Engine.Physics;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Hollowmere.Drawing;
 using Raylib_cs;
 
 namespace Hollowmere.Desktop;

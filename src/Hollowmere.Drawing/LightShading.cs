@@ -3,7 +3,7 @@ using Hollowmere.Engine.Rendering;
 using Hollowmere.Engine.Runtime;
 using Raylib_cs;
 
-namespace Hollowmere.Desktop;
+namespace Hollowmere.Drawing;
 
 /// <summary>
 /// The frame's point lights as the scene shader takes them (<see cref="ShaderSources"/>): every

@@ -1,6 +1,6 @@
 using Hollowmere.Engine.Rendering;
 
-namespace Hollowmere.Desktop;
+namespace Hollowmere.Drawing;
 
 /// <summary>
 /// The one shader the world is drawn with: a directional light over an ambient floor, plus up to

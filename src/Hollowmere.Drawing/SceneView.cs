@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Hollowmere.Desktop;
+namespace Hollowmere.Drawing;
 
 /// <summary>
 /// The camera as the drawer needs it: the eye and its axes (particles face the viewer), and what it

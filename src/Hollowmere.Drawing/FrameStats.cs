@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 
-namespace Hollowmere.Desktop;
+namespace Hollowmere.Drawing;
 
 /// <summary>
 /// Wall time of each whole frame (devices, step, drawing, presenting), the processor time the

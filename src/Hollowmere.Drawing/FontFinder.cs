@@ -1,6 +1,6 @@
 using System.Diagnostics;
 
-namespace Hollowmere.Desktop;
+namespace Hollowmere.Drawing;
 
 /// <summary>
 /// Finds a smooth sans-serif TrueType font on the machine: first what fontconfig names for

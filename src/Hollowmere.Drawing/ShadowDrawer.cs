@@ -3,7 +3,7 @@ using Hollowmere.Engine.Physics;
 using Hollowmere.Engine.Rendering;
 using Raylib_cs;
 
-namespace Hollowmere.Desktop;
+namespace Hollowmere.Drawing;
 
 /// <summary>
 /// Draws the frame's ground shadows (<see cref="GroundShadow"/>) after the solids: each a disc of

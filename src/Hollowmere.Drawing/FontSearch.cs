@@ -1,4 +1,4 @@
-namespace Hollowmere.Desktop;
+namespace Hollowmere.Drawing;
 
 /// <summary>The look for the UI's font file (<see cref="FontFinder.Find"/>), on a thread of its own while the window opens.</summary>
 internal sealed class FontSearch

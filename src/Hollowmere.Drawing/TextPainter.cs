@@ -3,7 +3,7 @@ using System.Text;
 using Hollowmere.Engine.UI;
 using Raylib_cs;
 
-namespace Hollowmere.Desktop;
+namespace Hollowmere.Drawing;
 
 /// <summary>
 /// Measures and draws UI text in a TrueType font found on the machine (<see cref="FontFinder"/>),

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Hollowmere.Engine.Rendering;
 
-namespace Hollowmere.Desktop;
+namespace Hollowmere.Drawing;
 
 /// <summary>
 /// The light and fog a frame is drawn in, taken from the scene's rendering settings

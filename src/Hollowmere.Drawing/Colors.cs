@@ -1,7 +1,7 @@
 using Raylib_cs;
 using EngineColor = Hollowmere.Engine.Mathematics.Color;
 
-namespace Hollowmere.Desktop;
+namespace Hollowmere.Drawing;
 
 /// <summary>The engine's 0..1 colours as raylib's bytes.</summary>
 internal static class Colors

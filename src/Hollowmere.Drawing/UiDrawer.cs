@@ -2,7 +2,7 @@ using Hollowmere.Engine.Assets;
 using Hollowmere.Engine.UI;
 using Raylib_cs;
 
-namespace Hollowmere.Desktop;
+namespace Hollowmere.Drawing;
 
 /// <summary>
 /// Lays out the run's UI for the window's size and draws the resulting items in order over the 3D

@@ -3,7 +3,7 @@ using Hollowmere.Engine.Runtime;
 using Hollowmere.Engine.Transitions;
 using Raylib_cs;
 
-namespace Hollowmere.Desktop;
+namespace Hollowmere.Drawing;
 
 /// <summary>The screen transition covering most of the screen, drawn over everything else.</summary>
 internal static class TransitionDrawer
