@@ -58,6 +58,8 @@ internal sealed class ChunkedDrawing : IShapeDrawing
     private readonly List<Piece> pieces = [];
     private readonly List<(float Distance, Region Region)> inView = [];
     private readonly LightShading lighting = new();
+
+    public LightSet Lights => lighting.Lights;
     private int builtFor = -1;
 
     public void Draw(Run run, in Atmosphere atmosphere, in SceneView view)

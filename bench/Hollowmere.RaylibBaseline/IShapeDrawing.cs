@@ -1,4 +1,5 @@
 using Hollowmere.Drawing;
+using Hollowmere.Engine.Rendering;
 using Hollowmere.Engine.Runtime;
 
 namespace Hollowmere.RaylibBaseline;
@@ -7,4 +8,7 @@ namespace Hollowmere.RaylibBaseline;
 internal interface IShapeDrawing : IDisposable
 {
     void Draw(Run run, in Atmosphere atmosphere, in SceneView view);
+
+    /// <summary>The point lights the last <see cref="Draw"/> gathered, which the shadows lean from too.</summary>
+    LightSet Lights { get; }
 }

@@ -14,6 +14,7 @@ internal sealed unsafe class LitShader : IDisposable
 {
     private readonly Shader plain;
     private readonly Shader effects;
+    private readonly Dictionary<(uint Program, string Name), int> locations = [];
     private Shader current;
     private Material material;
 
@@ -45,7 +46,7 @@ internal sealed unsafe class LitShader : IDisposable
         Set("viewPosition", eye);
         Set("fogDensity", atmosphere.FogDensity);
         Set("brightness", atmosphere.Brightness);
-        Raylib.SetShaderValue(current, Raylib.GetShaderLocation(current, "screenSize"), new Vector2(Raylib.GetRenderWidth(), Raylib.GetRenderHeight()), ShaderUniformDataType.Vec2);
+        Raylib.SetShaderValue(current, Location("screenSize"), new Vector2(Raylib.GetRenderWidth(), Raylib.GetRenderHeight()), ShaderUniformDataType.Vec2);
         Set("vignette", atmosphere.Vignette);
         Set("grain", atmosphere.Grain);
         Set("grainFrame", (float)(frame % 1024));
@@ -56,8 +57,8 @@ internal sealed unsafe class LitShader : IDisposable
     public void Light(Vector4 slots, float glow)
     {
         // The one-shape shader reads them as uniforms; the baked regions' vertex stage passes them on.
-        Raylib.SetShaderValue(current, Raylib.GetShaderLocation(current, "lightSlots"), slots, ShaderUniformDataType.Vec4);
-        Raylib.SetShaderValue(current, Raylib.GetShaderLocation(current, "shapeLightSlots"), slots, ShaderUniformDataType.Vec4);
+        Raylib.SetShaderValue(current, Location("lightSlots"), slots, ShaderUniformDataType.Vec4);
+        Raylib.SetShaderValue(current, Location("shapeLightSlots"), slots, ShaderUniformDataType.Vec4);
         Set("surfaceGlow", glow);
         Set("shapeGlow", glow);
     }
@@ -70,8 +71,20 @@ internal sealed unsafe class LitShader : IDisposable
     }
 
     private void Set(string name, Vector3 value) =>
-        Raylib.SetShaderValue(current, Raylib.GetShaderLocation(current, name), value, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(current, Location(name), value, ShaderUniformDataType.Vec3);
 
     private void Set(string name, float value) =>
-        Raylib.SetShaderValue(current, Raylib.GetShaderLocation(current, name), value, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(current, Location(name), value, ShaderUniformDataType.Float);
+
+    // Looked up once per program, as a careful program would, so the comparison does not charge
+    // the plain programs a uniform lookup per draw that the game never makes.
+    private int Location(string name)
+    {
+        if (!locations.TryGetValue((current.Id, name), out int location))
+        {
+            location = Raylib.GetShaderLocation(current, name);
+            locations[(current.Id, name)] = location;
+        }
+        return location;
+    }
 }

@@ -17,6 +17,8 @@ internal sealed class NaiveDrawing : IShapeDrawing
     private readonly List<Piece> pieces = [];
     private readonly LightShading lighting = new();
 
+    public LightSet Lights => lighting.Lights;
+
     public void Draw(Run run, in Atmosphere atmosphere, in SceneView view)
     {
         lighting.Gather(run, view.Eye);

@@ -113,8 +113,6 @@ public static class Program
     /// <summary>One tick of the frame rate the scene asks for (60 a second unless it asks), as the game counts a scripted frame.</summary>
     private static double TickOf(Run run) => 1.0 / (AppServices.Of(run).TargetFrameRate is > 0 and int rate ? rate : 60);
 
-    private static readonly LightSet ShadowLights = new();
-
     private static void DrawFrame(Run run, IShapeDrawing drawing, UiSystem ui, UiDrawer uiDrawer)
     {
         CameraView view = run.GetService<CameraSystem>()!.Main!;
@@ -129,9 +127,8 @@ public static class Program
         Raylib.ClearBackground(new Color(Colors.ToByte(background.X), Colors.ToByte(background.Y), Colors.ToByte(background.Z), (byte)255));
         Raylib.BeginMode3D(camera);
         drawing.Draw(run, atmosphere, seen);
-        // The shadows lean from the lights the game's shadows lean from.
-        ShadowLights.Gather(run.Scene, run.Clock.Time, camera.Position);
-        SceneLook.DrawShadows(run.System<PhysicsWorld>(), run.Scene, ShadowLights, atmosphere, seen);
+        // The shadows lean from the lights the drawing gathered, as the game's do.
+        SceneLook.DrawShadows(run.System<PhysicsWorld>(), run.Scene, drawing.Lights, atmosphere, seen);
         SceneLook.DrawParticles(run.Scene, atmosphere, seen);
         Raylib.EndMode3D();
         uiDrawer.Draw(ui, Width, Height);
