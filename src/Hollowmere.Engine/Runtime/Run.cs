@@ -20,10 +20,6 @@ public sealed class Run : IDisposable
     [ThreadStatic]
     private static Run? current;
 
-    private readonly Dictionary<Type, object> services = [];
-    private readonly Dictionary<Type, object> shared = [];
-    private readonly Dictionary<Type, Component> singletons = [];
-    private readonly List<IFrameSystem> systems = [];
     private readonly List<SceneObject> destroyQueue = [];
     private readonly List<string> exceptions = [];
     private readonly List<Component> doomedComponents = [];
@@ -44,6 +40,7 @@ public sealed class Run : IDisposable
         exceptionLog = new RepeatedLines(Log);
         Clock = new GameClock();
         Random = new RandomSource(Options.Seed);
+        Registry = new RunRegistry(this);
         Lifecycle = new Lifecycle(this);
         Sequences = new SequenceRunner(this, Clock);
         Scene = new Scene.Scene(this);
@@ -90,6 +87,9 @@ public sealed class Run : IDisposable
     /// <summary>Timed sequences and scheduled calls.</summary>
     public SequenceRunner Sequences { get; }
 
+    /// <summary>The engine systems, services, shared holders and singletons of this run.</summary>
+    public RunRegistry Registry { get; }
+
     /// <summary>
     /// Every exception that escaped a component, one line each (repeats included, though the log
     /// counts them), up to the first <see cref="MaxRecordedExceptions"/>.
@@ -110,96 +110,26 @@ public sealed class Run : IDisposable
     /// <summary>Makes this the current run of the calling thread.</summary>
     public void MakeCurrent() => current = this;
 
-    /// <summary>Registers a service under its type (replacing an earlier one).</summary>
-    public void SetService<T>(T service) where T : class => services[typeof(T)] = service;
-
     /// <summary>The service of the type, or null.</summary>
-    public T? GetService<T>() where T : class => services.TryGetValue(typeof(T), out object? s) ? (T)s : null;
+    public T? GetService<T>() where T : class => Registry.Get<T>();
 
     /// <summary>The service of the type, made with <paramref name="create"/> on first use.</summary>
-    public T Service<T>(Func<Run, T> create) where T : class
-    {
-        if (GetService<T>() is { } existing)
-        {
-            return existing;
-        }
-        T made = create(this);
-        SetService(made);
-        return made;
-    }
+    public T Service<T>(Func<Run, T> create) where T : class => Registry.GetOrCreate(create);
 
-    /// <summary>The service of the type; a missing one is a setup error.</summary>
-    public T RequireService<T>() where T : class =>
-        GetService<T>() ?? throw new InvalidOperationException($"The run has no {typeof(T).Name} service.");
+    /// <summary>The run's one system of the type, made and added on first use.</summary>
+    public T System<T>() where T : class, IFrameSystem, new() => Registry.GetOrCreate<T>();
 
-    /// <summary>Adds an engine system stepped at its phase of each frame, in the order added.</summary>
-    public void AddSystem(IFrameSystem system) => systems.Add(system);
+    /// <summary>A per-run instance of <typeparamref name="T"/>, made on first use.</summary>
+    public T Shared<T>() where T : class, new() => Registry.GetOrCreate<T>();
 
-    /// <summary>
-    /// The run's one system of the type, made and added on first use, so a scene that never uses
-    /// (say) physics never pays for it.
-    /// </summary>
-    public T System<T>() where T : class, IFrameSystem, new()
-    {
-        if (services.TryGetValue(typeof(T), out object? existing))
-        {
-            return (T)existing;
-        }
-        var system = new T();
-        services[typeof(T)] = system;
-        systems.Add(system);
-        return system;
-    }
+    /// <summary>See <see cref="RunRegistry.ClaimSingleton"/>.</summary>
+    public bool ClaimSingleton<T>(T component) where T : Component => Registry.ClaimSingleton(component);
 
-    /// <summary>
-    /// A per-run instance of <typeparamref name="T"/>, made on first use: the home of state that
-    /// gameplay code declares static (shared events, registries).
-    /// </summary>
-    public T Shared<T>() where T : class, new()
-    {
-        if (!shared.TryGetValue(typeof(T), out object? value))
-        {
-            value = new T();
-            shared[typeof(T)] = value;
-        }
-        return (T)value;
-    }
-
-    /// <summary>
-    /// The singleton rule: the first component of the type to claim the slot keeps it for the whole
-    /// run and its object is kept across scene loads. Returns false for a later claimant, which
-    /// should destroy its own object.
-    /// </summary>
-    public bool ClaimSingleton<T>(T component) where T : Component
-    {
-        if (singletons.TryGetValue(typeof(T), out Component? holder) && holder.IsSet() && !ReferenceEquals(holder, component))
-        {
-            return false;
-        }
-        singletons[typeof(T)] = component;
-        component.SceneObject.KeepAcrossLoads();
-        return true;
-    }
-
-    /// <summary>
-    /// What a later claimant of a singleton slot does (<see cref="ClaimSingleton"/> returned false):
-    /// it destroys its own object, unless that object is the holder's own, for then the live
-    /// singleton would go with it; there the duplicate only switches itself off, with one log line.
-    /// </summary>
-    public void RefuseDuplicate<T>(T duplicate) where T : Component
-    {
-        if (SingletonOf<T>() is { } holder && ReferenceEquals(holder.SceneObject, duplicate.SceneObject))
-        {
-            duplicate.Enabled = false;
-            Log.Write(LogLevel.Warning, $"'{duplicate.SceneObject.Name}' holds two {typeof(T).Name} components; the second is switched off.");
-            return;
-        }
-        duplicate.SceneObject.Destroy();
-    }
+    /// <summary>See <see cref="RunRegistry.RefuseDuplicate"/>.</summary>
+    public void RefuseDuplicate<T>(T duplicate) where T : Component => Registry.RefuseDuplicate(duplicate);
 
     /// <summary>The component holding the singleton slot of the type, or null.</summary>
-    public T? SingletonOf<T>() where T : Component =>
-        singletons.TryGetValue(typeof(T), out Component? holder) && holder.IsSet() ? (T)holder : null;
+    public T? SingletonOf<T>() where T : Component => Registry.SingletonOf<T>();
 
     /// <summary>Destroys the object and its children at the end of the current frame.</summary>
     public void Destroy(SceneObject sceneObject)
@@ -398,6 +328,7 @@ public sealed class Run : IDisposable
 
     private void StepSystems(FramePhase phase)
     {
+        List<IFrameSystem> systems = Registry.Systems;
         for (int i = 0; i < systems.Count; i++)
         {
             if (systems[i].Phase == phase)
