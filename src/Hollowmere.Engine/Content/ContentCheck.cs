@@ -72,7 +72,7 @@ public static class ContentCheck
         using Runtime.Run run = NewRun(contentRoot, rules);
         // Every broken asset has been noted once already.
         GameContent.Prepare(run, new LoadMistakes());
-        Collect(mistakes, () => run.System<InputRouter>().UseBindings(InputBindings.LoadOrEmpty(contentRoot, run.Log)));
+        Collect(mistakes, () => run.Registry.GetOrCreate<InputRouter>().UseBindings(InputBindings.LoadOrEmpty(contentRoot, run.Log)));
         Collect(mistakes, () => run.LoadScene(scene));
     }
 

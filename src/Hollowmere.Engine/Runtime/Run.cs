@@ -110,27 +110,6 @@ public sealed class Run : IDisposable
     /// <summary>Makes this the current run of the calling thread.</summary>
     public void MakeCurrent() => current = this;
 
-    /// <summary>The service of the type, or null.</summary>
-    public T? GetService<T>() where T : class => Registry.Get<T>();
-
-    /// <summary>The service of the type, made with <paramref name="create"/> on first use.</summary>
-    public T Service<T>(Func<Run, T> create) where T : class => Registry.GetOrCreate(create);
-
-    /// <summary>The run's one system of the type, made and added on first use.</summary>
-    public T System<T>() where T : class, IFrameSystem, new() => Registry.GetOrCreate<T>();
-
-    /// <summary>A per-run instance of <typeparamref name="T"/>, made on first use.</summary>
-    public T Shared<T>() where T : class, new() => Registry.GetOrCreate<T>();
-
-    /// <summary>See <see cref="RunRegistry.ClaimSingleton"/>.</summary>
-    public bool ClaimSingleton<T>(T component) where T : Component => Registry.ClaimSingleton(component);
-
-    /// <summary>See <see cref="RunRegistry.RefuseDuplicate"/>.</summary>
-    public void RefuseDuplicate<T>(T duplicate) where T : Component => Registry.RefuseDuplicate(duplicate);
-
-    /// <summary>The component holding the singleton slot of the type, or null.</summary>
-    public T? SingletonOf<T>() where T : Component => Registry.SingletonOf<T>();
-
     /// <summary>Destroys the object and its children at the end of the current frame.</summary>
     public void Destroy(SceneObject sceneObject)
     {
