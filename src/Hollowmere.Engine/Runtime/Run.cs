@@ -12,25 +12,22 @@ namespace Hollowmere.Engine.Runtime;
 
 /// <summary>
 /// One game session: owns the loaded scene and the kept objects, the clock, the random source, the
-/// log, the settings and the services. State that gameplay code reaches statically (singletons,
-/// shared events) lives here, so a new run starts clean and runs on different threads never meet.
+/// log, the settings and the registry of per-run objects; steps frames, loads scenes and reports
+/// exceptions. State that gameplay code reaches statically (singletons, shared events) lives in its
+/// registry, so a new run starts clean and runs on different threads never meet.
 /// </summary>
 public sealed class Run : IDisposable
 {
     [ThreadStatic]
     private static Run? current;
 
-    private readonly List<SceneObject> destroyQueue = [];
     private readonly List<string> exceptions = [];
-    private readonly List<Component> doomedComponents = [];
-    private readonly HashSet<SceneObject> doomedObjects = [];
     private readonly SceneLibrary sceneLibrary;
     private readonly RepeatedLines exceptionLog;
     private string? pendingLoad;
     private Thread? readingAhead;
     private long changeStamps;
     private bool inFrame;
-    private bool flushing;
 
     /// <summary>Creates a run and makes it the current run of this thread.</summary>
     public Run(RunOptions? options = null)
@@ -42,6 +39,7 @@ public sealed class Run : IDisposable
         Random = new RandomSource(Options.Seed);
         Registry = new RunRegistry(this);
         Lifecycle = new Lifecycle(this);
+        Destruction = new DestructionQueue(this);
         Sequences = new SequenceRunner(this, Clock);
         Scene = new Scene.Scene(this);
         Assets = new AssetLibrary();
@@ -104,36 +102,17 @@ public sealed class Run : IDisposable
 
     internal Lifecycle Lifecycle { get; }
 
+    /// <summary>The scene objects waiting for their destruction.</summary>
+    internal DestructionQueue Destruction { get; }
+
+    /// <summary>True while <see cref="Step"/> runs the frame's steps (destruction then waits for the frame's end).</summary>
+    internal bool InFrame => inFrame;
+
     /// <summary>A new value of the run's change counter, larger than every earlier one (transforms stamp their changes with it).</summary>
     internal long NextChangeStamp() => ++changeStamps;
 
     /// <summary>Makes this the current run of the calling thread.</summary>
     public void MakeCurrent() => current = this;
-
-    /// <summary>Destroys the object and its children at the end of the current frame.</summary>
-    public void Destroy(SceneObject sceneObject)
-    {
-        if (!sceneObject.IsAlive)
-        {
-            return;
-        }
-        MarkDestroyRequested(sceneObject);
-        destroyQueue.Add(sceneObject);
-        // A destruction asked for by a destroyed moment is picked up by the flush already running.
-        if (!inFrame && !flushing)
-        {
-            FlushDestruction();
-        }
-    }
-
-    /// <summary>Queues an object already marked for destruction (moved under a dying parent) so it is destroyed with the rest.</summary>
-    internal void QueueDestruction(SceneObject sceneObject)
-    {
-        if (!sceneObject.destroyed && !destroyQueue.Contains(sceneObject))
-        {
-            destroyQueue.Add(sceneObject);
-        }
-    }
 
     /// <summary>
     /// Loads a scene by name at once: everything not kept is destroyed, then the new scene's objects
@@ -243,7 +222,7 @@ public sealed class Run : IDisposable
             Sequences.RunDue();
             Lifecycle.LateSteps();
             StepSystems(FramePhase.Physics);
-            FlushDestruction();
+            Destruction.Flush();
         }
         finally
         {
@@ -358,103 +337,10 @@ public sealed class Run : IDisposable
     private void Replace(SceneBlueprint blueprint)
     {
         BuiltScene built = blueprint.Build(this);
-        UnloadScene();
+        Destruction.DestroyUnkept();
         Scene.Name = blueprint.SceneName;
         ScenesLoaded++;
         built.Start();
-    }
-
-    internal void ForgetDestroyed()
-    {
-        Lifecycle.Forget();
-        Scene.Forget();
-    }
-
-    private void UnloadScene()
-    {
-        foreach (SceneObject sceneObject in Scene.Objects)
-        {
-            if (sceneObject.Transform.Parent is null && !sceneObject.keep && !sceneObject.building && sceneObject.IsAlive)
-            {
-                MarkDestroyRequested(sceneObject);
-                destroyQueue.Add(sceneObject);
-            }
-        }
-        FlushDestruction();
-    }
-
-    private static void MarkDestroyRequested(SceneObject sceneObject)
-    {
-        sceneObject.destroyRequested = true;
-        ListView<Transform> children = sceneObject.Transform.Children;
-        for (int i = 0; i < children.Count; i++)
-        {
-            MarkDestroyRequested(children[i].SceneObject);
-        }
-    }
-
-    private void FlushDestruction()
-    {
-        if (destroyQueue.Count == 0)
-        {
-            return;
-        }
-        flushing = true;
-        try
-        {
-            FlushQueue();
-        }
-        finally
-        {
-            flushing = false;
-        }
-    }
-
-    private void FlushQueue()
-    {
-        while (destroyQueue.Count > 0)
-        {
-            SceneObject[] batch = [.. destroyQueue];
-            destroyQueue.Clear();
-            doomedComponents.Clear();
-            doomedObjects.Clear();
-            foreach (SceneObject root in batch)
-            {
-                if (!root.destroyed)
-                {
-                    CollectSubtree(root);
-                }
-            }
-            Lifecycle.Destroy(doomedComponents);
-            foreach (SceneObject sceneObject in doomedObjects)
-            {
-                sceneObject.destroyed = true;
-            }
-            foreach (SceneObject root in batch)
-            {
-                if (root.Transform.Parent is { } parent && !parent.SceneObject.destroyed)
-                {
-                    root.Transform.SetParent(null, keepWorld: false);
-                }
-            }
-        }
-        doomedComponents.Clear();
-        doomedObjects.Clear();
-        ForgetDestroyed();
-    }
-
-    private void CollectSubtree(SceneObject sceneObject)
-    {
-        if (!doomedObjects.Add(sceneObject))
-        {
-            return;
-        }
-        doomedComponents.AddRange(sceneObject.Components);
-        ListView<Transform> children = sceneObject.Transform.Children;
-        for (int i = 0; i < children.Count; i++)
-        {
-            CollectSubtree(children[i].SceneObject);
-        }
     }
 }
 
