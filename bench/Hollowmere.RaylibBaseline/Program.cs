@@ -3,7 +3,6 @@ using System.Numerics;
 using Hollowmere.Drawing;
 using Hollowmere.Engine.Application;
 using Hollowmere.Engine.Cameras;
-using Hollowmere.Engine.Content;
 using Hollowmere.Engine.ContentFiles;
 using Hollowmere.Engine.Input;
 using Hollowmere.Engine.Physics;
@@ -12,6 +11,7 @@ using Hollowmere.Engine.Runtime;
 using Hollowmere.Engine.Settings;
 using Hollowmere.Engine.UI;
 using Hollowmere.Gameplay.Shared;
+using Hollowmere.Gameplay.Startup;
 using Raylib_cs;
 
 namespace Hollowmere.RaylibBaseline;

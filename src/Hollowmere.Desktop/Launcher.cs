@@ -1,10 +1,10 @@
-using Hollowmere.Engine.Content;
 using Hollowmere.Engine.ContentFiles;
 using Hollowmere.Engine.Input;
 using Hollowmere.Engine.Logging;
 using Hollowmere.Engine.Runtime;
 using Hollowmere.Engine.SceneFiles;
 using Hollowmere.Gameplay.Shared;
+using Hollowmere.Gameplay.Startup;
 
 namespace Hollowmere.Desktop;
 
