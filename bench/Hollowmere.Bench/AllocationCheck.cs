@@ -37,7 +37,7 @@ public static class AllocationCheck
             Measure(run, () => Steady(run), MeasuredFrames, stepTargetMs: 0.1);
             Console.WriteLine($"  ({run.Sequences.Count} running sequences)");
             run.LoadScene("Still");
-            PhysicsWorld physics = run.System<PhysicsWorld>();
+            PhysicsWorld physics = run.Registry.GetOrCreate<PhysicsWorld>();
             Console.WriteLine($"still colliders: {BusyScene.Objects} box colliders that never move, a frame and four ray casts across them");
             Measure(run, () =>
             {
@@ -143,7 +143,7 @@ public static class AllocationCheck
             run.Step(1.0 / 60.0);
             times[scene].Add(watch.Elapsed.TotalMilliseconds);
             objects[scene] = run.Scene.Objects.Count;
-            if (run.System<NavigationSystem>().Surface is { } surface)
+            if (run.Registry.GetOrCreate<NavigationSystem>().Surface is { } surface)
             {
                 watch.Restart();
                 surface.Build();

@@ -36,7 +36,7 @@ public class ForestPaths
     [Benchmark(Description = "Build the forest's walkable grid")]
     public int Build()
     {
-        NavigationSurface surface = run.System<NavigationSystem>().Surface!;
+        NavigationSurface surface = run.Registry.GetOrCreate<NavigationSystem>().Surface!;
         surface.Build();
         return surface.WalkableCells;
     }
@@ -54,7 +54,7 @@ public class ForestPaths
         }
         times.RemoveRange(0, 200);
         times.Sort();
-        NavigationSurface surface = run.System<NavigationSystem>().Surface!;
+        NavigationSurface surface = run.Registry.GetOrCreate<NavigationSystem>().Surface!;
         long built = Stopwatch.GetTimestamp();
         surface.Build();
         double buildMs = Stopwatch.GetElapsedTime(built).TotalMilliseconds;

@@ -17,8 +17,8 @@ public static class MeadowScene
             return run;
         }
         // The opening narration would hold the player in a dialogue; heard already, it stays away.
-        run.SingletonOf<Inventory>()!.AddToCollectedObjectsList("heardopening");
-        InputRouter input = run.System<InputRouter>();
+        run.Registry.SingletonOf<Inventory>()!.AddToCollectedObjectsList("heardopening");
+        InputRouter input = run.Registry.GetOrCreate<InputRouter>();
         input.SetKey("Keyboard/W", true);
         input.SetKey("Keyboard/LeftShift", true);
         input.SetStick("Gamepad/RightStick", new System.Numerics.Vector2(0.6f, 0f));

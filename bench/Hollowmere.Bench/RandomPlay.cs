@@ -29,7 +29,7 @@ public sealed class RandomPlay(Run run, int seed)
 
     private readonly Random random = new(seed);
     private readonly bool[] down = new bool[Buttons.Length];
-    private readonly InputRouter input = run.System<InputRouter>();
+    private readonly InputRouter input = run.Registry.GetOrCreate<InputRouter>();
     private readonly UiSystem ui = UiSystem.Of(run);
     private int frame;
 

@@ -1,7 +1,7 @@
-using Hollowmere.Engine.Content;
 using Hollowmere.Engine.ContentFiles;
 using Hollowmere.Engine.Runtime;
 using Hollowmere.Gameplay.Shared;
+using Hollowmere.Gameplay.Startup;
 
 namespace Hollowmere.Bench;
 

@@ -112,7 +112,7 @@ public static class Soak
             result.Faults.Add($"frame {frame}: the player is left falling at {feet}");
         }
         if (feetBefore - feet.Y > PushedDown && player.Get<CapsuleMover>() is { IsGrounded: true }
-            && !run.System<PhysicsWorld>().RayCast(feet + new Vector3(0f, 0.05f, 0f), -Vector3.UnitY, 0.25f, out _))
+            && !run.Registry.GetOrCreate<PhysicsWorld>().RayCast(feet + new Vector3(0f, 0.05f, 0f), -Vector3.UnitY, 0.25f, out _))
         {
             // Fallen onto a floor, the feet stand on its top; pushed into it, a ray from the feet starts inside it and finds nothing.
             result.Faults.Add($"frame {frame}: the player was pushed down into the ground, feet from {feetBefore:0.00} to {feet.Y:0.00} at {feet}");

@@ -3,7 +3,6 @@ using System.Numerics;
 using Hollowmere.Drawing;
 using Hollowmere.Engine.Application;
 using Hollowmere.Engine.Cameras;
-using Hollowmere.Engine.Content;
 using Hollowmere.Engine.ContentFiles;
 using Hollowmere.Engine.Input;
 using Hollowmere.Engine.Physics;
@@ -12,6 +11,7 @@ using Hollowmere.Engine.Runtime;
 using Hollowmere.Engine.Settings;
 using Hollowmere.Engine.UI;
 using Hollowmere.Gameplay.Shared;
+using Hollowmere.Gameplay.Startup;
 using Raylib_cs;
 
 namespace Hollowmere.RaylibBaseline;
@@ -78,7 +78,7 @@ public static class Program
             ComponentAssemblies = [GameplayComponents.Assembly],
         });
         GameContent.Prepare(run);
-        run.System<InputRouter>().UseBindings(InputBindings.LoadOrEmpty(run.Options.ContentRoot!, run.Log));
+        run.Registry.GetOrCreate<InputRouter>().UseBindings(InputBindings.LoadOrEmpty(run.Options.ContentRoot!, run.Log));
         run.LoadScene(scene);
 
         Raylib.InitWindow(Width, Height, "baseline");
@@ -115,7 +115,7 @@ public static class Program
 
     private static void DrawFrame(Run run, IShapeDrawing drawing, UiSystem ui, UiDrawer uiDrawer)
     {
-        CameraView view = run.GetService<CameraSystem>()!.Main!;
+        CameraView view = run.Registry.Require<CameraSystem>().Main!;
         float near = MathF.Max(view.near, 1e-3f);
         float far = MathF.Max(view.far, 2f * near);
         Rlgl.SetClipPlanes(near, far);
@@ -128,7 +128,7 @@ public static class Program
         Raylib.BeginMode3D(camera);
         drawing.Draw(run, atmosphere, seen);
         // The shadows lean from the lights the drawing gathered, as the game's do.
-        SceneLook.DrawShadows(run.System<PhysicsWorld>(), run.Scene, drawing.Lights, atmosphere, seen);
+        SceneLook.DrawShadows(run.Registry.GetOrCreate<PhysicsWorld>(), run.Scene, drawing.Lights, atmosphere, seen);
         SceneLook.DrawParticles(run.Scene, atmosphere, seen);
         Raylib.EndMode3D();
         uiDrawer.Draw(ui, Width, Height);

@@ -56,7 +56,7 @@ internal sealed class DesktopHost : IDisposable
         drawer = new SceneDrawer(cache);
         text = new TextPainter(run.Log.Write, fontSearch);
         UiSystem.Of(run).TextMeasurer = text;
-        watcher = options.Watch ? run.System<SceneWatcher>() : null;
+        watcher = options.Watch ? run.Registry.GetOrCreate<SceneWatcher>() : null;
         uiDrawer = new UiDrawer(text, run.Assets);
         this.sound = sound;
         stats = options.FrameStats ? new FrameStats() : null;
@@ -89,7 +89,7 @@ internal sealed class DesktopHost : IDisposable
         // Escape pauses the game; it must not be raylib's key for closing the window.
         Raylib.SetExitKey(KeyboardKey.Null);
         IReadOnlyList<ScreenResolution> resolutions = WindowModes.List();
-        start.WindowOpened(run => Display.Of(run).Resolutions = resolutions);
+        start.WindowOpened(run => run.Registry.GetOrCreate<Display>().Resolutions = resolutions);
 
         NativeCache? cache = null;
         SoundOutput? sound = null;
@@ -135,7 +135,7 @@ internal sealed class DesktopHost : IDisposable
 
     private int Loop()
     {
-        InputRouter input = run.System<InputRouter>();
+        InputRouter input = run.Registry.GetOrCreate<InputRouter>();
         UiSystem ui = UiSystem.Of(run);
         AppServices app = AppServices.Of(run);
         var focusPause = new FocusLossPause(input);
@@ -171,13 +171,13 @@ internal sealed class DesktopHost : IDisposable
                 run.Step(FrameSeconds());
             }
             // Also after that first step: the window size and full screen asked for in it.
-            if (Display.Of(run).TakeRequest() is { } resize)
+            if (run.Registry.GetOrCreate<Display>().TakeRequest() is { } resize)
             {
                 WindowModes.Apply(resize, run.Log);
                 // What the window manager granted, which the next full-screen key flips.
-                Display.Of(run).IsFullScreen = Raylib.IsWindowFullscreen();
+                run.Registry.GetOrCreate<Display>().IsFullScreen = Raylib.IsWindowFullscreen();
             }
-            if (run.GetService<AudioPlayback>() is { } playback)
+            if (run.Registry.Get<AudioPlayback>() is { } playback)
             {
                 sound.Follow(playback);
             }
@@ -232,7 +232,7 @@ internal sealed class DesktopHost : IDisposable
     /// <summary>The window as it is now (a player may have dragged its size), for the options panel to show.</summary>
     private void ReportWindow()
     {
-        Display display = Display.Of(run);
+        Display display = run.Registry.GetOrCreate<Display>();
         display.WindowWidth = Raylib.GetScreenWidth();
         display.WindowHeight = Raylib.GetScreenHeight();
         display.IsFullScreen = Raylib.IsWindowFullscreen();
@@ -289,7 +289,7 @@ internal sealed class DesktopHost : IDisposable
     /// <summary>The main camera's view and clip planes; a scene without one is seen from a still camera framing what stands in it.</summary>
     private Camera3D ViewCamera(out float near, out float far)
     {
-        if (run.GetService<CameraSystem>()?.Main is { } view)
+        if (run.Registry.Get<CameraSystem>()?.Main is { } view)
         {
             near = MathF.Max(view.near, 1e-3f);
             far = MathF.Max(view.far, 2f * near);

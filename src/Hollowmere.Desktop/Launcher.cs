@@ -1,10 +1,10 @@
-using Hollowmere.Engine.Content;
 using Hollowmere.Engine.ContentFiles;
 using Hollowmere.Engine.Input;
 using Hollowmere.Engine.Logging;
 using Hollowmere.Engine.Runtime;
 using Hollowmere.Engine.SceneFiles;
 using Hollowmere.Gameplay.Shared;
+using Hollowmere.Gameplay.Startup;
 
 namespace Hollowmere.Desktop;
 
@@ -117,7 +117,7 @@ internal static class Launcher
             run.LoadScene(session.StartScene);
             if (options.Watch)
             {
-                run.System<SceneWatcher>();
+                run.Registry.GetOrCreate<SceneWatcher>();
             }
             return run;
         }
@@ -158,7 +158,7 @@ internal static class Launcher
     /// without a bindings file still runs (a scene viewed with no input); a broken one does not.
     /// </summary>
     private static void UseBindings(Run run, string contentRoot) =>
-        run.System<InputRouter>().UseBindings(InputBindings.LoadOrEmpty(contentRoot, run.Log));
+        run.Registry.GetOrCreate<InputRouter>().UseBindings(InputBindings.LoadOrEmpty(contentRoot, run.Log));
 
     public static int Fail(string message, int exitCode)
     {

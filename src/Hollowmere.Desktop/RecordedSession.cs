@@ -65,10 +65,10 @@ internal sealed class RecordedSession : IDisposable
         if (Script is not null)
         {
             Script.Conditions.ApplySettings(run.Settings);
-            run.System<InputRouter>().Play(Script);
+            run.Registry.GetOrCreate<InputRouter>().Play(Script);
         }
         recorder = new InputRecorder(Seed, StartScene, WindowWidth, WindowHeight, run.Settings);
-        run.System<InputRouter>().Record(recorder);
+        run.Registry.GetOrCreate<InputRouter>().Record(recorder);
     }
 
     /// <summary>

@@ -78,8 +78,8 @@ internal sealed class SceneDrawer(NativeCache cache)
             }
         }
         cache.EndSolids();
-        DrawShadows(run.System<PhysicsWorld>(), atmosphere, view);
-        if (run.GetService<DebugLines>() is { } debug)
+        DrawShadows(run.Registry.GetOrCreate<PhysicsWorld>(), atmosphere, view);
+        if (run.Registry.Get<DebugLines>() is { } debug)
         {
             IReadOnlyList<DebugLine> lines = debug.Lines;
             for (int i = 0; i < lines.Count; i++)

@@ -10,7 +10,7 @@ internal static class TransitionDrawer
 {
     public static void Draw(Run run, int width, int height)
     {
-        if (run.GetService<TransitionService>()?.Strongest is not { } transition)
+        if (run.Registry.Get<TransitionService>()?.Strongest is not { } transition)
         {
             return;
         }

@@ -1,12 +1,12 @@
 using System.Diagnostics;
 using System.Text;
 using System.Text.RegularExpressions;
-using Hollowmere.Engine.Content;
 using Hollowmere.Engine.ContentFiles;
 using Hollowmere.Engine.Input;
 using Hollowmere.Engine.Logging;
 using Hollowmere.Engine.Runtime;
 using Hollowmere.Gameplay.Shared;
+using Hollowmere.Gameplay.Startup;
 
 namespace Hollowmere.Testing;
 
@@ -334,10 +334,10 @@ public static partial class ContentFuzz
             {
                 // As the launcher does: assets, bindings and the input script before the scene.
                 GameContent.Prepare(run);
-                run.System<InputRouter>().UseBindings(InputBindings.LoadOrEmpty(content, run.Log));
+                run.Registry.GetOrCreate<InputRouter>().UseBindings(InputBindings.LoadOrEmpty(content, run.Log));
                 if (script is not null)
                 {
-                    run.System<InputRouter>().Play(InputScript.Load(script));
+                    run.Registry.GetOrCreate<InputRouter>().Play(InputScript.Load(script));
                 }
                 run.LoadScene(scene);
             }
@@ -354,7 +354,7 @@ public static partial class ContentFuzz
                 // Seeded play: walking, looking, using and pausing reach what a mutant changed. A
                 // script plays alone, so that it does what it was written to do.
                 var player = new Random(unchecked(scene.Length * 7919 + scene[0] * 31 + frames));
-                InputRouter input = run.System<InputRouter>();
+                InputRouter input = run.Registry.GetOrCreate<InputRouter>();
                 for (int i = 0; i < frames; i++)
                 {
                     if (script is null && player.Next(8) == 0)

@@ -17,7 +17,7 @@ public static class NavigationReference
     public static List<string> Differences(Run run, NavigationSurface surface, float heightTolerance)
     {
         NavigationGrid grid = surface.Grid;
-        IReadOnlyList<Collider> colliders = run.System<PhysicsWorld>().Colliders;
+        IReadOnlyList<Collider> colliders = run.Registry.GetOrCreate<PhysicsWorld>().Colliders;
         List<Collider> obstacles = [.. colliders.Where(c => c.Participates && !c.isTrigger && !OnAgent(c.SceneObject))];
         float top = surface.Transform.Position.Y + MathF.Abs(surface.size.Y) * 0.5f;
         float scan = MathF.Abs(surface.size.Y);

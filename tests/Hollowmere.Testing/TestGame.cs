@@ -1,10 +1,10 @@
 using System.Reflection;
 using System.Runtime.CompilerServices;
-using Hollowmere.Engine.Content;
 using Hollowmere.Engine.ContentFiles;
 using Hollowmere.Engine.Runtime;
 using Hollowmere.Engine.Scene;
 using Hollowmere.Gameplay.Shared;
+using Hollowmere.Gameplay.Startup;
 
 namespace Hollowmere.Testing;
 

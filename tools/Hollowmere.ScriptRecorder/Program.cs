@@ -1,7 +1,7 @@
-using Hollowmere.Engine.Content;
 using Hollowmere.Engine.ContentFiles;
 using Hollowmere.Engine.Runtime;
 using Hollowmere.Gameplay.Shared;
+using Hollowmere.Gameplay.Startup;
 using Hollowmere.ScriptRecorder;
 
 // Writes an input script by playing a route headless: points to walk or run to, keys to press,

@@ -74,7 +74,7 @@ public sealed class Recorder
         this.run = run;
         file = routeFile;
         this.trace = trace;
-        input = run.System<InputRouter>();
+        input = run.Registry.GetOrCreate<InputRouter>();
         ui = UiSystem.Of(run);
         loadsAtSectionStart = run.ScenesLoaded;
     }
@@ -370,7 +370,7 @@ public sealed class Recorder
         {
             return "no one to use anything";
         }
-        return run.System<PhysicsWorld>().RayCast(point.Position, point.Forward, interact.interactDistance, out RayHit hit)
+        return run.Registry.GetOrCreate<PhysicsWorld>().RayCast(point.Position, point.Forward, interact.interactDistance, out RayHit hit)
             ? $"{hit.SceneObject.Name} at {hit.Distance:0.00} m"
             : "nothing within reach";
     }

@@ -67,12 +67,12 @@ public sealed class ModelRenderer : Component, IRenderable
     /// <inheritdoc/>
     protected override void OnEnabled()
     {
-        Run.System<ModelPoses>().Add(this);
+        Run.Registry.GetOrCreate<ModelPoses>().Add(this);
         UpdateMatrices();
     }
 
     /// <inheritdoc/>
-    protected override void OnDisabled() => Run.System<ModelPoses>().Remove(this);
+    protected override void OnDisabled() => Run.Registry.GetOrCreate<ModelPoses>().Remove(this);
 
     /// <summary>Composes part matrices from the local poses and the object's transform.</summary>
     internal void UpdateMatrices()

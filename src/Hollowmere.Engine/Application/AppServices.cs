@@ -20,7 +20,7 @@ public sealed class AppServices
     }
 
     /// <summary>The run's services, made (with the system's opener) on first use.</summary>
-    public static AppServices Of(Run run) => run.Service(static r => new AppServices(r.Log));
+    public static AppServices Of(Run run) => run.Registry.GetOrCreate(static r => new AppServices(r.Log));
 
     /// <summary>Frames per second the host should aim for; 0 or less (−1 by default) leaves it to the host.</summary>
     public int TargetFrameRate { get; set; } = -1;

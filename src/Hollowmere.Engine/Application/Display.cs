@@ -1,5 +1,3 @@
-using Hollowmere.Engine.Runtime;
-
 namespace Hollowmere.Engine.Application;
 
 /// <summary>One screen mode: size in pixels and refresh rate in hertz.</summary>
@@ -17,9 +15,6 @@ public readonly record struct DisplayRequest(int Width, int Height, bool FullScr
 public sealed class Display
 {
     private DisplayRequest? pending;
-
-    /// <summary>The run's display, made on first use.</summary>
-    public static Display Of(Run run) => run.Service(static _ => new Display());
 
     /// <summary>The resolutions offered, in the host's order.</summary>
     public IReadOnlyList<ScreenResolution> Resolutions { get; set; } = [new ScreenResolution(1280, 720, 60)];

@@ -50,7 +50,7 @@ public sealed class AudioSource : Component
     /// <summary>Seconds into the own clip; 0 when it is not playing.</summary>
     public float Time => mainVoice == 0 ? 0f : Playback.PositionOf(mainVoice);
 
-    private AudioPlayback Playback => playback ??= Run.System<AudioPlayback>();
+    private AudioPlayback Playback => playback ??= Run.Registry.GetOrCreate<AudioPlayback>();
 
     /// <summary>Plays the own clip from its start (over again if it was playing). Without a clip it logs once and does nothing.</summary>
     [HookEntryPoint]

@@ -67,8 +67,8 @@ public sealed class CameraView : Component
     }
 
     /// <inheritdoc/>
-    protected override void OnEnabled() => Run.System<CameraSystem>().Add(this);
+    protected override void OnEnabled() => Run.Registry.GetOrCreate<CameraSystem>().Add(this);
 
     /// <inheritdoc/>
-    protected override void OnDisabled() => Run.System<CameraSystem>().Remove(this);
+    protected override void OnDisabled() => Run.Registry.GetOrCreate<CameraSystem>().Remove(this);
 }

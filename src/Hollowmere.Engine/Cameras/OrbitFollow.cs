@@ -117,7 +117,7 @@ public sealed class OrbitFollow : CameraBody, ICheckedOnLoad
     /// </summary>
     private float OpenDistance(Vector3 back, Vector3 right, Vector3 up)
     {
-        PhysicsWorld physics = Run.System<PhysicsWorld>();
+        PhysicsWorld physics = Run.Registry.GetOrCreate<PhysicsWorld>();
         float open = radius;
         for (int i = 0; i < 5; i++)
         {

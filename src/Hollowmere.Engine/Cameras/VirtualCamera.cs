@@ -35,15 +35,15 @@ public sealed class VirtualCamera : Component
     internal long rank;
 
     /// <summary>True when this camera places the main camera now.</summary>
-    public bool IsLive => Run.System<CameraSystem>().Live == this;
+    public bool IsLive => Run.Registry.GetOrCreate<CameraSystem>().Live == this;
 
     /// <summary>Sets <see cref="priority"/>; for event hooks.</summary>
     [HookEntryPoint]
     public void SetPriority(int value) => priority = value;
 
     /// <inheritdoc/>
-    protected override void OnEnabled() => Run.System<CameraSystem>().Add(this);
+    protected override void OnEnabled() => Run.Registry.GetOrCreate<CameraSystem>().Add(this);
 
     /// <inheritdoc/>
-    protected override void OnDisabled() => Run.System<CameraSystem>().Remove(this);
+    protected override void OnDisabled() => Run.Registry.GetOrCreate<CameraSystem>().Remove(this);
 }

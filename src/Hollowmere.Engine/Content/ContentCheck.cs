@@ -22,7 +22,7 @@ public static class ContentCheck
         ArgumentNullException.ThrowIfNull(rules);
         var mistakes = new LoadMistakes();
         using Runtime.Run run = NewRun(contentRoot, rules);
-        GameContent.Prepare(run, mistakes);
+        Prepare(run, rules, mistakes);
         Collect(mistakes, () => InputBindings.LoadOrEmpty(contentRoot, run.Log));
         foreach (string name in Names(contentRoot, "scripts", "*.input"))
         {
@@ -71,9 +71,16 @@ public static class ContentCheck
     {
         using Runtime.Run run = NewRun(contentRoot, rules);
         // Every broken asset has been noted once already.
-        GameContent.Prepare(run, new LoadMistakes());
-        Collect(mistakes, () => run.System<InputRouter>().UseBindings(InputBindings.LoadOrEmpty(contentRoot, run.Log)));
+        Prepare(run, rules, new LoadMistakes());
+        Collect(mistakes, () => run.Registry.GetOrCreate<InputRouter>().UseBindings(InputBindings.LoadOrEmpty(contentRoot, run.Log)));
         Collect(mistakes, () => run.LoadScene(scene));
+    }
+
+    /// <summary>The assets the game's own start-up gives a run, in the same order.</summary>
+    private static void Prepare(Runtime.Run run, ContentCheckRules rules, LoadMistakes mistakes)
+    {
+        rules.GeneratedAssets(run.Assets);
+        ContentFolderAssets.Register(run, mistakes);
     }
 
     private static Runtime.Run NewRun(string contentRoot, ContentCheckRules rules) => new(new RunOptions

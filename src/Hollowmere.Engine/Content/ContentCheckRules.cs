@@ -1,16 +1,20 @@
 using System.Reflection;
+using Hollowmere.Engine.Assets;
 
 namespace Hollowmere.Engine.Content;
 
 /// <summary>
-/// What a content check needs to know of the game beyond the engine: its components, the scene a
-/// launch opens, which fields lead to a scene (and through which passage), and where a passage's
-/// far side receives the player.
+/// What a content check needs to know of the game beyond the engine: its components, the assets it
+/// makes in code, the scene a launch opens, which fields lead to a scene (and through which
+/// passage), and where a passage's far side receives the player.
 /// </summary>
 public sealed record ContentCheckRules
 {
     /// <summary>Assemblies whose components scene files may name.</summary>
     public IReadOnlyList<Assembly> ComponentAssemblies { get; init; } = [];
+
+    /// <summary>Registers the assets the game makes in code (sounds, pictures), which scene files name beside the content folder's own.</summary>
+    public Action<AssetLibrary> GeneratedAssets { get; init; } = static _ => { };
 
     /// <summary>The scene a launch opens; it needs nothing leading to it.</summary>
     public string StartScene { get; init; } = "MainMenu";

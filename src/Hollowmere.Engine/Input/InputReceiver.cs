@@ -29,14 +29,14 @@ public sealed class InputReceiver : Component, ICheckedOnLoad
     /// <summary>Mapping problems, judged when the scene loads so a typo stops the load with its file and line.</summary>
     public string? CheckOnLoad()
     {
-        List<string> problems = FindProblems(Run.System<InputRouter>(), keepRoutes: false);
+        List<string> problems = FindProblems(Run.Registry.GetOrCreate<InputRouter>(), keepRoutes: false);
         return problems.Count == 0 ? null : $"input mapping: {string.Join("; ", problems)}";
     }
 
     /// <inheritdoc/>
     protected override void OnCreated()
     {
-        InputRouter input = Run.System<InputRouter>();
+        InputRouter input = Run.Registry.GetOrCreate<InputRouter>();
         input.Register(this);
         List<string> problems = FindProblems(input, keepRoutes: true);
         if (problems.Count > 0)
@@ -81,7 +81,7 @@ public sealed class InputReceiver : Component, ICheckedOnLoad
     }
 
     /// <inheritdoc/>
-    protected override void OnEnabled() => Run.System<InputRouter>().Enabled(this);
+    protected override void OnEnabled() => Run.Registry.GetOrCreate<InputRouter>().Enabled(this);
 
     /// <inheritdoc/>
     protected override void OnDisabled()
@@ -89,12 +89,12 @@ public sealed class InputReceiver : Component, ICheckedOnLoad
         // On destruction the handlers' own components are going too; there is nobody to tell.
         if (SceneObject.IsAlive)
         {
-            Run.System<InputRouter>().Disabled(this);
+            Run.Registry.GetOrCreate<InputRouter>().Disabled(this);
         }
     }
 
     /// <inheritdoc/>
-    protected override void OnDestroyed() => Run.System<InputRouter>().Unregister(this);
+    protected override void OnDestroyed() => Run.Registry.GetOrCreate<InputRouter>().Unregister(this);
 
     internal void Receive(in InputNotification notification)
     {

@@ -249,7 +249,7 @@ public sealed class InputRouter : IFrameSystem
         }
         else if (!ReferenceEquals(attachedRun, owner))
         {
-            throw new InvalidOperationException("An InputRouter belongs to one run; get it through run.System<InputRouter>().");
+            throw new InvalidOperationException("An InputRouter belongs to one run; get it through run.Registry.GetOrCreate<InputRouter>().");
         }
     }
 

@@ -117,7 +117,7 @@ public sealed class NavigationAgent : Component
     /// <inheritdoc/>
     protected override void OnCreated()
     {
-        system = Run.System<NavigationSystem>();
+        system = Run.Registry.GetOrCreate<NavigationSystem>();
         system.Add(this);
         mover = SceneObject.Get<CapsuleMover>();
     }
@@ -193,7 +193,7 @@ public sealed class NavigationAgent : Component
     /// <summary>Plans when needed; returns the surface, or null when the scene has none.</summary>
     private NavigationSurface? Plan(bool force)
     {
-        NavigationSurface? surface = (system ??= Run.System<NavigationSystem>()).Surface;
+        NavigationSurface? surface = (system ??= Run.Registry.GetOrCreate<NavigationSystem>()).Surface;
         if (surface is null)
         {
             if (!reportedNoSurface)
@@ -319,7 +319,7 @@ public sealed class NavigationAgent : Component
         {
             return;
         }
-        DebugLines lines = Run.System<DebugLines>();
+        DebugLines lines = Run.Registry.GetOrCreate<DebugLines>();
         Vector3 lift = new(0f, 0.1f, 0f);
         Vector3 from = Transform.Position + lift;
         for (int i = corner; i < corners.Count; i++)

@@ -94,13 +94,13 @@ public sealed class NavigationSurface : Component, ICheckedOnLoad
         var origin = new Vector2(centre.X - width * cell * 0.5f, centre.Z - depth * cell * 0.5f);
         grid = new NavigationGrid(origin, cell, width, depth, MathF.Max(stepHeight, 0f));
         blockers.Clear();
-        Run.System<PhysicsWorld>().SyncPoses();
+        Run.Registry.GetOrCreate<PhysicsWorld>().SyncPoses();
         JudgeCells(0, 0, width - 1, depth - 1);
         Version++;
     }
 
     /// <inheritdoc/>
-    protected override void OnCreated() => Run.System<NavigationSystem>().Add(this);
+    protected override void OnCreated() => Run.Registry.GetOrCreate<NavigationSystem>().Add(this);
 
     /// <inheritdoc/>
     protected override void OnStarted()
@@ -112,7 +112,7 @@ public sealed class NavigationSurface : Component, ICheckedOnLoad
     }
 
     /// <inheritdoc/>
-    protected override void OnDestroyed() => Run.System<NavigationSystem>().Remove(this);
+    protected override void OnDestroyed() => Run.Registry.GetOrCreate<NavigationSystem>().Remove(this);
 
     /// <summary>Judges again the cells a blocker that stopped taking part used to cover.</summary>
     internal void RefreshRemovedBlockers()
@@ -132,7 +132,7 @@ public sealed class NavigationSurface : Component, ICheckedOnLoad
             float reach = blocker.pose.BoundRadius + agentRadius + grid.CellSize;
             (int x0, int z0) = grid.CellOf(blocker.pose.Position - new Vector3(reach));
             (int x1, int z1) = grid.CellOf(blocker.pose.Position + new Vector3(reach));
-            Run.System<PhysicsWorld>().SyncPoses();
+            Run.Registry.GetOrCreate<PhysicsWorld>().SyncPoses();
             JudgeCells(Math.Max(x0, 0), Math.Max(z0, 0), Math.Min(x1, grid.Width - 1), Math.Min(z1, grid.Depth - 1));
             Version++;
         }
@@ -140,7 +140,7 @@ public sealed class NavigationSurface : Component, ICheckedOnLoad
 
     private void JudgeCells(int x0, int z0, int x1, int z1)
     {
-        IReadOnlyList<Collider> colliders = Run.System<PhysicsWorld>().Colliders;
+        IReadOnlyList<Collider> colliders = Run.Registry.GetOrCreate<PhysicsWorld>().Colliders;
         var found = new List<Obstacle>();
         for (int i = 0; i < colliders.Count; i++)
         {

@@ -118,11 +118,11 @@ public sealed class ParticleEmitter : Component
     protected override void OnCreated()
     {
         particles = new Particle[Math.Max(maxParticles, 0)];
-        Run.System<ParticleCollisions>().Add(this);
+        Run.Registry.GetOrCreate<ParticleCollisions>().Add(this);
     }
 
     /// <inheritdoc/>
-    protected override void OnDestroyed() => Run.System<ParticleCollisions>().Remove(this);
+    protected override void OnDestroyed() => Run.Registry.GetOrCreate<ParticleCollisions>().Remove(this);
 
     /// <inheritdoc/>
     protected override void OnStarted()
@@ -206,7 +206,7 @@ public sealed class ParticleEmitter : Component
     {
         Vector3 motion = p.Velocity * seconds;
         float distance = motion.Length();
-        world ??= Run.System<PhysicsWorld>();
+        world ??= Run.Registry.GetOrCreate<PhysicsWorld>();
         if (distance <= 1e-6f || !world.RayCast(p.Position, motion, distance, out RayHit hit, collisionLayers))
         {
             return false;

@@ -102,7 +102,7 @@ public sealed class CapsuleMover : Component
     /// <inheritdoc/>
     protected override void OnCreated()
     {
-        world = Run.System<PhysicsWorld>();
+        world = Run.Registry.GetOrCreate<PhysicsWorld>();
         world.Add(this);
         RefreshPose();
     }

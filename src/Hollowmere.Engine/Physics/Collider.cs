@@ -41,7 +41,7 @@ public abstract class Collider : Component
     /// <inheritdoc/>
     protected sealed override void OnCreated()
     {
-        world = Run.System<PhysicsWorld>();
+        world = Run.Registry.GetOrCreate<PhysicsWorld>();
         world.Add(this);
     }
 

@@ -12,29 +12,22 @@ namespace Hollowmere.Engine.Runtime;
 
 /// <summary>
 /// One game session: owns the loaded scene and the kept objects, the clock, the random source, the
-/// log, the settings and the services. State that gameplay code reaches statically (singletons,
-/// shared events) lives here, so a new run starts clean and runs on different threads never meet.
+/// log, the settings and the registry of per-run objects; steps frames, loads scenes and reports
+/// exceptions. State that gameplay code reaches statically (singletons, shared events) lives in its
+/// registry, so a new run starts clean and runs on different threads never meet.
 /// </summary>
 public sealed class Run : IDisposable
 {
     [ThreadStatic]
     private static Run? current;
 
-    private readonly Dictionary<Type, object> services = [];
-    private readonly Dictionary<Type, object> shared = [];
-    private readonly Dictionary<Type, Component> singletons = [];
-    private readonly List<IFrameSystem> systems = [];
-    private readonly List<SceneObject> destroyQueue = [];
     private readonly List<string> exceptions = [];
-    private readonly List<Component> doomedComponents = [];
-    private readonly HashSet<SceneObject> doomedObjects = [];
     private readonly SceneLibrary sceneLibrary;
     private readonly RepeatedLines exceptionLog;
     private string? pendingLoad;
     private Thread? readingAhead;
     private long changeStamps;
     private bool inFrame;
-    private bool flushing;
 
     /// <summary>Creates a run and makes it the current run of this thread.</summary>
     public Run(RunOptions? options = null)
@@ -44,7 +37,9 @@ public sealed class Run : IDisposable
         exceptionLog = new RepeatedLines(Log);
         Clock = new GameClock();
         Random = new RandomSource(Options.Seed);
+        Registry = new RunRegistry(this);
         Lifecycle = new Lifecycle(this);
+        Destruction = new DestructionQueue(this);
         Sequences = new SequenceRunner(this, Clock);
         Scene = new Scene.Scene(this);
         Assets = new AssetLibrary();
@@ -90,6 +85,9 @@ public sealed class Run : IDisposable
     /// <summary>Timed sequences and scheduled calls.</summary>
     public SequenceRunner Sequences { get; }
 
+    /// <summary>The engine systems, services, shared holders and singletons of this run.</summary>
+    public RunRegistry Registry { get; }
+
     /// <summary>
     /// Every exception that escaped a component, one line each (repeats included, though the log
     /// counts them), up to the first <see cref="MaxRecordedExceptions"/>.
@@ -104,127 +102,17 @@ public sealed class Run : IDisposable
 
     internal Lifecycle Lifecycle { get; }
 
+    /// <summary>The scene objects waiting for their destruction.</summary>
+    internal DestructionQueue Destruction { get; }
+
+    /// <summary>True while <see cref="Step"/> runs the frame's steps (destruction then waits for the frame's end).</summary>
+    internal bool InFrame => inFrame;
+
     /// <summary>A new value of the run's change counter, larger than every earlier one (transforms stamp their changes with it).</summary>
     internal long NextChangeStamp() => ++changeStamps;
 
     /// <summary>Makes this the current run of the calling thread.</summary>
     public void MakeCurrent() => current = this;
-
-    /// <summary>Registers a service under its type (replacing an earlier one).</summary>
-    public void SetService<T>(T service) where T : class => services[typeof(T)] = service;
-
-    /// <summary>The service of the type, or null.</summary>
-    public T? GetService<T>() where T : class => services.TryGetValue(typeof(T), out object? s) ? (T)s : null;
-
-    /// <summary>The service of the type, made with <paramref name="create"/> on first use.</summary>
-    public T Service<T>(Func<Run, T> create) where T : class
-    {
-        if (GetService<T>() is { } existing)
-        {
-            return existing;
-        }
-        T made = create(this);
-        SetService(made);
-        return made;
-    }
-
-    /// <summary>The service of the type; a missing one is a setup error.</summary>
-    public T RequireService<T>() where T : class =>
-        GetService<T>() ?? throw new InvalidOperationException($"The run has no {typeof(T).Name} service.");
-
-    /// <summary>Adds an engine system stepped at its phase of each frame, in the order added.</summary>
-    public void AddSystem(IFrameSystem system) => systems.Add(system);
-
-    /// <summary>
-    /// The run's one system of the type, made and added on first use, so a scene that never uses
-    /// (say) physics never pays for it.
-    /// </summary>
-    public T System<T>() where T : class, IFrameSystem, new()
-    {
-        if (services.TryGetValue(typeof(T), out object? existing))
-        {
-            return (T)existing;
-        }
-        var system = new T();
-        services[typeof(T)] = system;
-        systems.Add(system);
-        return system;
-    }
-
-    /// <summary>
-    /// A per-run instance of <typeparamref name="T"/>, made on first use: the home of state that
-    /// gameplay code declares static (shared events, registries).
-    /// </summary>
-    public T Shared<T>() where T : class, new()
-    {
-        if (!shared.TryGetValue(typeof(T), out object? value))
-        {
-            value = new T();
-            shared[typeof(T)] = value;
-        }
-        return (T)value;
-    }
-
-    /// <summary>
-    /// The singleton rule: the first component of the type to claim the slot keeps it for the whole
-    /// run and its object is kept across scene loads. Returns false for a later claimant, which
-    /// should destroy its own object.
-    /// </summary>
-    public bool ClaimSingleton<T>(T component) where T : Component
-    {
-        if (singletons.TryGetValue(typeof(T), out Component? holder) && holder.IsSet() && !ReferenceEquals(holder, component))
-        {
-            return false;
-        }
-        singletons[typeof(T)] = component;
-        component.SceneObject.KeepAcrossLoads();
-        return true;
-    }
-
-    /// <summary>
-    /// What a later claimant of a singleton slot does (<see cref="ClaimSingleton"/> returned false):
-    /// it destroys its own object, unless that object is the holder's own, for then the live
-    /// singleton would go with it; there the duplicate only switches itself off, with one log line.
-    /// </summary>
-    public void RefuseDuplicate<T>(T duplicate) where T : Component
-    {
-        if (SingletonOf<T>() is { } holder && ReferenceEquals(holder.SceneObject, duplicate.SceneObject))
-        {
-            duplicate.Enabled = false;
-            Log.Write(LogLevel.Warning, $"'{duplicate.SceneObject.Name}' holds two {typeof(T).Name} components; the second is switched off.");
-            return;
-        }
-        duplicate.SceneObject.Destroy();
-    }
-
-    /// <summary>The component holding the singleton slot of the type, or null.</summary>
-    public T? SingletonOf<T>() where T : Component =>
-        singletons.TryGetValue(typeof(T), out Component? holder) && holder.IsSet() ? (T)holder : null;
-
-    /// <summary>Destroys the object and its children at the end of the current frame.</summary>
-    public void Destroy(SceneObject sceneObject)
-    {
-        if (!sceneObject.IsAlive)
-        {
-            return;
-        }
-        MarkDestroyRequested(sceneObject);
-        destroyQueue.Add(sceneObject);
-        // A destruction asked for by a destroyed moment is picked up by the flush already running.
-        if (!inFrame && !flushing)
-        {
-            FlushDestruction();
-        }
-    }
-
-    /// <summary>Queues an object already marked for destruction (moved under a dying parent) so it is destroyed with the rest.</summary>
-    internal void QueueDestruction(SceneObject sceneObject)
-    {
-        if (!sceneObject.destroyed && !destroyQueue.Contains(sceneObject))
-        {
-            destroyQueue.Add(sceneObject);
-        }
-    }
 
     /// <summary>
     /// Loads a scene by name at once: everything not kept is destroyed, then the new scene's objects
@@ -334,7 +222,7 @@ public sealed class Run : IDisposable
             Sequences.RunDue();
             Lifecycle.LateSteps();
             StepSystems(FramePhase.Physics);
-            FlushDestruction();
+            Destruction.Flush();
         }
         finally
         {
@@ -398,6 +286,7 @@ public sealed class Run : IDisposable
 
     private void StepSystems(FramePhase phase)
     {
+        List<IFrameSystem> systems = Registry.Systems;
         for (int i = 0; i < systems.Count; i++)
         {
             if (systems[i].Phase == phase)
@@ -448,103 +337,10 @@ public sealed class Run : IDisposable
     private void Replace(SceneBlueprint blueprint)
     {
         BuiltScene built = blueprint.Build(this);
-        UnloadScene();
+        Destruction.DestroyUnkept();
         Scene.Name = blueprint.SceneName;
         ScenesLoaded++;
         built.Start();
-    }
-
-    internal void ForgetDestroyed()
-    {
-        Lifecycle.Forget();
-        Scene.Forget();
-    }
-
-    private void UnloadScene()
-    {
-        foreach (SceneObject sceneObject in Scene.Objects)
-        {
-            if (sceneObject.Transform.Parent is null && !sceneObject.keep && !sceneObject.building && sceneObject.IsAlive)
-            {
-                MarkDestroyRequested(sceneObject);
-                destroyQueue.Add(sceneObject);
-            }
-        }
-        FlushDestruction();
-    }
-
-    private static void MarkDestroyRequested(SceneObject sceneObject)
-    {
-        sceneObject.destroyRequested = true;
-        ListView<Transform> children = sceneObject.Transform.Children;
-        for (int i = 0; i < children.Count; i++)
-        {
-            MarkDestroyRequested(children[i].SceneObject);
-        }
-    }
-
-    private void FlushDestruction()
-    {
-        if (destroyQueue.Count == 0)
-        {
-            return;
-        }
-        flushing = true;
-        try
-        {
-            FlushQueue();
-        }
-        finally
-        {
-            flushing = false;
-        }
-    }
-
-    private void FlushQueue()
-    {
-        while (destroyQueue.Count > 0)
-        {
-            SceneObject[] batch = [.. destroyQueue];
-            destroyQueue.Clear();
-            doomedComponents.Clear();
-            doomedObjects.Clear();
-            foreach (SceneObject root in batch)
-            {
-                if (!root.destroyed)
-                {
-                    CollectSubtree(root);
-                }
-            }
-            Lifecycle.Destroy(doomedComponents);
-            foreach (SceneObject sceneObject in doomedObjects)
-            {
-                sceneObject.destroyed = true;
-            }
-            foreach (SceneObject root in batch)
-            {
-                if (root.Transform.Parent is { } parent && !parent.SceneObject.destroyed)
-                {
-                    root.Transform.SetParent(null, keepWorld: false);
-                }
-            }
-        }
-        doomedComponents.Clear();
-        doomedObjects.Clear();
-        ForgetDestroyed();
-    }
-
-    private void CollectSubtree(SceneObject sceneObject)
-    {
-        if (!doomedObjects.Add(sceneObject))
-        {
-            return;
-        }
-        doomedComponents.AddRange(sceneObject.Components);
-        ListView<Transform> children = sceneObject.Transform.Children;
-        for (int i = 0; i < children.Count; i++)
-        {
-            CollectSubtree(children[i].SceneObject);
-        }
     }
 }
 

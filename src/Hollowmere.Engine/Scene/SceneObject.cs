@@ -77,7 +77,7 @@ public sealed class SceneObject : SceneElement
     public void KeepAcrossLoads() => Transform.Root.SceneObject.keep = true;
 
     /// <summary>Destroys the object and its children at the end of the frame.</summary>
-    public void Destroy() => Run.Destroy(this);
+    public void Destroy() => Run.Destruction.Destroy(this);
 
     /// <summary>Adds a component; on a live object it is created (and enabled) at once.</summary>
     public T Add<T>() where T : Component, new() => Add(new T());

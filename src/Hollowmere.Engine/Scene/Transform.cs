@@ -178,11 +178,11 @@ public sealed class Transform
         if (SceneObject.destroyRequested && !SceneObject.destroyed)
         {
             // Marked with a dying parent, or moved under one: destroyed at the end of the frame either way.
-            SceneObject.Run.QueueDestruction(SceneObject);
+            SceneObject.Run.Destruction.Queue(SceneObject);
         }
         else if (newParent is not null && newParent.SceneObject.destroyRequested)
         {
-            SceneObject.Run.Destroy(SceneObject);
+            SceneObject.Run.Destruction.Destroy(SceneObject);
         }
     }
 

@@ -201,6 +201,6 @@ internal sealed class BuiltScene(Run run, SceneObject[] objects)
             }
             sceneObject.destroyed = true;
         }
-        run.ForgetDestroyed();
+        run.Destruction.ForgetDestroyed();
     }
 }

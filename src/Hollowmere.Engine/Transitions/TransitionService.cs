@@ -22,15 +22,15 @@ namespace Hollowmere.Engine.Transitions;
 public sealed class TransitionService : IFrameSystem
 {
     private readonly List<ScreenTransition> running = [];
-    private Run? owner;
+    private readonly Run owner;
+
+    private TransitionService(Run owner)
+    {
+        this.owner = owner;
+    }
 
     /// <summary>The run's transition service, made on first use.</summary>
-    public static TransitionService Of(Run run)
-    {
-        TransitionService service = run.System<TransitionService>();
-        service.owner = run;
-        return service;
-    }
+    public static TransitionService Of(Run run) => run.Registry.GetOrCreate(static r => new TransitionService(r));
 
     /// <inheritdoc/>
     public FramePhase Phase => FramePhase.AfterFrameSteps;
@@ -69,7 +69,7 @@ public sealed class TransitionService : IFrameSystem
             }
         }
         // The cover takes a second or so: long enough to read the scene file before the cut.
-        owner?.ReadSceneAhead(sceneName);
+        owner.ReadSceneAhead(sceneName);
         return Add(new ScreenTransition(sceneName, Settings(settings), startDelay));
     }
 
@@ -79,7 +79,6 @@ public sealed class TransitionService : IFrameSystem
     /// <inheritdoc/>
     public void Step(Run run)
     {
-        owner = run;
         float dt = run.Clock.FrameTime;
         for (int i = 0; i < running.Count; i++)
         {
@@ -96,7 +95,7 @@ public sealed class TransitionService : IFrameSystem
     {
         if (settings is null)
         {
-            owner?.Log.Write(LogLevel.Warning, $"A transition was started without transition settings; it uses the default fade ({TransitionSettings.DefaultCoverTime} s).");
+            owner.Log.Write(LogLevel.Warning, $"A transition was started without transition settings; it uses the default fade ({TransitionSettings.DefaultCoverTime} s).");
         }
         return settings ?? TransitionSettings.Default;
     }

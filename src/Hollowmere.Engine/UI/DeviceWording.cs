@@ -22,5 +22,5 @@ public static class DeviceWording
     public static string ForLastDevice(Run run, string keyboardMouse, string gamepad, string touch) =>
         string.IsNullOrEmpty(gamepad) && string.IsNullOrEmpty(touch)
             ? keyboardMouse
-            : For(run.GetService<InputRouter>()?.LastDevice ?? InputDeviceKind.KeyboardMouse, keyboardMouse, gamepad, touch);
+            : For(run.Registry.Get<InputRouter>()?.LastDevice ?? InputDeviceKind.KeyboardMouse, keyboardMouse, gamepad, touch);
 }

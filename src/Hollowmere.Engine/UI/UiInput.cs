@@ -38,7 +38,7 @@ public sealed class UiInput : IFrameSystem
     /// <inheritdoc/>
     public void Step(Run run)
     {
-        if (run.GetService<InputRouter>() is not { } router)
+        if (run.Registry.Get<InputRouter>() is not { } router)
         {
             return;
         }

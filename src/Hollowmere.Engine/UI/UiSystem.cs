@@ -28,12 +28,12 @@ public sealed class UiSystem
         this.run = run;
         Focus = new UiFocus(this);
         // After the router in the frame, so a menu press acts in the frame it is made.
-        run.System<Input.InputRouter>();
-        run.System<UiInput>();
+        run.Registry.GetOrCreate<Input.InputRouter>();
+        run.Registry.GetOrCreate<UiInput>();
     }
 
     /// <summary>The run's UI, made on first use.</summary>
-    public static UiSystem Of(Run run) => run.Service(static r => new UiSystem(r));
+    public static UiSystem Of(Run run) => run.Registry.GetOrCreate(static r => new UiSystem(r));
 
     /// <summary>
     /// The screen height pixel offsets and font sizes are written for; on a taller screen they grow
@@ -90,7 +90,7 @@ public sealed class UiSystem
         hitTargets.Clear();
         var whole = new UiRect(0f, 0f, width, height);
         ListView<SceneObject> objects = run.Scene.Objects;
-        CameraView? camera = run.GetService<CameraSystem>()?.Main;
+        CameraView? camera = run.Registry.Get<CameraSystem>()?.Main;
         for (int i = 0; i < objects.Count; i++)
         {
             if (objects[i].Transform.Parent is null)

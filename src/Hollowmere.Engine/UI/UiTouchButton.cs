@@ -45,7 +45,7 @@ public sealed class UiTouchButton : UiControl
     public override bool Navigable => false;
 
     /// <inheritdoc/>
-    protected override bool SuitsDevices => Run.System<InputRouter>().TouchPresent;
+    protected override bool SuitsDevices => Run.Registry.GetOrCreate<InputRouter>().TouchPresent;
 
     internal override void PointerDown(Vector2 position)
     {
@@ -56,7 +56,7 @@ public sealed class UiTouchButton : UiControl
         IsHeld = true;
         if (action.Length > 0)
         {
-            InputRouter input = Run.System<InputRouter>();
+            InputRouter input = Run.Registry.GetOrCreate<InputRouter>();
             input.Deliver(action, InputPhase.Started, 1f, InputDeviceKind.Touch);
             input.Deliver(action, InputPhase.Performed, 1f, InputDeviceKind.Touch);
         }
@@ -72,7 +72,7 @@ public sealed class UiTouchButton : UiControl
         IsHeld = false;
         if (action.Length > 0)
         {
-            Run.System<InputRouter>().Deliver(action, InputPhase.Canceled, 0f, InputDeviceKind.Touch);
+            Run.Registry.GetOrCreate<InputRouter>().Deliver(action, InputPhase.Canceled, 0f, InputDeviceKind.Touch);
         }
         released?.Invoke(this);
     }

@@ -18,7 +18,7 @@ public sealed class MusicManager : Component, ICheckedOnLoad
     private bool reportedNoClip;
 
     /// <summary>The music manager of the run; unset until the first one is created.</summary>
-    public static MusicManager? instance => Run.Current.SingletonOf<MusicManager>();
+    public static MusicManager? instance => Run.Current.Registry.SingletonOf<MusicManager>();
 
     /// <summary>The audio source on the manager's own object.</summary>
     [NotInScene]
@@ -55,11 +55,11 @@ public sealed class MusicManager : Component, ICheckedOnLoad
 
     /// <summary>Fades the volume to 0 over <paramref name="fadeTime"/> seconds; playback goes on, silent.</summary>
     [HookEntryPoint]
-    public void FadeMusicOut(float fadeTime) => Run.System<TweenRunner>().FadeVolume(musicAudioSource!, 0f, fadeTime);
+    public void FadeMusicOut(float fadeTime) => Run.Registry.GetOrCreate<TweenRunner>().FadeVolume(musicAudioSource!, 0f, fadeTime);
 
     /// <summary>Fades the volume to <paramref name="volume"/> (clamped to 0..1) over <paramref name="fadeTime"/> seconds; does not start playback.</summary>
     [HookEntryPoint]
-    public void FadeMusicin(float fadeTime, float volume) => Run.System<TweenRunner>().FadeVolume(musicAudioSource!, volume, fadeTime);
+    public void FadeMusicin(float fadeTime, float volume) => Run.Registry.GetOrCreate<TweenRunner>().FadeVolume(musicAudioSource!, volume, fadeTime);
 
     /// <summary>Starts the current clip from its start.</summary>
     [HookEntryPoint]
@@ -87,7 +87,7 @@ public sealed class MusicManager : Component, ICheckedOnLoad
     /// <inheritdoc/>
     protected override void OnCreated()
     {
-        if (!Run.ClaimSingleton(this))
+        if (!Run.Registry.ClaimSingleton(this))
         {
             SceneObject.Destroy();
         }

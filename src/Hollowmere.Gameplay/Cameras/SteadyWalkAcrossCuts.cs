@@ -54,7 +54,7 @@ public sealed class SteadyWalkAcrossCuts : Component
             held = walker.move;
             heard = false;
         }
-        VirtualCamera? live = Run.System<CameraSystem>().Live;
+        VirtualCamera? live = Run.Registry.GetOrCreate<CameraSystem>().Live;
         (Vector2 Forward, Vector2 Right) basis = (Flat(camera.Forward), Flat(camera.Right));
         if (held == Vector2.Zero)
         {

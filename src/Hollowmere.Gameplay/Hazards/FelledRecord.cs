@@ -32,7 +32,7 @@ public sealed class FelledRecord : Component
     }
 
     /// <summary>The growths felled in this journey.</summary>
-    internal static HashSet<string> Felled(Run run) => run.Shared<FelledGrowths>().names;
+    internal static HashSet<string> Felled(Run run) => run.Registry.GetOrCreate<FelledGrowths>().names;
 
     private sealed class FelledGrowths
     {

@@ -19,7 +19,7 @@ public sealed class CarrotCounterUI : Component
     public SceneObject? counterGraphic;
 
     /// <summary>The live counter of the run.</summary>
-    public static CarrotCounterUI? instance => Run.Current.SingletonOf<CarrotCounterUI>();
+    public static CarrotCounterUI? instance => Run.Current.Registry.SingletonOf<CarrotCounterUI>();
 
     /// <summary>Handler of the carrot event: shows the count a second from now.</summary>
     public void UpdateCarrotUI() => StartSequence(AddCarrotToUI());
@@ -31,9 +31,9 @@ public sealed class CarrotCounterUI : Component
     /// <inheritdoc/>
     protected override void OnCreated()
     {
-        if (!Run.ClaimSingleton(this))
+        if (!Run.Registry.ClaimSingleton(this))
         {
-            Run.RefuseDuplicate(this);
+            Run.Registry.RefuseDuplicate(this);
         }
     }
 
@@ -47,10 +47,10 @@ public sealed class CarrotCounterUI : Component
     }
 
     /// <inheritdoc/>
-    protected override void OnEnabled() => Run.Shared<CollectionEvents>().carrotCollected += UpdateCarrotUI;
+    protected override void OnEnabled() => Run.Registry.GetOrCreate<CollectionEvents>().carrotCollected += UpdateCarrotUI;
 
     /// <inheritdoc/>
-    protected override void OnDisabled() => Run.Shared<CollectionEvents>().carrotCollected -= UpdateCarrotUI;
+    protected override void OnDisabled() => Run.Registry.GetOrCreate<CollectionEvents>().carrotCollected -= UpdateCarrotUI;
 
     private IEnumerator<Wait> AddCarrotToUI()
     {

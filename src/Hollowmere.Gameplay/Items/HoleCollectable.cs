@@ -36,21 +36,21 @@ public sealed class HoleCollectable : Component
     /// <summary>Raised with the ID on every collect.</summary>
     public static event Action<string>? OnHoleCollected
     {
-        add => Run.Current.Shared<CollectionEvents>().holeCollected += value;
-        remove => Run.Current.Shared<CollectionEvents>().holeCollected -= value;
+        add => Run.Current.Registry.GetOrCreate<CollectionEvents>().holeCollected += value;
+        remove => Run.Current.Registry.GetOrCreate<CollectionEvents>().holeCollected -= value;
     }
 
     /// <summary>Raised on the collect of a carrot, before <see cref="OnHoleCollected"/>.</summary>
     public static event Action? OnCarrotCollected
     {
-        add => Run.Current.Shared<CollectionEvents>().carrotCollected += value;
-        remove => Run.Current.Shared<CollectionEvents>().carrotCollected -= value;
+        add => Run.Current.Registry.GetOrCreate<CollectionEvents>().carrotCollected += value;
+        remove => Run.Current.Registry.GetOrCreate<CollectionEvents>().carrotCollected -= value;
     }
 
     /// <summary>Announces the item (carrot first) and starts its pop-out and flight.</summary>
     public void Collect()
     {
-        CollectionEvents events = Run.Shared<CollectionEvents>();
+        CollectionEvents events = Run.Registry.GetOrCreate<CollectionEvents>();
         if (SceneObject.HasTag(Tags.Carrot))
         {
             events.carrotCollected?.Invoke();
@@ -97,7 +97,7 @@ public sealed class HoleCollectable : Component
 
     private IEnumerator<Wait> AnimateCollectable()
     {
-        TweenRunner tweens = Run.System<TweenRunner>();
+        TweenRunner tweens = Run.Registry.GetOrCreate<TweenRunner>();
         audioSource.IfSet()?.Play();
         tweens.LocalMoveAxis(Transform, axis: 2, to: -2f, duration: 0.5f);
         yield return Wait.Seconds(1f);

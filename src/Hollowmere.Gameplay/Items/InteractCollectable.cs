@@ -38,8 +38,8 @@ public sealed class InteractCollectable : Component, IInteractable
     /// <summary>Raised with the ID on every pick-up.</summary>
     public static event Action<string>? OnInteractCollected
     {
-        add => Run.Current.Shared<CollectionEvents>().interactCollected += value;
-        remove => Run.Current.Shared<CollectionEvents>().interactCollected -= value;
+        add => Run.Current.Registry.GetOrCreate<CollectionEvents>().interactCollected += value;
+        remove => Run.Current.Registry.GetOrCreate<CollectionEvents>().interactCollected -= value;
     }
 
     /// <summary>Picks the item up.</summary>
@@ -54,7 +54,7 @@ public sealed class InteractCollectable : Component, IInteractable
     public void Collect()
     {
         audioSource.IfSet()?.Play();
-        Run.Shared<CollectionEvents>().interactCollected?.Invoke(collectableID);
+        Run.Registry.GetOrCreate<CollectionEvents>().interactCollected?.Invoke(collectableID);
         StartSequence(AnimateCollectable());
     }
 
@@ -83,7 +83,7 @@ public sealed class InteractCollectable : Component, IInteractable
             Transform.Position = player with { Y = player.Y + yOffset };
         }
         yield return Wait.Seconds(audioSource.IfSet()?.clip?.Length ?? 0f);
-        Run.System<TweenRunner>().Scale(Transform, 1f, 0.5f);
+        Run.Registry.GetOrCreate<TweenRunner>().Scale(Transform, 1f, 0.5f);
         yield return Wait.Seconds(0.5f);
         SceneObject.Destroy();
     }

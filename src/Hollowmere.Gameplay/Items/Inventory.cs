@@ -21,7 +21,7 @@ public sealed class Inventory : Component
     public List<string> collectedObjects = [];
 
     /// <summary>The live inventory of the run; unset until the first one is created.</summary>
-    public static Inventory? instance => Run.Current.SingletonOf<Inventory>();
+    public static Inventory? instance => Run.Current.Registry.SingletonOf<Inventory>();
 
     /// <summary>Number of carrots collected; only the inventory writes it.</summary>
     [SceneField]
@@ -72,16 +72,16 @@ public sealed class Inventory : Component
     /// <inheritdoc/>
     protected override void OnCreated()
     {
-        if (!Run.ClaimSingleton(this))
+        if (!Run.Registry.ClaimSingleton(this))
         {
-            Run.RefuseDuplicate(this);
+            Run.Registry.RefuseDuplicate(this);
         }
     }
 
     /// <inheritdoc/>
     protected override void OnEnabled()
     {
-        CollectionEvents events = Run.Shared<CollectionEvents>();
+        CollectionEvents events = Run.Registry.GetOrCreate<CollectionEvents>();
         events.holeCollected += AddToCollectedObjectsList;
         events.carrotCollected += AddToCarrotCount;
         events.interactCollected += AddToCollectedObjectsList;
@@ -90,7 +90,7 @@ public sealed class Inventory : Component
     /// <inheritdoc/>
     protected override void OnDisabled()
     {
-        CollectionEvents events = Run.Shared<CollectionEvents>();
+        CollectionEvents events = Run.Registry.GetOrCreate<CollectionEvents>();
         events.holeCollected -= AddToCollectedObjectsList;
         events.carrotCollected -= AddToCarrotCount;
         events.interactCollected -= AddToCollectedObjectsList;

@@ -10,7 +10,7 @@ namespace Hollowmere.Gameplay.Items;
 public sealed class QuestTracker : Component
 {
     /// <summary>The live tracker of the run; unset until the first one is created.</summary>
-    public static QuestTracker? instance => Run.Current.SingletonOf<QuestTracker>();
+    public static QuestTracker? instance => Run.Current.Registry.SingletonOf<QuestTracker>();
 
     /// <summary>Completed quest names in order of completion, each at most once.</summary>
     public List<string> completedQuestList { get; private set; } = [];
@@ -35,7 +35,7 @@ public sealed class QuestTracker : Component
     /// <inheritdoc/>
     protected override void OnCreated()
     {
-        if (!Run.ClaimSingleton(this))
+        if (!Run.Registry.ClaimSingleton(this))
         {
             SceneObject.Destroy();
         }

@@ -166,7 +166,7 @@ public sealed class SettingsMenuManager : Component
             return;
         }
         // Silently: a scene wires the toggle's change hook to ChangeFullScreen, which must run once.
-        fullScreenToggle!.SetIsOnSilently(!Display.Of(Run).IsFullScreen);
+        fullScreenToggle!.SetIsOnSilently(!Run.Registry.GetOrCreate<Display>().IsFullScreen);
         ChangeFullScreen();
     }
 
@@ -187,7 +187,7 @@ public sealed class SettingsMenuManager : Component
     /// <inheritdoc/>
     protected override void OnStarted()
     {
-        allResolutions = [.. Display.Of(Run).Resolutions];
+        allResolutions = [.. Run.Registry.GetOrCreate<Display>().Resolutions];
         var labels = new List<string>();
         foreach (ScreenResolution resolution in allResolutions)
         {
@@ -217,6 +217,6 @@ public sealed class SettingsMenuManager : Component
             return;
         }
         ScreenResolution chosen = selectedResolutionList[selectedResolution];
-        Display.Of(Run).SetResolution(chosen.width, chosen.height, isFullScreen);
+        Run.Registry.GetOrCreate<Display>().SetResolution(chosen.width, chosen.height, isFullScreen);
     }
 }

@@ -17,7 +17,7 @@ public sealed class TutorialDisplay : Component
     /// <inheritdoc/>
     protected override void OnFrame()
     {
-        bool connected = Run.System<InputRouter>().ConnectedJoysticks.Count > 0;
+        bool connected = Run.Registry.GetOrCreate<InputRouter>().ConnectedJoysticks.Count > 0;
         if (connected && !_controllerConnected)
         {
             Run.Log.Write("Controller connected!");

@@ -42,7 +42,7 @@ public sealed class WindowModeMirror : Component
     public void ShowWindowAsItIs()
     {
         SettingsMenuManager menu = settingsMenu!;
-        Display display = Display.Of(Run);
+        Display display = Run.Registry.GetOrCreate<Display>();
         // Read before the operations run: their requests change what the display reports.
         bool fullScreen = display.IsFullScreen;
         int index = menu.selectedResolutionList.FindIndex(r => r.width == display.WindowWidth && r.height == display.WindowHeight);

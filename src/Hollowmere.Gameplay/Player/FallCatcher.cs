@@ -79,6 +79,6 @@ public sealed class FallCatcher : Component, ICheckedOnLoad
     {
         Vector3 centre = Transform.LocalToWorld(body.center);
         float toFeet = MathF.Max(centre.Y - Transform.Position.Y, 0f);
-        return Run.System<PhysicsWorld>().RayCast(centre, -Vector3.UnitY, toFeet + fallDepth, out _);
+        return Run.Registry.GetOrCreate<PhysicsWorld>().RayCast(centre, -Vector3.UnitY, toFeet + fallDepth, out _);
     }
 }

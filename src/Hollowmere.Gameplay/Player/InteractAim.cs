@@ -76,7 +76,7 @@ public sealed class InteractAim : Component, ICheckedOnLoad
             point.LocalPosition = restPosition;
             point.LocalRotation = restRotation;
         }
-        if (Run.System<PhysicsWorld>().RayCast(point.Position, point.Forward, player.interactDistance, out RayHit hit)
+        if (Run.Registry.GetOrCreate<PhysicsWorld>().RayCast(point.Position, point.Forward, player.interactDistance, out RayHit hit)
             && hit.SceneObject.Get<IInteractable>() is { canInteract: true })
         {
             Target = hit.SceneObject;
@@ -125,7 +125,7 @@ public sealed class InteractAim : Component, ICheckedOnLoad
             return null;
         }
         facing = Vector3.Normalize(facing);
-        var physics = Run.System<PhysicsWorld>();
+        var physics = Run.Registry.GetOrCreate<PhysicsWorld>();
         Vector3? best = null;
         float bestScore = float.PositiveInfinity;
         foreach (SceneObject thing in Run.Scene.Objects)

@@ -148,7 +148,7 @@ public sealed class PlayerInteract : Component
         if (debugMode && interactRayCastPoint != null)
         {
             Transform point = interactRayCastPoint!;
-            Run.System<DebugLines>().Add(point.Position, point.Position + point.Forward * interactDistance, DebugRayColor);
+            Run.Registry.GetOrCreate<DebugLines>().Add(point.Position, point.Position + point.Forward * interactDistance, DebugRayColor);
         }
         if (dialogueMode)
         {
@@ -171,7 +171,7 @@ public sealed class PlayerInteract : Component
             return false;
         }
         Transform point = interactRayCastPoint!;
-        if (!Run.System<PhysicsWorld>().RayCast(point.Position, point.Forward, interactDistance, out RayHit hit))
+        if (!Run.Registry.GetOrCreate<PhysicsWorld>().RayCast(point.Position, point.Forward, interactDistance, out RayHit hit))
         {
             return false;
         }

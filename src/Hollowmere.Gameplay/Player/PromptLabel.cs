@@ -71,7 +71,7 @@ public sealed class PromptLabel : Component, ICheckedOnLoad
             return;
         }
         ShowWords(target.Get<PromptWords>());
-        if (InteractAim.SolidCollider(target) is { } collider && Run.GetService<CameraSystem>()?.Main is { } camera)
+        if (InteractAim.SolidCollider(target) is { } collider && Run.Registry.Get<CameraSystem>()?.Main is { } camera)
         {
             label.Transform.Position = Place(collider, camera) - label.offset;
         }

@@ -36,7 +36,7 @@ public sealed class ChangeSceneOnInteract : Component, IInteractable
         }
         if (fadeBGM && Run.Scene.FindWithTag(Tags.MusicManager)?.Get<AudioSource>() is { } music)
         {
-            Run.System<TweenRunner>().FadeVolume(music, 0f, MusicFadeSeconds);
+            Run.Registry.GetOrCreate<TweenRunner>().FadeVolume(music, 0f, MusicFadeSeconds);
         }
         TransitionService.Of(Run).TransitionToScene(targetSceneName, transition, 0f);
         canInteract = false;

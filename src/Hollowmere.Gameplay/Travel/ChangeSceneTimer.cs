@@ -94,7 +94,7 @@ public sealed class ChangeSceneTimer : Component
         }
         if (musicManager.IfSet()?.musicAudioSource is { } source)
         {
-            Run.System<TweenRunner>().FadeVolume(source, 0f, MusicFadeSeconds);
+            Run.Registry.GetOrCreate<TweenRunner>().FadeVolume(source, 0f, MusicFadeSeconds);
         }
     }
 

@@ -22,8 +22,8 @@ public sealed class LevelConnection(string name) : Asset(name)
     /// </summary>
     public static LevelConnection? ActiveConnection
     {
-        get => Run.Current.Shared<TravelState>().activeConnection;
-        set => Run.Current.Shared<TravelState>().activeConnection = value;
+        get => Run.Current.Registry.GetOrCreate<TravelState>().activeConnection;
+        set => Run.Current.Registry.GetOrCreate<TravelState>().activeConnection = value;
     }
 
     /// <summary>Reads one connection file; it holds no keys.</summary>

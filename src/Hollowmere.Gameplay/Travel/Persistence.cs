@@ -9,12 +9,12 @@ namespace Hollowmere.Gameplay.Travel;
 public sealed class Persistence : Component
 {
     /// <summary>The one kept for the run; unset until the first is created.</summary>
-    public static Persistence? instance => Run.Current.SingletonOf<Persistence>();
+    public static Persistence? instance => Run.Current.Registry.SingletonOf<Persistence>();
 
     /// <inheritdoc/>
     protected override void OnCreated()
     {
-        if (!Run.ClaimSingleton(this))
+        if (!Run.Registry.ClaimSingleton(this))
         {
             SceneObject.Destroy();
         }

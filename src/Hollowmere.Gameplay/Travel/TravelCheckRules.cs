@@ -1,5 +1,6 @@
 using Hollowmere.Engine.Content;
 using Hollowmere.Gameplay.Shared;
+using Hollowmere.Gameplay.Startup;
 using Hollowmere.Gameplay.World;
 
 namespace Hollowmere.Gameplay.Travel;
@@ -7,7 +8,8 @@ namespace Hollowmere.Gameplay.Travel;
 /// <summary>
 /// What a content check needs of the game's travel: the fields that take the player to a scene
 /// (level changers and scene doors through a passage; timers, interactions and the train's ride
-/// without one), and the level changer as the place a passage's far side receives the player.
+/// without one), and the level changer as the place a passage's far side receives the player;
+/// with the game's components and the assets its start-up makes in code.
 /// </summary>
 public static class TravelCheckRules
 {
@@ -15,6 +17,7 @@ public static class TravelCheckRules
     public static ContentCheckRules Rules { get; } = new()
     {
         ComponentAssemblies = [GameplayComponents.Assembly],
+        GeneratedAssets = GameContent.RegisterGenerated,
         StartScene = QuitGame.MainMenuScene,
         PassageFolder = LevelConnection.Folder,
         Links =

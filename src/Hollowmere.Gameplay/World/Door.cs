@@ -122,7 +122,7 @@ public sealed class Door : Component, IInteractable, ICheckedOnLoad
             }
             isShaking = true;
             Run.Log.Write(LockedLine);
-            Run.System<TweenRunner>().ShakePosition(Transform, 1f, 0.1f, 10, 90f, fadeOut: true, Run.Random, ResetDoorPosition);
+            Run.Registry.GetOrCreate<TweenRunner>().ShakePosition(Transform, 1f, 0.1f, 10, 90f, fadeOut: true, Run.Random, ResetDoorPosition);
             lockedAudio.IfSet()?.Play();
             lockedDoorEvent.Invoke();
             RaiseFocus();
@@ -157,7 +157,7 @@ public sealed class Door : Component, IInteractable, ICheckedOnLoad
         else
         {
             Vector3 current = Transform.EulerDegrees;
-            Run.System<TweenRunner>().RotateTo(Transform, new Vector3(current.X, insideDoor ? 45f : -270f, current.Z), SwingSeconds);
+            Run.Registry.GetOrCreate<TweenRunner>().RotateTo(Transform, new Vector3(current.X, insideDoor ? 45f : -270f, current.Z), SwingSeconds);
         }
         if (audioSource != null)
         {
@@ -178,7 +178,7 @@ public sealed class Door : Component, IInteractable, ICheckedOnLoad
             return;
         }
         Vector3 current = Transform.EulerDegrees;
-        Run.System<TweenRunner>().RotateTo(Transform, new Vector3(current.X, closedYRot, current.Z), SwingSeconds, () => isClosed = true);
+        Run.Registry.GetOrCreate<TweenRunner>().RotateTo(Transform, new Vector3(current.X, closedYRot, current.Z), SwingSeconds, () => isClosed = true);
         ResetDoorPosition();
     }
 

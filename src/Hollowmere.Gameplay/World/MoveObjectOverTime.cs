@@ -35,7 +35,7 @@ public sealed class MoveObjectOverTime : Component
     public void MoveObject()
     {
         movementStartEvent.Invoke();
-        Run.System<TweenRunner>().LocalMove(objectToMove!, moveVector, moveDuration);
+        Run.Registry.GetOrCreate<TweenRunner>().LocalMove(objectToMove!, moveVector, moveDuration);
         StartSequence(TriggerEvent());
     }
 

@@ -24,7 +24,7 @@ public sealed class MoveObjectToTarget : Component
     [HookEntryPoint]
     public void MoveToTarget()
     {
-        Run.System<TweenRunner>().Move(Transform, target!.Position, duration);
+        Run.Registry.GetOrCreate<TweenRunner>().Move(Transform, target!.Position, duration);
         StartSequence(ReachedDestinationEventCall());
     }
 

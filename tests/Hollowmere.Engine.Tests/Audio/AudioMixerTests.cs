@@ -45,7 +45,7 @@ public sealed class AudioMixerTests
               { "name": "Odd", "components": [ { "type": "AudioSource", "output": "Voices" } ] } ] }
             """);
         AudioMixer mixer = game.Run.Assets.Find<AudioMixer>(AudioMixer.MainName)!;
-        AudioPlayback playback = game.Run.System<AudioPlayback>();
+        AudioPlayback playback = game.Run.Registry.GetOrCreate<AudioPlayback>();
 
         mixer.SetFloat("masterVol", -6.0206f);
         mixer.SetFloat("sfxVol", -20f);

@@ -24,7 +24,7 @@ public sealed class AudioSourceTests
     public void A_clip_that_does_not_loop_plays_for_its_length_over_the_pitch_then_stops(float pitch, float timeScale, double seconds)
     {
         using TestGame game = Start(out AudioSource source);
-        AudioPlayback playback = game.Run.System<AudioPlayback>();
+        AudioPlayback playback = game.Run.Registry.GetOrCreate<AudioPlayback>();
         int stops = 0;
         playback.VoiceStopped += _ => stops++;
         source.pitch = pitch;
@@ -60,7 +60,7 @@ public sealed class AudioSourceTests
     public void One_shots_play_beside_the_clip_Play_restarts_and_Stop_ends_everything()
     {
         using TestGame game = Start(out AudioSource source, """, "loop": true, "volume": 0.8""");
-        AudioPlayback playback = game.Run.System<AudioPlayback>();
+        AudioPlayback playback = game.Run.Registry.GetOrCreate<AudioPlayback>();
         AudioClip blip = game.Run.Assets.Find<AudioClip>("test/blip")!;
 
         source.Play();
@@ -97,6 +97,6 @@ public sealed class AudioSourceTests
         Assert.False(source.IsPlaying);
         source.Play();
         Assert.False(source.IsPlaying);
-        Assert.Equal(0, game.Run.System<AudioPlayback>().Voices.Length);
+        Assert.Equal(0, game.Run.Registry.GetOrCreate<AudioPlayback>().Voices.Length);
     }
 }

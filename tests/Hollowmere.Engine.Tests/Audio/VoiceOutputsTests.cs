@@ -14,7 +14,7 @@ public sealed class VoiceOutputsTests
         game.LoadText("""{ "objects": [ { "name": "Feet", "components": [ { "type": "AudioSource", "clip": "test/step" } ] } ] }""");
         AudioSource feet = game.Get<AudioSource>("Feet");
         AudioClip step = game.Run.Assets.Find<AudioClip>("test/step")!;
-        AudioPlayback playback = game.Run.System<AudioPlayback>();
+        AudioPlayback playback = game.Run.Registry.GetOrCreate<AudioPlayback>();
         int nextSound = 100;
         var unloaded = new List<int>();
         var outputs = new VoiceOutputs<int>(3, clip => clip == step ? 1 : null, own => nextSound++);

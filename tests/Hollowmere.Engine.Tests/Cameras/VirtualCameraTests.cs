@@ -24,7 +24,7 @@ public sealed class VirtualCameraTests
         using TestGame game = TestGame.Start().LoadText(Scene);
         game.Frames(1);
         Transform eye = game.Find("Eye").Transform;
-        CameraSystem cameras = game.Run.System<CameraSystem>();
+        CameraSystem cameras = game.Run.Registry.GetOrCreate<CameraSystem>();
 
         Assert.Same(game.Get<CameraView>("Eye"), cameras.Main);
         AssertAt(eye, game.Find("Near").Transform);
@@ -80,7 +80,7 @@ public sealed class VirtualCameraTests
     {
         using TestGame game = TestGame.Start().LoadText(Scene);
         game.Frames(1);
-        CameraSystem cameras = game.Run.System<CameraSystem>();
+        CameraSystem cameras = game.Run.Registry.GetOrCreate<CameraSystem>();
         Transform eye = game.Find("Eye").Transform;
         Vector3 from = game.Find("Near").Transform.Position;
         Vector3 to = game.Find("Side").Transform.Position;

@@ -18,7 +18,7 @@ public sealed class MomentRecorder : Component
 {
     public bool destroyOnFrame;
 
-    private void Note(string moment) => Run.Shared<MomentLog>().Entries.Add($"{SceneObject.Name}.{moment}");
+    private void Note(string moment) => Run.Registry.GetOrCreate<MomentLog>().Entries.Add($"{SceneObject.Name}.{moment}");
 
     protected override void OnCreated() => Note("Created");
 
@@ -77,21 +77,21 @@ public sealed class Announcements
 /// <summary>A singleton in the way gameplay ones work: first stays, later ones destroy their own object.</summary>
 public sealed class TestSingleton : Component
 {
-    public static TestSingleton? instance => Hollowmere.Engine.Runtime.Run.Current.SingletonOf<TestSingleton>();
+    public static TestSingleton? instance => Hollowmere.Engine.Runtime.Run.Current.Registry.SingletonOf<TestSingleton>();
 
     public int heard;
 
     protected override void OnCreated()
     {
-        if (!Run.ClaimSingleton(this))
+        if (!Run.Registry.ClaimSingleton(this))
         {
             SceneObject.Destroy();
         }
     }
 
-    protected override void OnEnabled() => Run.Shared<Announcements>().Announced += Hear;
+    protected override void OnEnabled() => Run.Registry.GetOrCreate<Announcements>().Announced += Hear;
 
-    protected override void OnDisabled() => Run.Shared<Announcements>().Announced -= Hear;
+    protected override void OnDisabled() => Run.Registry.GetOrCreate<Announcements>().Announced -= Hear;
 
     private void Hear() => heard++;
 }
@@ -106,7 +106,7 @@ public sealed class RunWitness : Component
     protected override void OnFrame()
     {
         Singletons.Add(TestSingleton.instance);
-        OwnSharedEvents.Add(ReferenceEquals(Hollowmere.Engine.Runtime.Run.Current.Shared<Announcements>(), Run.Shared<Announcements>()));
+        OwnSharedEvents.Add(ReferenceEquals(Hollowmere.Engine.Runtime.Run.Current.Registry.GetOrCreate<Announcements>(), Run.Registry.GetOrCreate<Announcements>()));
     }
 }
 

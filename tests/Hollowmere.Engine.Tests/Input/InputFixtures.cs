@@ -23,21 +23,21 @@ public sealed class NotificationRecorder : Component
 
     public void OnInteract(InputNotification notification) => Note(notification);
 
-    public void OnWrongShape(Vector2 value) => Run.Shared<InputTrace>().Lines.Add($"wrong shape {value}");
+    public void OnWrongShape(Vector2 value) => Run.Registry.GetOrCreate<InputTrace>().Lines.Add($"wrong shape {value}");
 
-    protected override void OnFrame() => Run.Shared<InputTrace>().Lines.Add($"{SceneObject.Name}.Frame");
+    protected override void OnFrame() => Run.Registry.GetOrCreate<InputTrace>().Lines.Add($"{SceneObject.Name}.Frame");
 
     private void Note(InputNotification notification)
     {
         Last = notification;
-        Run.Shared<InputTrace>().Lines.Add($"{SceneObject.Name}.{nameof(NotificationRecorder)} {notification}");
+        Run.Registry.GetOrCreate<InputTrace>().Lines.Add($"{SceneObject.Name}.{nameof(NotificationRecorder)} {notification}");
     }
 }
 
 /// <summary>A second component on the same object answering the same handler name.</summary>
 public sealed class SecondNotificationRecorder : Component
 {
-    public void OnMove(InputNotification notification) => Run.Shared<InputTrace>().Lines.Add($"{SceneObject.Name}.{nameof(SecondNotificationRecorder)} {notification}");
+    public void OnMove(InputNotification notification) => Run.Registry.GetOrCreate<InputTrace>().Lines.Add($"{SceneObject.Name}.{nameof(SecondNotificationRecorder)} {notification}");
 }
 
 /// <summary>Handlers that misbehave: one throws, one destroys another object while notifications are being delivered.</summary>

@@ -45,10 +45,10 @@ public sealed class InputReceiverTests
     {
         using var game = TestGame.Start();
         game.LoadText(Scene).Frames(1);
-        List<string> trace = game.Run.Shared<InputTrace>().Lines;
+        List<string> trace = game.Run.Registry.GetOrCreate<InputTrace>().Lines;
         trace.Clear();
 
-        game.Run.System<InputRouter>().SetKey("Keyboard/W", true);
+        game.Run.Registry.GetOrCreate<InputRouter>().SetKey("Keyboard/W", true);
         game.Frames(1);
 
         Assert.Equal(
@@ -69,8 +69,8 @@ public sealed class InputReceiverTests
     {
         using var game = TestGame.Start();
         game.LoadText(Scene).Frames(1);
-        InputRouter input = game.Run.System<InputRouter>();
-        List<string> trace = game.Run.Shared<InputTrace>().Lines;
+        InputRouter input = game.Run.Registry.GetOrCreate<InputRouter>();
+        List<string> trace = game.Run.Registry.GetOrCreate<InputTrace>().Lines;
         trace.Clear();
 
         input.Deliver("Move", InputPhase.Performed, Vector2.UnitY, InputDeviceKind.Gamepad);
@@ -90,11 +90,11 @@ public sealed class InputReceiverTests
     {
         using var game = TestGame.Start();
         game.LoadText(Scene).Frames(1);
-        InputRouter input = game.Run.System<InputRouter>();
+        InputRouter input = game.Run.Registry.GetOrCreate<InputRouter>();
         input.SetKey("Keyboard/W", true);
         input.SetKey("Keyboard/Escape", true);
         game.Frames(1);
-        List<string> trace = game.Run.Shared<InputTrace>().Lines;
+        List<string> trace = game.Run.Registry.GetOrCreate<InputTrace>().Lines;
         trace.Clear();
 
         game.Get<InputReceiver>("Player").Enabled = false;
@@ -130,7 +130,7 @@ public sealed class InputReceiverTests
         using var game = TestGame.Start();
         game.LoadText(Scene).Frames(1);
 
-        game.Run.System<InputRouter>().Deliver("Run", InputPhase.Performed, 0.99f, InputDeviceKind.Gamepad);
+        game.Run.Registry.GetOrCreate<InputRouter>().Deliver("Run", InputPhase.Performed, 0.99f, InputDeviceKind.Gamepad);
 
         InputNotification heard = game.Get<NotificationRecorder>("Player").Last;
         Assert.Equal(("Run", InputPhase.Performed, 0.99f, InputDeviceKind.Gamepad), (heard.Action, heard.Phase, heard.ReadFloat(), heard.Device));
@@ -173,7 +173,7 @@ public sealed class InputReceiverTests
         string error = Assert.Single(game.Run.Exceptions);
         Assert.Contains("'Player' InputReceiver.OnCreated", error);
         Assert.Contains("names handler 'OnMvoe'", error);
-        game.Run.System<InputRouter>().Deliver("Interact", InputPhase.Performed, 1f, InputDeviceKind.KeyboardMouse);
+        game.Run.Registry.GetOrCreate<InputRouter>().Deliver("Interact", InputPhase.Performed, 1f, InputDeviceKind.KeyboardMouse);
         Assert.Equal("Interact", game.Get<NotificationRecorder>("Player").Last.Action);
     }
 
@@ -191,7 +191,7 @@ public sealed class InputReceiverTests
                   { "type": "InputReceiver", "actions": [ { "action": "Interact", "handler": "OnInteract" }, { "action": "Pause", "handler": "OnPauseGame" } ] },
                   { "type": "NotificationRecorder" } ] } ] }
             """).Frames(1);
-        InputRouter input = game.Run.System<InputRouter>();
+        InputRouter input = game.Run.Registry.GetOrCreate<InputRouter>();
 
         input.SetKey("Keyboard/E", true);
         game.Frames(1);
@@ -201,7 +201,7 @@ public sealed class InputReceiverTests
         // Outside a frame a destroyed object goes at once, so the victim leaves the receiver list mid-delivery.
         input.Deliver("Pause", InputPhase.Started, 1f, InputDeviceKind.KeyboardMouse);
         Assert.Throws<InvalidOperationException>(() => game.Find("Victim"));
-        Assert.DoesNotContain(game.Run.Shared<InputTrace>().Lines, l => l.Contains("Victim.NotificationRecorder Pause"));
+        Assert.DoesNotContain(game.Run.Registry.GetOrCreate<InputTrace>().Lines, l => l.Contains("Victim.NotificationRecorder Pause"));
 
         input.SetKey("Keyboard/Escape", true);
         game.Frames(2);
@@ -220,11 +220,11 @@ public sealed class InputReceiverTests
               { "type": "InputReceiver", "actions": [ { "action": "Interact", "handler": "OnInteract"{{comma}}{{phases}} } ] },
               { "type": "NotificationRecorder" } ] } ] }
             """);
-        InputRouter input = game.Run.System<InputRouter>();
+        InputRouter input = game.Run.Registry.GetOrCreate<InputRouter>();
         input.SetKey("Keyboard/E", true);
         game.Frames(2);
         input.SetKey("Keyboard/E", false);
         game.Frames(2);
-        Assert.Equal(expected.Split("|"), game.Run.Shared<InputTrace>().Lines.Where(l => l.Contains("Interact", StringComparison.Ordinal)).Select(l => l[(l.IndexOf(' ', StringComparison.Ordinal) + 1)..]));
+        Assert.Equal(expected.Split("|"), game.Run.Registry.GetOrCreate<InputTrace>().Lines.Where(l => l.Contains("Interact", StringComparison.Ordinal)).Select(l => l[(l.IndexOf(' ', StringComparison.Ordinal) + 1)..]));
     }
 }

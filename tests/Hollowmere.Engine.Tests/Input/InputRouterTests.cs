@@ -11,7 +11,7 @@ public sealed class InputRouterTests
     {
         game.Frames(1);
         // The menu actions share keys with the play actions; these tests are about the play actions.
-        return string.Join(" | ", game.Run.System<InputRouter>().FrameNotifications.Where(n => !n.Action.StartsWith("Ui", StringComparison.Ordinal)));
+        return string.Join(" | ", game.Run.Registry.GetOrCreate<InputRouter>().FrameNotifications.Where(n => !n.Action.StartsWith("Ui", StringComparison.Ordinal)));
     }
 
     [Theory]
@@ -22,7 +22,7 @@ public sealed class InputRouterTests
     public void A_button_starts_and_performs_on_the_press_and_cancels_once_on_the_release(string control, string action, string device)
     {
         using var game = TestGame.Start();
-        InputRouter input = game.Run.System<InputRouter>();
+        InputRouter input = game.Run.Registry.GetOrCreate<InputRouter>();
 
         input.SetKey(control, true);
         Assert.Equal($"{action} Started 1 {device} | {action} Performed 1 {device}", Frame(game));
@@ -42,7 +42,7 @@ public sealed class InputRouterTests
     public void A_chord_counts_its_key_only_while_the_other_is_held(string keys, string expected)
     {
         using var game = TestGame.Start();
-        InputRouter input = game.Run.System<InputRouter>();
+        InputRouter input = game.Run.Registry.GetOrCreate<InputRouter>();
         foreach (string key in keys.Split(' '))
         {
             input.SetKey($"Keyboard/{key}", true);
@@ -65,7 +65,7 @@ public sealed class InputRouterTests
     public void Keys_compose_a_move_direction_no_longer_than_one(string keys, string? expected)
     {
         using var game = TestGame.Start();
-        InputRouter input = game.Run.System<InputRouter>();
+        InputRouter input = game.Run.Registry.GetOrCreate<InputRouter>();
         foreach (string key in keys.Split(' '))
         {
             input.SetKey($"Keyboard/{key}", true);
@@ -80,7 +80,7 @@ public sealed class InputRouterTests
     public void Move_performs_on_each_change_and_cancels_with_zero_when_the_last_key_is_released()
     {
         using var game = TestGame.Start();
-        InputRouter input = game.Run.System<InputRouter>();
+        InputRouter input = game.Run.Registry.GetOrCreate<InputRouter>();
 
         input.SetKey("Keyboard/W", true);
         Assert.Equal("Move Started (0, 1) KeyboardMouse | Move Performed (0, 1) KeyboardMouse", Frame(game));
@@ -99,7 +99,7 @@ public sealed class InputRouterTests
     public void The_run_trigger_passes_its_analogue_value_and_the_largest_binding_names_the_device()
     {
         using var game = TestGame.Start();
-        InputRouter input = game.Run.System<InputRouter>();
+        InputRouter input = game.Run.Registry.GetOrCreate<InputRouter>();
 
         input.SetAxis("Gamepad/RightTrigger", 0.99f);
         game.Frames(1);
@@ -120,7 +120,7 @@ public sealed class InputRouterTests
     public void A_keyboard_release_while_the_stick_is_held_hands_the_move_to_the_gamepad()
     {
         using var game = TestGame.Start();
-        InputRouter input = game.Run.System<InputRouter>();
+        InputRouter input = game.Run.Registry.GetOrCreate<InputRouter>();
         input.SetKey("Keyboard/W", true);
         input.SetStick("Gamepad/LeftStick", new Vector2(0.525f, 0f));
         Assert.Equal("Move Started (0, 1) KeyboardMouse | Move Performed (0, 1) KeyboardMouse", Frame(game));
@@ -142,7 +142,7 @@ public sealed class InputRouterTests
     public void Sticks_pass_through_a_rescaled_radial_dead_zone(string stick, float x, float y, float expectedX, float expectedY)
     {
         using var game = TestGame.Start();
-        InputRouter input = game.Run.System<InputRouter>();
+        InputRouter input = game.Run.Registry.GetOrCreate<InputRouter>();
 
         input.SetStick(stick, new Vector2(x, y));
         game.Frames(1);
@@ -162,7 +162,7 @@ public sealed class InputRouterTests
     public void Mouse_movement_and_wheel_count_for_one_frame_then_cancel()
     {
         using var game = TestGame.Start();
-        InputRouter input = game.Run.System<InputRouter>();
+        InputRouter input = game.Run.Registry.GetOrCreate<InputRouter>();
 
         input.AddMouseDelta(new Vector2(1, 2));
         input.AddMouseDelta(new Vector2(2, 2));
@@ -177,7 +177,7 @@ public sealed class InputRouterTests
     public void A_steady_drag_and_repeated_wheel_steps_each_count_in_every_frame()
     {
         using var game = TestGame.Start();
-        InputRouter input = game.Run.System<InputRouter>();
+        InputRouter input = game.Run.Registry.GetOrCreate<InputRouter>();
         input.AddMouseDelta(new Vector2(1, 0));
         input.AddMouseWheel(1);
         Frame(game);

@@ -12,7 +12,7 @@ public sealed class InputScriptTests
     public void A_script_drives_the_actions_at_its_times()
     {
         using var game = TestGame.Start();
-        InputRouter input = game.Run.System<InputRouter>();
+        InputRouter input = game.Run.Registry.GetOrCreate<InputRouter>();
         input.Play(InputScript.Parse("""
             # walk forward, pause with a tap, then push the stick
             0.25 joysticks Test Pad, Other Pad
@@ -50,7 +50,7 @@ public sealed class InputScriptTests
     public void A_scene_line_holds_what_follows_until_that_scene_is_shown_and_counts_its_times_from_there()
     {
         using var game = TestGame.Start().LoadText("""{ "objects": [] }""", "Yard");
-        InputRouter input = game.Run.System<InputRouter>();
+        InputRouter input = game.Run.Registry.GetOrCreate<InputRouter>();
         input.Play(InputScript.Parse("""
             0.5 key W down
             9.0 key W up        # left over when the barn comes early: let go at once

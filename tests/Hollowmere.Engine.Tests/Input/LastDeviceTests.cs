@@ -29,7 +29,7 @@ public sealed class LastDeviceTests
     public void The_last_device_follows_use_and_ignores_rest_and_noise(string[] steps)
     {
         using var game = TestGame.Start();
-        InputRouter input = game.Run.System<InputRouter>();
+        InputRouter input = game.Run.Registry.GetOrCreate<InputRouter>();
         Assert.Equal(InputDeviceKind.KeyboardMouse, input.LastDevice);
 
         foreach (string step in steps)
@@ -46,7 +46,7 @@ public sealed class LastDeviceTests
     public void Touch_is_present_from_the_first_touch_point_on_and_never_before()
     {
         using var game = TestGame.Start();
-        InputRouter input = game.Run.System<InputRouter>();
+        InputRouter input = game.Run.Registry.GetOrCreate<InputRouter>();
 
         input.SetTouchPoints(0);
         input.Deliver("Interact", InputPhase.Performed, 1f, InputDeviceKind.Touch);

@@ -166,7 +166,7 @@ public sealed class NavigationTests
         Assert.InRange(before, 7.5f, 10.5f);
         game.Frames(30);
         Assert.True(agent.RemainingDistance < before - 1f);
-        Assert.NotEmpty(game.Run.System<DebugLines>().Lines);
+        Assert.NotEmpty(game.Run.Registry.GetOrCreate<DebugLines>().Lines);
     }
 
     [Fact]

@@ -97,7 +97,7 @@ public sealed class CapsuleMoverTests
     {
         using TestGame game = TestGame.Start().LoadText(SceneText(Floor, Player(y: 0.01f)));
         CapsuleMover mover = game.Get<CapsuleMover>("Player");
-        PhysicsWorld world = game.Run.System<PhysicsWorld>();
+        PhysicsWorld world = game.Run.Registry.GetOrCreate<PhysicsWorld>();
         mover.Move(new Vector3(0f, -0.1f, 0f));
         Vector3 standing = mover.Transform.Position;
 

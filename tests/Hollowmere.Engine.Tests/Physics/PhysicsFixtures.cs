@@ -32,7 +32,7 @@ public sealed class TriggerProbe : Component
     protected override void OnBodyLeft(SceneObject body) => Note("Left", body);
 
     private void Note(string moment, SceneObject body) =>
-        Run.Shared<TriggerLog>().Lines.Add($"{SceneObject.Name}{(label.Length > 0 ? "." + label : "")}: {moment} {body.Name}");
+        Run.Registry.GetOrCreate<TriggerLog>().Lines.Add($"{SceneObject.Name}{(label.Length > 0 ? "." + label : "")}: {moment} {body.Name}");
 }
 
 /// <summary>Walks its object's capsule mover each frame: a steady velocity plus gravity that resets on ground.</summary>

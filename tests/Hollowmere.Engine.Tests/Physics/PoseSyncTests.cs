@@ -29,7 +29,7 @@ public sealed class PoseSyncTests
     public void A_change_after_the_last_query_is_seen_by_the_next(string why, Action<TestGame> change, float? distance)
     {
         using TestGame game = TestGame.Start().LoadText(Nested);
-        PhysicsWorld world = game.Run.System<PhysicsWorld>();
+        PhysicsWorld world = game.Run.Registry.GetOrCreate<PhysicsWorld>();
         Assert.True(world.RayCast(Vector3.Zero, Vector3.UnitX, 100f, out _));
         game.Frames(1);
         change(game);

@@ -41,7 +41,7 @@ public sealed class RayCastTests
         game.Frames(1);
         change(game);
 
-        bool hit = game.Run.System<PhysicsWorld>().RayCast(Vector3.Zero, new Vector3(2f, 0f, 0f), maxDistance, out RayHit result, mask, hitTriggers);
+        bool hit = game.Run.Registry.GetOrCreate<PhysicsWorld>().RayCast(Vector3.Zero, new Vector3(2f, 0f, 0f), maxDistance, out RayHit result, mask, hitTriggers);
 
         Assert.True(expected is not null == hit, $"{why}: hit {(hit ? result.SceneObject.Name : "nothing")}");
         if (hit)
@@ -59,7 +59,7 @@ public sealed class RayCastTests
         using TestGame game = TestGame.Start().LoadText(SceneText(
             """{ "name": "Turned", "position": [3, 0, 0], "rotation": [0, 30, 0], "components": [ { "type": "BoxCollider", "size": [0.1, 4, 4] } ] }""",
             """{ "name": "Ball", "position": [0, 0, -6], "components": [ { "type": "SphereCollider", "radius": 1 } ] }"""));
-        PhysicsWorld world = game.Run.System<PhysicsWorld>();
+        PhysicsWorld world = game.Run.Registry.GetOrCreate<PhysicsWorld>();
 
         Assert.True(world.RayCast(Vector3.Zero, Vector3.UnitX, 10f, out RayHit turned));
         Assert.Equal(3f - 0.05f / MathF.Cos(MathF.PI / 6f), turned.Distance, 1e-3f);
@@ -78,7 +78,7 @@ public sealed class RayCastTests
         using TestGame game = TestGame.Start().LoadText(SceneText(
             Player(),
             """{ "name": "Box", "position": [3, 1, 0], "components": [ { "type": "BoxCollider" } ] }"""));
-        PhysicsWorld world = game.Run.System<PhysicsWorld>();
+        PhysicsWorld world = game.Run.Registry.GetOrCreate<PhysicsWorld>();
 
         Assert.True(world.RayCast(new Vector3(-5f, 1f, 0f), Vector3.UnitX, 20f, out RayHit fromOutside));
         Assert.Same(game.Get<CapsuleMover>("Player"), fromOutside.Shape);

@@ -18,7 +18,7 @@ public sealed class SteadyStateTests
             """{ "name": "Zone", "position": [0, 1, 0], "components": [ { "type": "SphereCollider", "isTrigger": true, "radius": 4 }, { "type": "TriggerProbe" } ] }""",
             """{ "name": "Stone", "position": [1, 1, 1], "components": [ { "type": "SphereCollider", "radius": 0.2 }, { "type": "TriggerBody" } ] }""",
             Player()));
-        PhysicsWorld world = game.Run.System<PhysicsWorld>();
+        PhysicsWorld world = game.Run.Registry.GetOrCreate<PhysicsWorld>();
         CapsuleMover mover = game.Get<CapsuleMover>("Player");
         void Step(int i)
         {
@@ -37,6 +37,6 @@ public sealed class SteadyStateTests
             Step(i);
         }
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
-        Assert.Equal("Zone: Entered Player | Zone: Entered Stone", game.Run.Shared<TriggerLog>().ToString());
+        Assert.Equal("Zone: Entered Player | Zone: Entered Stone", game.Run.Registry.GetOrCreate<TriggerLog>().ToString());
     }
 }

@@ -33,7 +33,7 @@ public sealed class TriggerVolumeTests
             body.Position = new Vector3(step * 0.1f, 1f, 0f);
             game.Frames(1);
         }
-        Assert.True(expected == game.Run.Shared<TriggerLog>().ToString(), $"{why}: {game.Run.Shared<TriggerLog>()}");
+        Assert.True(expected == game.Run.Registry.GetOrCreate<TriggerLog>().ToString(), $"{why}: {game.Run.Registry.GetOrCreate<TriggerLog>()}");
     }
 
     public static TheoryData<string, Action<TestGame>, Action<TestGame>?, string> SwitchedOff => new()
@@ -61,7 +61,7 @@ public sealed class TriggerVolumeTests
             on(game);
             game.Frames(3);
         }
-        Assert.True(expected == game.Run.Shared<TriggerLog>().ToString(), $"{why}: {game.Run.Shared<TriggerLog>()}");
+        Assert.True(expected == game.Run.Registry.GetOrCreate<TriggerLog>().ToString(), $"{why}: {game.Run.Registry.GetOrCreate<TriggerLog>()}");
     }
 
     [Fact]
@@ -71,7 +71,7 @@ public sealed class TriggerVolumeTests
             """{ "name": "Pit", "position": [5, 1, 0], "components": [ { "type": "BoxCollider", "isTrigger": true, "size": [2, 2, 2] }, { "type": "TriggerProbe", "destroyEntering": true } ] }""",
             Player(5f)));
         game.Frames(3);
-        Assert.Equal("Pit: Entered Player | Pit: Left Player", game.Run.Shared<TriggerLog>().ToString());
+        Assert.Equal("Pit: Entered Player | Pit: Left Player", game.Run.Registry.GetOrCreate<TriggerLog>().ToString());
     }
 
     [Fact]
@@ -84,7 +84,7 @@ public sealed class TriggerVolumeTests
             """,
             """{ "name": "Crate", "position": [0, 1, -1.5], "components": [ { "type": "BoxCollider", "size": [0.5, 0.5, 0.5] }, { "type": "TriggerBody" } ] }"""));
         game.Frames(2);
-        Assert.Equal("Player: Entered Crate | Reach: Entered Crate", game.Run.Shared<TriggerLog>().ToString());
+        Assert.Equal("Player: Entered Crate | Reach: Entered Crate", game.Run.Registry.GetOrCreate<TriggerLog>().ToString());
     }
 
     private static CapsuleMover Mover(TestGame game) => game.Get<CapsuleMover>("Player");

@@ -28,7 +28,7 @@ public sealed class GroundShadowTests
     {
         using TestGame game = TestGame.Start().LoadText(Scene);
 
-        Assert.True(GroundShadow.TryPlace(game.Run.System<PhysicsWorld>(), new Vector3(x, y, 0f), 0.4f, out GroundShadow shadow));
+        Assert.True(GroundShadow.TryPlace(game.Run.Registry.GetOrCreate<PhysicsWorld>(), new Vector3(x, y, 0f), 0.4f, out GroundShadow shadow));
 
         Assert.True(Vector3.Distance(new Vector3(x, surface, 0f), shadow.Center) < 1e-4f, $"shadow at {shadow.Center}");
         Assert.Equal(Vector3.UnitY, shadow.Normal);
@@ -38,7 +38,7 @@ public sealed class GroundShadowTests
     public void Rising_off_the_ground_the_shadow_fades_and_widens_until_it_is_gone()
     {
         using TestGame game = TestGame.Start().LoadText(Scene);
-        PhysicsWorld physics = game.Run.System<PhysicsWorld>();
+        PhysicsWorld physics = game.Run.Registry.GetOrCreate<PhysicsWorld>();
 
         Assert.True(GroundShadow.TryPlace(physics, Vector3.Zero, 0.4f, out GroundShadow standing));
         Assert.Equal((0.4f, GroundShadow.ContactDarkness), (standing.Radius, standing.Darkness));

@@ -52,14 +52,14 @@ public sealed class LifecycleTests
     {
         using TestGame game = TestGame.Start().LoadText(scene);
         game.Frames(frames);
-        Assert.True(expected == string.Join(" ", game.Run.Shared<MomentLog>().Entries), why + ": " + string.Join(" ", game.Run.Shared<MomentLog>().Entries));
+        Assert.True(expected == string.Join(" ", game.Run.Registry.GetOrCreate<MomentLog>().Entries), why + ": " + string.Join(" ", game.Run.Registry.GetOrCreate<MomentLog>().Entries));
     }
 
     [Fact]
     public void Activation_and_deactivation_deliver_enabled_and_disabled_and_start_waits_for_the_first_active_frame()
     {
         using TestGame game = TestGame.Start().LoadText(Scene("""{ "name": "A", "active": false, "components": [ { "type": "MomentRecorder" } ] }"""));
-        List<string> log = game.Run.Shared<MomentLog>().Entries;
+        List<string> log = game.Run.Registry.GetOrCreate<MomentLog>().Entries;
         game.Frames(1);
         game.Find("A").SetActive(true);
         game.Frames(1);
@@ -73,9 +73,9 @@ public sealed class LifecycleTests
     {
         using TestGame game = TestGame.Start();
         game.Create("A").Add<MomentRecorder>();
-        Assert.Equal(["A.Created", "A.Enabled"], game.Run.Shared<MomentLog>().Entries);
+        Assert.Equal(["A.Created", "A.Enabled"], game.Run.Registry.GetOrCreate<MomentLog>().Entries);
         game.Frames(1);
-        Assert.Equal("A.Created A.Enabled A.Started A.Frame A.Late", string.Join(" ", game.Run.Shared<MomentLog>().Entries));
+        Assert.Equal("A.Created A.Enabled A.Started A.Frame A.Late", string.Join(" ", game.Run.Registry.GetOrCreate<MomentLog>().Entries));
     }
 
     [Fact]
@@ -117,6 +117,6 @@ public sealed class LifecycleTests
         game.Frames(2);
         Assert.Contains("Exception in 'Bad' Thrower.OnFrame: InvalidOperationException: boom", game.Log);
         Assert.Equal(2, game.Run.Exceptions.Count);
-        Assert.Equal(2, game.Run.Shared<MomentLog>().Entries.Count(e => e == "A.Late"));
+        Assert.Equal(2, game.Run.Registry.GetOrCreate<MomentLog>().Entries.Count(e => e == "A.Late"));
     }
 }

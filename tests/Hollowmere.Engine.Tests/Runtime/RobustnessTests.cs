@@ -16,7 +16,7 @@ public sealed class RobustnessTests
             """);
         game.Find("A").Destroy();
         Assert.Empty(game.Run.Scene.Objects);
-        Assert.Contains("B.Destroyed", game.Run.Shared<MomentLog>().Entries);
+        Assert.Contains("B.Destroyed", game.Run.Registry.GetOrCreate<MomentLog>().Entries);
     }
 
     [Fact]
@@ -70,9 +70,9 @@ public sealed class RobustnessTests
         game.ExceptionsExpected = true;
         game.Get<FieldProbe>("Caller").doneEvent.Invoke();
         Assert.Equal(["Ping"], game.Get<FieldProbe>("Target").Calls);
-        game.Run.System<TweenRunner>().Scale(game.Find("Late").Transform, 2f, 0f, () => throw new InvalidOperationException("tween done"));
+        game.Run.Registry.GetOrCreate<TweenRunner>().Scale(game.Find("Late").Transform, 2f, 0f, () => throw new InvalidOperationException("tween done"));
         game.Frames(2);
-        Assert.Equal(2, game.Run.Shared<MomentLog>().Entries.Count(e => e == "Late.Late"));
+        Assert.Equal(2, game.Run.Registry.GetOrCreate<MomentLog>().Entries.Count(e => e == "Late.Late"));
         Assert.Contains(game.Run.Exceptions, e => e.Contains("hook failed", StringComparison.Ordinal) && e.Contains("'Target' ThrowingTarget", StringComparison.Ordinal));
         Assert.Contains(game.Run.Exceptions, e => e.Contains("ThrowingTarget.hook call", StringComparison.Ordinal) && e.Contains("ArgumentOutOfRangeException: 1 to 2 refused", StringComparison.Ordinal));
         Assert.Contains(game.Run.Exceptions, e => e.StartsWith("Exception in TweenRunner", StringComparison.Ordinal));

@@ -14,13 +14,13 @@ public sealed class RunTests
     {
         using TestGame game = TestGame.Start().LoadText($$"""{ "objects": [ {{Kept}}, {{Plain}} ] }""", "First");
         game.Frames(1);
-        game.Run.Shared<MomentLog>().Entries.Clear();
+        game.Run.Registry.GetOrCreate<MomentLog>().Entries.Clear();
         var keeper = game.Get<TestSingleton>("Keeper");
 
         game.LoadText("""{ "objects": [ { "name": "Fresh", "components": [ { "type": "MomentRecorder" } ] } ] }""", "Second");
 
         Assert.Equal("Second", game.Run.Scene.Name);
-        Assert.Equal(["Plain.Disabled", "Plain.Destroyed", "Fresh.Created", "Fresh.Enabled"], game.Run.Shared<MomentLog>().Entries);
+        Assert.Equal(["Plain.Disabled", "Plain.Destroyed", "Fresh.Created", "Fresh.Enabled"], game.Run.Registry.GetOrCreate<MomentLog>().Entries);
         Assert.Equal(["Keeper", "Fresh"], game.Run.Scene.Objects.Select(o => o.Name));
         Assert.Same(keeper, TestSingleton.instance);
     }
@@ -35,8 +35,8 @@ public sealed class RunTests
 
         Assert.Single(game.Run.Scene.Objects);
         Assert.Same(first, TestSingleton.instance);
-        Assert.Equal(1, game.Run.Shared<Announcements>().ListenerCount);
-        game.Run.Shared<Announcements>().Announce();
+        Assert.Equal(1, game.Run.Registry.GetOrCreate<Announcements>().ListenerCount);
+        game.Run.Registry.GetOrCreate<Announcements>().Announce();
         Assert.Equal(1, first.heard);
     }
 
@@ -79,10 +79,10 @@ public sealed class RunTests
             turn.SignalAndWait();
             for (int i = 0; i < listeners; i++)
             {
-                Run.Current.Shared<Announcements>().Announced += () => { };
+                Run.Current.Registry.GetOrCreate<Announcements>().Announced += () => { };
             }
             turn.SignalAndWait();
-            return ReferenceEquals(Run.Current, game.Run) ? Run.Current.Shared<Announcements>().ListenerCount : -1;
+            return ReferenceEquals(Run.Current, game.Run) ? Run.Current.Registry.GetOrCreate<Announcements>().ListenerCount : -1;
         }
 
         // Each on a thread of its own (long-running tasks), since the turns need both at once.
@@ -103,7 +103,7 @@ public sealed class RunTests
             first.Frames(1);
             second.Frames(1);
         }
-        first.Run.Shared<Announcements>().Announce();
+        first.Run.Registry.GetOrCreate<Announcements>().Announce();
 
         foreach (TestGame game in new[] { first, second })
         {

@@ -153,10 +153,10 @@ public sealed class SceneFileTests : IDisposable
     public void A_broken_scene_names_file_line_object_component_and_field_and_nothing_of_it_starts(string scene, string expected)
     {
         using TestGame game = Start().LoadText("""{ "objects": [ { "name": "Before", "components": [ { "type": "MomentRecorder" } ] } ] }""", "Before");
-        game.Run.Shared<MomentLog>().Entries.Clear();
+        game.Run.Registry.GetOrCreate<MomentLog>().Entries.Clear();
         var error = Assert.Throws<SceneFileException>(() => game.Run.LoadSceneText("Broken", scene));
         Assert.StartsWith(expected, error.Message);
-        Assert.Empty(game.Run.Shared<MomentLog>().Entries);
+        Assert.Empty(game.Run.Registry.GetOrCreate<MomentLog>().Entries);
         Assert.Equal("Before", game.Run.Scene.Name);
         Assert.Equal(["Before"], game.Run.Scene.Objects.Select(o => o.Name));
     }

@@ -47,7 +47,7 @@ public sealed class SceneWatcherTests : IDisposable
     private (TestGame Game, SceneWatcher Watcher) Start()
     {
         TestGame game = TestGame.Start(contentRoot: content).Load("Room");
-        SceneWatcher watcher = game.Run.System<SceneWatcher>();
+        SceneWatcher watcher = game.Run.Registry.GetOrCreate<SceneWatcher>();
         game.Frames(1);
         return (game, watcher);
     }

@@ -21,7 +21,7 @@ public sealed class TweenTests
         SceneObject door = game.Create("Door");
         door.Transform.Rotation = Rotations.FromEulerDegrees(new Vector3(0, startYaw, 0));
         bool done = false;
-        game.Run.System<TweenRunner>().RotateTo(door.Transform, new Vector3(0, endYaw, 0), 1f, () => done = true);
+        game.Run.Registry.GetOrCreate<TweenRunner>().RotateTo(door.Transform, new Vector3(0, endYaw, 0), 1f, () => done = true);
 
         float largestStep = 0f;
         Quaternion previous = door.Transform.Rotation;
@@ -47,7 +47,7 @@ public sealed class TweenTests
         SceneObject door = game.Create("Door");
         door.Transform.Position = new Vector3(3, 0, -2);
         bool done = false;
-        game.Run.System<TweenRunner>().ShakePosition(door.Transform, 1f, 0.1f, 10, 90f, fadeOut: true, game.Run.Random, () => done = true);
+        game.Run.Registry.GetOrCreate<TweenRunner>().ShakePosition(door.Transform, 1f, 0.1f, 10, 90f, fadeOut: true, game.Run.Random, () => done = true);
 
         var offsets = new List<float>();
         while (!done)
@@ -74,7 +74,7 @@ public sealed class TweenTests
         AudioSource source = game.Create("Music").Add<AudioSource>();
         source.volume = from;
         bool done = false;
-        game.Run.System<TweenRunner>().FadeVolume(source, to, 0.5f, () => done = true);
+        game.Run.Registry.GetOrCreate<TweenRunner>().FadeVolume(source, to, 0.5f, () => done = true);
         game.Advance(0.25);
         Assert.InRange(source.volume, MathF.Min(from, reached), MathF.Max(from, reached));
         game.Advance(0.3);

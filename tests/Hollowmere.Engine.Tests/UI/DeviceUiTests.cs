@@ -28,7 +28,7 @@ public sealed class DeviceUiTests
     public void Touch_buttons_stay_out_of_the_layout_until_a_touch_is_seen_and_their_active_state_is_left_alone()
     {
         using TestGame game = TestGame.Start().LoadText(Scene).Frames(1);
-        InputRouter input = game.Run.System<InputRouter>();
+        InputRouter input = game.Run.Registry.GetOrCreate<InputRouter>();
         UiSystem ui = UiSystem.Of(game.Run);
         var jump = game.Get<UiTouchButton>("Jump");
         var heard = new List<string>();
@@ -65,7 +65,7 @@ public sealed class DeviceUiTests
     public void Hints_take_the_wording_of_the_device_used_last_and_fall_back_to_the_keyboard_wording(string? used, string hint, string resume, string label)
     {
         using TestGame game = TestGame.Start().LoadText(Scene).Frames(1);
-        InputRouter input = game.Run.System<InputRouter>();
+        InputRouter input = game.Run.Registry.GetOrCreate<InputRouter>();
         // Another device first, so that each case shows a change of wording, not a default.
         input.SetKey(used == "Keyboard/E" ? "Gamepad/ButtonSouth" : "Keyboard/Space", true);
         game.Frames(1);

@@ -163,7 +163,7 @@ public sealed class UiControlTests
     {
         using TestGame game = TestGame.Start().LoadText(Scene);
         // Touch buttons show only on a touch screen.
-        game.Run.System<InputRouter>().SetTouchPoints(1);
+        game.Run.Registry.GetOrCreate<InputRouter>().SetTouchPoints(1);
         UiSystem ui = UiSystem.Of(game.Run);
         ui.Layout(1280, 720);
         var jump = game.Get<UiTouchButton>("Jump");

@@ -26,7 +26,7 @@ public sealed class UiInputTests
     {
         using TestGame game = TestGame.Start().LoadText(Menu);
         UiSystem ui = UiSystem.Of(game.Run);
-        InputRouter input = game.Run.System<InputRouter>();
+        InputRouter input = game.Run.Registry.GetOrCreate<InputRouter>();
         int clicks = 0;
         game.Get<UiButton>("First").clicked.Add(() => clicks++);
         Frame(game);

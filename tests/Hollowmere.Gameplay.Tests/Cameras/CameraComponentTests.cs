@@ -149,7 +149,7 @@ public sealed class CameraComponentTests
         // No noise stage is made up for a shake, and the view stays with the camera it had.
         Assert.Null(follow.noise);
         Assert.Null(other.noise);
-        Assert.Same(follow, game.Run.System<CameraSystem>().Live);
+        Assert.Same(follow, game.Run.Registry.GetOrCreate<CameraSystem>().Live);
         game.Advance(0.7);
         Assert.Null(follow.noise);
         Assert.Null(other.noise);

@@ -63,7 +63,7 @@ public sealed class FocusCameraTests
         Transform eye = game.Find("Eye").Transform;
         game.Get<FocusCameraObject>("Shed").ActivateCamera();
         game.Advance(0.25);
-        Assert.True(game.Run.System<CameraSystem>().IsBlending);
+        Assert.True(game.Run.Registry.GetOrCreate<CameraSystem>().IsBlending);
         Assert.InRange(eye.Position.X, 0.5f, 4.5f);
         game.Advance(0.3);
         Assert.Equal(5f, eye.Position.X, 3);

@@ -41,13 +41,13 @@ public sealed class SteadyWalkTests
     {
         using TestGame game = TestGame.Start().LoadText(Field);
         game.Frames(2);
-        InputRouter input = game.Run.System<InputRouter>();
+        InputRouter input = game.Run.Registry.GetOrCreate<InputRouter>();
         input.SetKey(key, true);
         AssertAlong(new Vector2(beforeX, beforeZ), Step(game, 0.5));
 
         game.Get<VirtualCamera>("FromEast").priority = 20;
         game.Frames(1);
-        Assert.Same(game.Get<VirtualCamera>("FromEast"), game.Run.System<CameraSystem>().Live);
+        Assert.Same(game.Get<VirtualCamera>("FromEast"), game.Run.Registry.GetOrCreate<CameraSystem>().Live);
         AssertAlong(new Vector2(beforeX, beforeZ), Step(game, 0.5));
 
         // Let go and pressed again, the same key walks by the set view on screen.

@@ -1,8 +1,8 @@
 using System.Diagnostics;
 using Hollowmere.Engine.Assets;
-using Hollowmere.Engine.Content;
 using Hollowmere.Engine.Runtime;
 using Hollowmere.Gameplay.Shared;
+using Hollowmere.Gameplay.Startup;
 using Hollowmere.Testing;
 
 namespace Hollowmere.Gameplay.Tests.Content;

@@ -80,7 +80,7 @@ public sealed class ContentCheckTests : IDisposable
     public void A_broken_save_under_watch_shows_the_line_the_check_gives()
     {
         using TestGame game = TestGame.Start(contentRoot: content).Load("House");
-        SceneWatcher watcher = game.Run.System<SceneWatcher>();
+        SceneWatcher watcher = game.Run.Registry.GetOrCreate<SceneWatcher>();
         game.Advance(0.5);
         string path = Break("scenes/House.json", "\"objects\"", "\"colour\": 1, \"objects\"");
         File.SetLastWriteTimeUtc(path, DateTime.UtcNow.AddSeconds(5));

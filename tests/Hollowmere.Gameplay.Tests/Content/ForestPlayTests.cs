@@ -27,14 +27,14 @@ public sealed class ForestPlayTests
     {
         using TestGame game = TestGame.Start().Load("Forest");
         game.FrameStep = frameStep;
-        game.Run.System<InputRouter>().Play(InputScript.Load(Path.Combine(ContentLocator.Find(), "scripts", "ForestChase.input")));
+        game.Run.Registry.GetOrCreate<InputRouter>().Play(InputScript.Load(Path.Combine(ContentLocator.Find(), "scripts", "ForestChase.input")));
         game.Advance(6.5);
         Assert.True(Inventory.instance!.HasBeenCollected("knife") && Inventory.instance!.HasBeenCollected("axe"));
         Assert.False(game.Find("Monster").OwnActive);
 
         // At the growths the set view of the bramble wall takes over from the follow camera.
         game.Advance(5.5);
-        Assert.Same(game.Get<VirtualCamera>("GrowthCamera"), game.Run.System<CameraSystem>().Live);
+        Assert.Same(game.Get<VirtualCamera>("GrowthCamera"), game.Run.Registry.GetOrCreate<CameraSystem>().Live);
 
         game.Advance(13.5);
         Assert.DoesNotContain(game.Run.Scene.Objects, o => o.Name == "Growth" && o.IsAlive);

@@ -147,7 +147,7 @@ public sealed class JourneyContentTests
         Assert.False(game.Find("StationLights").OwnActive);
         Assert.Equal("materials/DeadBulb", Child(game, "Lamp3", "Lantern").Get<PrimitiveShape>()!.material?.Name);
         Assert.All(lamps, lamp => Assert.False(Child(game, lamp, "Lantern").Get<PointLight>()!.IsShining, $"{lamp} is out"));
-        Assert.Contains(game.Run.System<Engine.Audio.AudioPlayback>().Voices.ToArray(), v => v.Clip.Name == "sounds/lightsOut");
+        Assert.Contains(game.Run.Registry.GetOrCreate<Engine.Audio.AudioPlayback>().Voices.ToArray(), v => v.Clip.Name == "sounds/lightsOut");
         WaitFor(game, "Train", 10);
         Assert.Equal("music/train", MusicManager.instance!.musicAudioSource!.clip!.Name);
 

@@ -17,7 +17,7 @@ public sealed class JourneyScriptTests
     {
         using TestGame game = TestGame.Start().Load("MainMenu");
         game.FrameStep = frameStep;
-        game.Run.System<InputRouter>().Play(InputScript.Load(Path.Combine(ContentLocator.Find(), "scripts", "Journey.input")));
+        game.Run.Registry.GetOrCreate<InputRouter>().Play(InputScript.Load(Path.Combine(ContentLocator.Find(), "scripts", "Journey.input")));
         var scenes = new List<(string Scene, double Time)> { ("MainMenu", 0) };
         UiSystem ui = UiSystem.Of(game.Run);
         while (game.Run.Clock.UnscaledTime < 22)

@@ -11,7 +11,7 @@ public sealed class MeadowDeviceTests
     public void The_use_button_stays_hidden_through_a_pause_until_the_screen_is_touched()
     {
         using TestGame game = TestGame.Start().Load("Meadow").Frames(1);
-        InputRouter input = game.Run.System<InputRouter>();
+        InputRouter input = game.Run.Registry.GetOrCreate<InputRouter>();
         UiSystem ui = UiSystem.Of(game.Run);
         var use = game.Get<UiTouchButton>("InteractButton");
 
@@ -37,7 +37,7 @@ public sealed class MeadowDeviceTests
     public void The_tutorial_hint_and_the_prompt_name_the_gamepad_buttons_or_the_keys_whichever_was_used_last()
     {
         using TestGame game = TestGame.Start().Load("Meadow").Frames(1);
-        InputRouter input = game.Run.System<InputRouter>();
+        InputRouter input = game.Run.Registry.GetOrCreate<InputRouter>();
         var hint = game.Get<UiText>("GamepadHint");
         var prompt = game.Get<UiWorldLabel>("Prompt");
 

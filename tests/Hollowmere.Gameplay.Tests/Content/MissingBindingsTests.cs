@@ -17,7 +17,7 @@ public sealed class MissingBindingsTests : IDisposable
         using TestGame game = TestGame.Start(contentRoot: content).Load("Meadow");
         game.Frames(120);
         Assert.Equal(1, game.Log.Count(l => l == $"Input: {content} has no {InputBindings.ContentFile}; keys and gamepads reach no action."));
-        Assert.True(game.Run.System<InputRouter>().Bindings!.IsMissing);
+        Assert.True(game.Run.Registry.GetOrCreate<InputRouter>().Bindings!.IsMissing);
     }
 
     [Fact]

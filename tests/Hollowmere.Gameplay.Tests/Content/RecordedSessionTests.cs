@@ -40,7 +40,7 @@ public sealed class RecordedSessionTests
     private static IEnumerable<double> RandomPlay(TestGame game)
     {
         var random = new Random(20);
-        InputRouter input = game.Run.System<InputRouter>();
+        InputRouter input = game.Run.Registry.GetOrCreate<InputRouter>();
         var held = new HashSet<string>();
         for (int frame = 0; frame < 1500; frame++)
         {
@@ -61,7 +61,7 @@ public sealed class RecordedSessionTests
     private static IEnumerable<double> QuitToTitleAndPlayAgain(TestGame game)
     {
         var random = new Random(3);
-        InputRouter input = game.Run.System<InputRouter>();
+        InputRouter input = game.Run.Registry.GetOrCreate<InputRouter>();
         IEnumerable<double> Frames(double seconds, Func<bool>? until = null)
         {
             for (double waited = 0; waited < seconds && until?.Invoke() != true; waited += 0.025)
@@ -120,7 +120,7 @@ public sealed class RecordedSessionTests
         using TestGame game = TestGame.Start(Seed);
         game.Run.Settings.SetFloat(ViewPreferences.MouseSensitivityKey, 1.7f);
         var recorder = new InputRecorder(Seed, scene, 1280, 720, game.Run.Settings);
-        game.Run.System<InputRouter>().Record(recorder);
+        game.Run.Registry.GetOrCreate<InputRouter>().Record(recorder);
         game.Load(scene);
         foreach (double step in play(game))
         {
@@ -142,7 +142,7 @@ public sealed class RecordedSessionTests
         using TestGame game = TestGame.Start(script.Conditions.Seed!.Value);
         script.Conditions.ApplySettings(game.Run.Settings);
         Assert.Equal(1.7f, game.Run.Settings.GetFloat(ViewPreferences.MouseSensitivityKey));
-        game.Run.System<InputRouter>().Play(script);
+        game.Run.Registry.GetOrCreate<InputRouter>().Play(script);
         game.Load(script.Conditions.StartScene!);
         long frames = FramesOf(script);
         while (game.Run.Clock.FrameCount < frames)

@@ -57,7 +57,7 @@ public sealed class SceneNeedsTests
         Inventory second = game.Find("Inventory").Components.OfType<Inventory>().Last();
         Assert.Same(first, Inventory.instance);
         Assert.False(second.Enabled);
-        Assert.Equal(1, game.Run.Shared<CollectionEvents>().InteractListenerCount);
+        Assert.Equal(1, game.Run.Registry.GetOrCreate<CollectionEvents>().InteractListenerCount);
         Assert.Contains("'Inventory' holds two Inventory components; the second is switched off.", game.Log);
     }
 }

@@ -17,7 +17,7 @@ public sealed class ScriptedPlayTests
     {
         using TestGame game = TestGame.Start().Load("Meadow");
         game.FrameStep = frameStep;
-        game.Run.System<InputRouter>().Play(InputScript.Load(Path.Combine(ContentLocator.Find(), "scripts", "DigOneCarrot.input")));
+        game.Run.Registry.GetOrCreate<InputRouter>().Play(InputScript.Load(Path.Combine(ContentLocator.Find(), "scripts", "DigOneCarrot.input")));
         game.Advance(4.5);
         Assert.True(Inventory.instance!.HasBeenCollected("heardopening"));
         game.Advance(4);
@@ -37,7 +37,7 @@ public sealed class ScriptedPlayTests
     {
         using TestGame game = TestGame.Start().Load("Meadow");
         game.FrameStep = frameStep;
-        game.Run.System<InputRouter>().Play(InputScript.Load(Path.Combine(ContentLocator.Find(), "scripts", "TalkToCook.input")));
+        game.Run.Registry.GetOrCreate<InputRouter>().Play(InputScript.Load(Path.Combine(ContentLocator.Find(), "scripts", "TalkToCook.input")));
         var manager = game.Run.Scene.FindFirst<Gameplay.Dialogue.DialogueManager>()!;
         var typewriter = game.Get<Hollowmere.Engine.UI.UiTypewriter>("DialogueText");
         var focus = game.Get<Gameplay.Cameras.FocusCameraObject>("Cook").focusCamera!;

@@ -36,7 +36,7 @@ public sealed class UsableThingsTests
         SceneObject player = game.Run.Scene.FindWithTag("Player")!;
         var aim = player.Get<InteractAim>()!;
         var interact = player.Get<PlayerInteract>()!;
-        var physics = game.Run.System<PhysicsWorld>();
+        var physics = game.Run.Registry.GetOrCreate<PhysicsWorld>();
 
         SceneObject[] usable = Usable(game);
         Assert.NotEmpty(usable);
@@ -82,11 +82,11 @@ public sealed class UsableThingsTests
         game.Frames(1);
         if (gamepad)
         {
-            game.Run.System<Hollowmere.Engine.Input.InputRouter>().SetJoysticks(["Pad"]);
+            game.Run.Registry.GetOrCreate<Hollowmere.Engine.Input.InputRouter>().SetJoysticks(["Pad"]);
         }
         SceneObject player = game.Run.Scene.FindWithTag("Player")!;
         SceneObject thing = game.Find(thingName);
-        Assert.True(ReachedFromSomewhere(thing, 0.5f, 0f, player, player.Get<InteractAim>()!, player.Get<PlayerInteract>()!, game.Run.System<PhysicsWorld>()));
+        Assert.True(ReachedFromSomewhere(thing, 0.5f, 0f, player, player.Get<InteractAim>()!, player.Get<PlayerInteract>()!, game.Run.Registry.GetOrCreate<PhysicsWorld>()));
         game.Frames(1);
 
         var label = game.Get<UiWorldLabel>("Prompt");
@@ -108,7 +108,7 @@ public sealed class UsableThingsTests
         SceneObject player = game.Run.Scene.FindWithTag("Player")!;
         SceneObject thing = childName.Length == 0 ? game.Find(thingName) : game.Find(thingName).Transform.Children.First(c => c.SceneObject.Name == childName).SceneObject;
         var ui = UiSystem.Of(game.Run);
-        var camera = game.Run.GetService<Hollowmere.Engine.Cameras.CameraSystem>()!.Main!;
+        var camera = game.Run.Registry.Require<Hollowmere.Engine.Cameras.CameraSystem>().Main!;
 
         // The player between the camera and the thing, close to it, facing it: where a label over the player would cover it.
         Collider collider = thing.Get<Collider>()!;

@@ -24,8 +24,8 @@ public sealed class WatchedSceneTests : IDisposable
         // The meadow's opening narration holds the player still; heard once, it is skipped, also after the reload.
         Inventory.instance?.AddToCollectedObjectsList("heardopening");
         Vector3 spawn = game.Find("Player").Transform.Position;
-        SceneWatcher watcher = game.Run.System<SceneWatcher>();
-        InputRouter input = game.Run.System<InputRouter>();
+        SceneWatcher watcher = game.Run.Registry.GetOrCreate<SceneWatcher>();
+        InputRouter input = game.Run.Registry.GetOrCreate<InputRouter>();
         input.SetKey("Keyboard/W", true);
         game.Advance(1);
         input.SetKey("Keyboard/W", false);

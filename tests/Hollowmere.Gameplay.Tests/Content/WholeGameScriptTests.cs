@@ -50,7 +50,7 @@ public sealed class WholeGameScriptTests
         using TestGame game = TestGame.Start().Load("MainMenu");
         game.FrameStep = frameStep;
         InputScript script = InputScript.Load(Path.Combine(ContentLocator.Find(), "scripts", "WholeGame.input"));
-        game.Run.System<InputRouter>().Play(script);
+        game.Run.Registry.GetOrCreate<InputRouter>().Play(script);
         var milestones = new Milestones(game);
         UiSystem ui = UiSystem.Of(game.Run);
         // About three minutes: the script's last press sits the player on the station bench, and the

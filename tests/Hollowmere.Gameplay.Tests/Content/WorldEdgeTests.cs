@@ -107,7 +107,7 @@ public sealed class WorldEdgeTests
             player = game.Run.Scene.FindWithTag("Player")!;
             mover = player.Get<CapsuleMover>()!;
             player.Get<FallCatcher>()!.Enabled = false;
-            world = game.Run.System<PhysicsWorld>();
+            world = game.Run.Registry.GetOrCreate<PhysicsWorld>();
             scene = game.Run.Scene;
         }
 

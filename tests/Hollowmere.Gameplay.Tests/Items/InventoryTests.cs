@@ -64,7 +64,7 @@ public sealed class InventoryTests
         game.Frames(1);
         Assert.Same(first, Inventory.instance);
         Assert.Single(game.Run.Scene.Objects, o => o.Name == "Inventory");
-        CollectionEvents events = game.Run.Shared<CollectionEvents>();
+        CollectionEvents events = game.Run.Registry.GetOrCreate<CollectionEvents>();
         Assert.Equal((1, 1, 1), (events.HoleListenerCount, events.CarrotListenerCount, events.InteractListenerCount));
         Assert.Equal(["shovel"], first.collectedObjects);
     }

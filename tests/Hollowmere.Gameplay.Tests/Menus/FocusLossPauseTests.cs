@@ -23,7 +23,7 @@ public sealed class FocusLossPauseTests
     {
         using TestGame game = PlayerScene.Start(out PlayerController player);
         game.Find("Player").Add(new InputReceiver { actions = [new ActionHandler { action = "Pause", handler = "OnPauseGame" }] });
-        InputRouter input = game.Run.System<InputRouter>();
+        InputRouter input = game.Run.Registry.GetOrCreate<InputRouter>();
         var focus = new FocusLossPause(input);
         var seen = new List<string>();
 

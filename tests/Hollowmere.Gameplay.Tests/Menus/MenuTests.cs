@@ -87,7 +87,7 @@ public sealed class MenuTests
     public void A_gamepad_plugged_in_and_out_logs_each_change_once_and_the_hint_follows_it_every_frame()
     {
         using TestGame game = TestGame.Start().LoadText(MenuScene);
-        var input = game.Run.System<InputRouter>();
+        var input = game.Run.Registry.GetOrCreate<InputRouter>();
         game.Frames(3);
         input.SetJoysticks(["Pad"]);
         game.Frames(3);

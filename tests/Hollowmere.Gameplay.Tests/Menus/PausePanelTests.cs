@@ -19,7 +19,7 @@ public sealed class PausePanelTests
     {
         TestGame game = TestGame.Start();
         stored?.Invoke(game.Run.Settings);
-        Display display = Display.Of(game.Run);
+        Display display = game.Run.Registry.GetOrCreate<Display>();
         display.Resolutions = Monitor;
         display.WindowWidth = width;
         display.WindowHeight = height;
@@ -47,7 +47,7 @@ public sealed class PausePanelTests
         Assert.Equal(fullScreen, game.Get<UiToggle>("FullScreenToggle").isOn);
         Assert.Equal(fullScreen ? 1 : 0, game.Run.Settings.GetInt(SettingsMenuManager.FullScreenKey));
         // Whatever the panel asked of the display on the way is the window as it already is.
-        DisplayRequest? asked = Display.Of(game.Run).LastRequest;
+        DisplayRequest? asked = game.Run.Registry.GetOrCreate<Display>().LastRequest;
         Assert.True(asked is null || asked == new DisplayRequest(width, height, fullScreen), $"asked for {asked}");
     }
 
@@ -60,7 +60,7 @@ public sealed class PausePanelTests
 
         game.Get<UiDropdown>("ResolutionDropdown").SetValue(2);
 
-        Assert.Equal(new DisplayRequest(1920, 1080, fullScreen), Display.Of(game.Run).LastRequest);
+        Assert.Equal(new DisplayRequest(1920, 1080, fullScreen), game.Run.Registry.GetOrCreate<Display>().LastRequest);
     }
 
     [Theory]
@@ -69,7 +69,7 @@ public sealed class PausePanelTests
     public void The_full_screen_key_flips_the_mode_at_the_window_s_own_size(bool fullScreen)
     {
         using TestGame game = TestGame.Start();
-        Display display = Display.Of(game.Run);
+        Display display = game.Run.Registry.GetOrCreate<Display>();
         display.Resolutions = Monitor;
         (display.WindowWidth, display.WindowHeight, display.IsFullScreen) = (1920, 1080, fullScreen);
         game.LoadText("""{ "objects": [ { "template": "PauseScreen" } ] }""");

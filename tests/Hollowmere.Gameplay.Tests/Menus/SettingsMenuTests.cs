@@ -40,7 +40,7 @@ public sealed class SettingsMenuTests
     {
         TestGame game = TestGame.Start();
         stored?.Invoke(game.Run.Settings);
-        Display.Of(game.Run).Resolutions = Monitor;
+        game.Run.Registry.GetOrCreate<Display>().Resolutions = Monitor;
         game.LoadText(Panel(dropdownOptions));
         game.Frames(1);
         UiSystem.Of(game.Run).Layout(1280, 720);
@@ -82,7 +82,7 @@ public sealed class SettingsMenuTests
             store.SetInt("FullScreen", 0);
         });
         Assert.Equal((-3f, -20f, -7f), (Mixer(game).GetFloat("masterVol"), Mixer(game).GetFloat("musicVol"), Mixer(game).GetFloat("sfxVol")));
-        Assert.Null(Display.Of(game.Run).LastRequest);
+        Assert.Null(game.Run.Registry.GetOrCreate<Display>().LastRequest);
     }
 
     [Fact]
@@ -101,11 +101,11 @@ public sealed class SettingsMenuTests
     {
         using TestGame game = Start();
         game.Get<UiDropdown>("Sizes").SetValue(2);
-        Assert.Equal(new DisplayRequest(2560, 1440, true), Display.Of(game.Run).LastRequest);
+        Assert.Equal(new DisplayRequest(2560, 1440, true), game.Run.Registry.GetOrCreate<Display>().LastRequest);
         Assert.Equal(2, game.Run.Settings.GetInt("SelectedResolution"));
         game.Get<UiToggle>("Full").SetIsOn(true);
         game.Get<UiToggle>("Full").SetIsOn(false);
-        Assert.Equal(new DisplayRequest(2560, 1440, false), Display.Of(game.Run).LastRequest);
+        Assert.Equal(new DisplayRequest(2560, 1440, false), game.Run.Registry.GetOrCreate<Display>().LastRequest);
         Assert.Equal(0, game.Run.Settings.GetInt("FullScreen", -1));
     }
 
@@ -114,7 +114,7 @@ public sealed class SettingsMenuTests
     {
         using TestGame game = Start(store => store.SetInt("SelectedResolution", 2));
         game.Get<UiToggle>("Full").SetIsOn(true);
-        Assert.Equal(new DisplayRequest(1280, 720, true), Display.Of(game.Run).LastRequest);
+        Assert.Equal(new DisplayRequest(1280, 720, true), game.Run.Registry.GetOrCreate<Display>().LastRequest);
         Assert.Equal(1, game.Run.Settings.GetInt("FullScreen"));
     }
 
@@ -128,7 +128,7 @@ public sealed class SettingsMenuTests
         manager.OptionsMenuOpened();
         Assert.True(game.Get<UiToggle>("Full").isOn);
         Assert.Equal(1, game.Get<UiDropdown>("Sizes").value);
-        Assert.Null(Display.Of(game.Run).LastRequest);
+        Assert.Null(game.Run.Registry.GetOrCreate<Display>().LastRequest);
         Assert.Equal(-10f, game.Get<UiSlider>("Master").value);
         Assert.Same(game.Get<UiSlider>("Master"), UiSystem.Of(game.Run).Focus.Selected);
         manager.OptionsMenuClosed();
@@ -147,7 +147,7 @@ public sealed class SettingsMenuTests
         game.Get<SettingsMenuManager>("Settings").OptionsMenuOpened();
         Assert.False(game.Get<UiToggle>("Full").isOn);
         Assert.Equal(1, game.Get<UiDropdown>("Sizes").value);
-        Assert.Equal(new DisplayRequest(1920, 1080, false), Display.Of(game.Run).LastRequest);
+        Assert.Equal(new DisplayRequest(1920, 1080, false), game.Run.Registry.GetOrCreate<Display>().LastRequest);
     }
 
     [Fact]
@@ -156,7 +156,7 @@ public sealed class SettingsMenuTests
         using TestGame game = Start(store => store.SetInt("SelectedResolution", 7));
         game.Get<SettingsMenuManager>("Settings").OptionsMenuOpened();
         Assert.Equal(0, game.Get<UiDropdown>("Sizes").value);
-        Assert.Null(Display.Of(game.Run).LastRequest);
+        Assert.Null(game.Run.Registry.GetOrCreate<Display>().LastRequest);
         Assert.Equal(7, game.Run.Settings.GetInt("SelectedResolution"));
     }
 
@@ -168,14 +168,14 @@ public sealed class SettingsMenuTests
         Assert.Equal(["Choose a size", "1280 x 720", "1920 x 1080", "2560 x 1440"], sizes.options);
         game.Get<SettingsMenuManager>("Settings").OptionsMenuOpened();
         Assert.Equal("1920 x 1080", sizes.CaptionText);
-        Assert.Equal(new DisplayRequest(1920, 1080, true), Display.Of(game.Run).LastRequest);
+        Assert.Equal(new DisplayRequest(1920, 1080, true), game.Run.Registry.GetOrCreate<Display>().LastRequest);
         sizes.SetValue(3);
         Assert.Equal(2, game.Run.Settings.GetInt("SelectedResolution"));
-        Assert.Equal(new DisplayRequest(2560, 1440, true), Display.Of(game.Run).LastRequest);
+        Assert.Equal(new DisplayRequest(2560, 1440, true), game.Run.Registry.GetOrCreate<Display>().LastRequest);
         // The scene's own entry is no resolution: choosing it changes nothing.
         sizes.SetValue(0);
         Assert.Equal(2, game.Run.Settings.GetInt("SelectedResolution"));
-        Assert.Equal(new DisplayRequest(2560, 1440, true), Display.Of(game.Run).LastRequest);
+        Assert.Equal(new DisplayRequest(2560, 1440, true), game.Run.Registry.GetOrCreate<Display>().LastRequest);
     }
 
     [Fact]
@@ -205,9 +205,9 @@ public sealed class SettingsMenuTests
     public void The_full_screen_keys_go_through_the_toggle_so_the_store_and_the_panel_follow(string scene)
     {
         using TestGame game = TestGame.Start();
-        Display.Of(game.Run).Resolutions = Monitor;
+        game.Run.Registry.GetOrCreate<Display>().Resolutions = Monitor;
         game.Load(scene).Frames(1);
-        InputRouter input = game.Run.System<InputRouter>();
+        InputRouter input = game.Run.Registry.GetOrCreate<InputRouter>();
         var toggle = game.Get<UiToggle>("FullScreenToggle");
         void Press(params string[] keys)
         {
@@ -223,11 +223,11 @@ public sealed class SettingsMenuTests
         }
 
         Press("Keyboard/F11");
-        Assert.Equal(new DisplayRequest(1280, 720, true), Display.Of(game.Run).LastRequest);
+        Assert.Equal(new DisplayRequest(1280, 720, true), game.Run.Registry.GetOrCreate<Display>().LastRequest);
         Assert.Equal(1, game.Run.Settings.GetInt("FullScreen"));
 
         Press("Keyboard/LeftAlt", "Keyboard/Enter");
-        Assert.Equal(new DisplayRequest(1280, 720, false), Display.Of(game.Run).LastRequest);
+        Assert.Equal(new DisplayRequest(1280, 720, false), game.Run.Registry.GetOrCreate<Display>().LastRequest);
         Assert.Equal(0, game.Run.Settings.GetInt("FullScreen"));
         // The scene's toggle starts on; opening the panel must show the stored choice instead.
         toggle.SetIsOnSilently(true);
@@ -235,9 +235,9 @@ public sealed class SettingsMenuTests
         Assert.False(toggle.isOn);
 
         // The host reports what the window manager granted; the next press flips that.
-        Display.Of(game.Run).IsFullScreen = true;
+        game.Run.Registry.GetOrCreate<Display>().IsFullScreen = true;
         Press("Keyboard/F11");
-        Assert.Equal(new DisplayRequest(1280, 720, false), Display.Of(game.Run).LastRequest);
+        Assert.Equal(new DisplayRequest(1280, 720, false), game.Run.Registry.GetOrCreate<Display>().LastRequest);
         Assert.False(toggle.isOn);
     }
 }

@@ -83,7 +83,7 @@ public sealed class InteractAimTests
     {
         // The thing lies ahead and to the left; the player walks straight on past it.
         using TestGame game = TestGame.Start().LoadText(Scene(Thing(Person, new Vector3(-1.1f, 0f, -2.5f))), "Garden");
-        var input = game.Run.System<InputRouter>();
+        var input = game.Run.Registry.GetOrCreate<InputRouter>();
         var thing = game.Get<CountingInteractable>("Thing");
         input.SetStick("Gamepad/LeftStick", new Vector2(0f, 1f));
         int pressesWithPrompt = 0;
@@ -124,7 +124,7 @@ public sealed class InteractAimTests
     /// <summary>A press of E between two frames, as the keyboard gives it.</summary>
     private static void Press(TestGame game)
     {
-        var input = game.Run.System<InputRouter>();
+        var input = game.Run.Registry.GetOrCreate<InputRouter>();
         input.SetKey("Keyboard/E", true);
         game.Frames(1);
         input.SetKey("Keyboard/E", false);

@@ -130,7 +130,7 @@ public sealed class PlayerInteractTests
         using TestGame game = InteractScene.Start(out _, InteractScene.Target("Untagged"));
         game.Find("Player").Add(new InputReceiver { actions = [new ActionHandler { action = "Interact", handler = "OnInteract", phases = [InputPhase.Performed] }] });
         game.Create("Use").Add(new Hollowmere.Engine.UI.UiTouchButton { action = "Interact" });
-        game.Run.System<InputRouter>().SetTouchPoints(1);
+        game.Run.Registry.GetOrCreate<InputRouter>().SetTouchPoints(1);
         var ui = Hollowmere.Engine.UI.UiSystem.Of(game.Run);
         ui.Layout(1280, 720);
         ui.PointerPressed(new System.Numerics.Vector2(640, 360));

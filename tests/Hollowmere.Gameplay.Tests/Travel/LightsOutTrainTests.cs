@@ -36,7 +36,7 @@ public sealed class LightsOutTrainTests
         game.Advance(0.5);
         lights.FadeOut();
         Assert.False(game.Find("Sun").OwnActive);
-        Assert.Equal(2, game.Run.System<AudioPlayback>().Voices.ToArray().Count(v => v.Clip.Name == "sounds/lightsOut"));
+        Assert.Equal(2, game.Run.Registry.GetOrCreate<AudioPlayback>().Voices.ToArray().Count(v => v.Clip.Name == "sounds/lightsOut"));
         game.Advance(1.02);
         Assert.Equal(["light", "dark", "dark"], recorder.Labels);
     }

@@ -36,7 +36,7 @@ public sealed class ScriptedMotionTests
 
         // Again from where it stands, and with the move taken over by another tween: the hooks still keep time.
         mover.MoveObject();
-        game.Run.System<TweenRunner>().LocalMove(game.Find("Box").Transform, new Vector3(9, 9, 9), 10f);
+        game.Run.Registry.GetOrCreate<TweenRunner>().LocalMove(game.Find("Box").Transform, new Vector3(9, 9, 9), 10f);
         game.Advance(1.02);
         Assert.Equal(["start", "there", "start", "there"], recorder.Labels);
     }

@@ -1,32 +1,26 @@
 using System.Reflection;
 using Hollowmere.Engine.Animation;
 using Hollowmere.Engine.Assets;
-using Hollowmere.Engine.Audio;
 using Hollowmere.Engine.ContentFiles;
 using Hollowmere.Engine.Rendering;
 using Hollowmere.Engine.Runtime;
 using Hollowmere.Engine.Transitions;
-using Hollowmere.Engine.UI;
 
 namespace Hollowmere.Engine.Content;
 
 /// <summary>
-/// Puts the game's assets into a run before its first scene loads: the generated sounds and pictures,
-/// the main mixer, and every model, transition and material in the content folder, so scene files can name them and the load checks
-/// them.
+/// Registers in a run every asset file of its content folder: models, transitions, materials and
+/// the asset kinds its component assemblies declare, so scene files can name them and the load
+/// checks them. What a game makes in code (sounds, pictures) is the game's start-up's to add.
 /// </summary>
-public static class GameContent
+public static class ContentFolderAssets
 {
-    /// <summary>Registers every asset the content folder and the sound generator provide.</summary>
-    public static void Prepare(Run run) => Prepare(run, null);
+    /// <summary>Registers the content folder's assets; a run without a content folder gets none.</summary>
+    public static void Register(Run run) => Register(run, null);
 
     /// <summary>As above; with <paramref name="mistakes"/> (a content check) every broken file is noted there and skipped.</summary>
-    internal static void Prepare(Run run, LoadMistakes? mistakes)
+    internal static void Register(Run run, LoadMistakes? mistakes)
     {
-        SoundGenerator.RegisterAll(run.Assets);
-        MusicGenerator.RegisterAll(run.Assets);
-        SpriteGenerator.RegisterAll(run.Assets);
-        AudioMixer.RegisterMain(run.Assets);
         if (run.Options.ContentRoot is { } contentRoot)
         {
             ModelFiles.RegisterAll(run.Assets, contentRoot, mistakes);
