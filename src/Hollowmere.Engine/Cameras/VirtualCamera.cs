@@ -45,5 +45,10 @@ public sealed class VirtualCamera : Component
     protected override void OnEnabled() => Run.System<CameraSystem>().Add(this);
 
     /// <inheritdoc/>
-    protected override void OnDisabled() => Run.System<CameraSystem>().Remove(this);
+    protected override void OnDisabled()
+    {
+        Run.System<CameraSystem>().Remove(this);
+        // A camera switched off is shown no more: its body gives back whatever it hid for the view.
+        SceneObject.Get<CameraBody>()?.AfterLiveChosen(this, false);
+    }
 }
