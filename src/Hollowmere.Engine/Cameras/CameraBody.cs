@@ -11,4 +11,9 @@ public abstract class CameraBody : Component
 {
     /// <summary>Sets the camera's transform for this frame.</summary>
     protected internal abstract void PlaceCamera(VirtualCamera camera, float deltaSeconds);
+
+    /// <summary>Told each frame, once the camera to show is chosen, whether it is this body's camera.</summary>
+    protected internal virtual void AfterLiveChosen(VirtualCamera camera, bool live)
+    {
+    }
 }

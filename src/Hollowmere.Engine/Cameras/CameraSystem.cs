@@ -8,7 +8,8 @@ namespace Hollowmere.Engine.Cameras;
 /// Places the main camera from the live virtual camera once per frame, in the end-of-frame phase:
 /// after every per-frame and late step, trigger moment, destruction and scene load, so the view
 /// shows where everything ended up and a camera raised or disabled anywhere in the frame counts at
-/// once. Bodies move first, then the live camera is chosen, then the view is blended and shaken.
+/// once. Bodies move first, then the live camera is chosen (and each body told whether its camera
+/// is the one shown), then the view is blended and shaken.
 /// </summary>
 public sealed class CameraSystem : IFrameSystem
 {
@@ -73,6 +74,7 @@ public sealed class CameraSystem : IFrameSystem
         float delta = run.Clock.FrameTime;
         PlaceCameras(delta);
         VirtualCamera? best = ChooseLive();
+        TellBodies(best);
         if (best is null)
         {
             // Nothing to follow: the main camera stays where it was, and the next live camera cuts in.
@@ -121,6 +123,18 @@ public sealed class CameraSystem : IFrameSystem
             if (camera.lookAt is { } target && target.SceneObject.IsSet())
             {
                 camera.Transform.LookAt(target.Position);
+            }
+        }
+    }
+
+    private void TellBodies(VirtualCamera? live)
+    {
+        for (int i = 0; i < cameras.Count; i++)
+        {
+            VirtualCamera camera = cameras[i];
+            if (camera.SceneObject.Get<CameraBody>() is { IsOperating: true } body)
+            {
+                body.AfterLiveChosen(camera, ReferenceEquals(camera, live));
             }
         }
     }

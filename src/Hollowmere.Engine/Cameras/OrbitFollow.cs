@@ -2,6 +2,7 @@ using System.Numerics;
 using Hollowmere.Engine.Mathematics;
 using Hollowmere.Engine.Physics;
 using Hollowmere.Engine.Rendering;
+using Hollowmere.Engine.Scene;
 using Hollowmere.Engine.SceneFiles;
 
 namespace Hollowmere.Engine.Cameras;
@@ -10,10 +11,12 @@ namespace Hollowmere.Engine.Cameras;
 /// A camera body that circles its virtual camera's <see cref="VirtualCamera.follow"/> target at
 /// <see cref="radius"/>, looking at a pivot above it. An <see cref="OrbitInputController"/> on the
 /// same object turns and zooms it. Yaw 0 and pitch 0 put the camera behind the target on +Z,
-/// looking along −Z; positive pitch raises the camera and looks down. Anything solid and seen between
-/// the pivot and the camera (a wall, a tree, a person) pulls the camera in at once to stand
-/// <see cref="clearance"/> in front of it; once the way is clear again it eases back out to
-/// <see cref="radius"/>, so the player is never hidden and the view never jumps outward.
+/// looking along −Z; positive pitch raises the camera and looks down. A sphere of
+/// <see cref="clearance"/> swept from the pivot out to the wanted spot stops at anything solid and
+/// seen on the way (a wall, a tree, a person): the camera is pulled in there at once, so it never
+/// stands in a wall, and eases back out to <see cref="radius"/> once the way is clear. Pulled in so
+/// close that the view would show the inside of the target's head, the target's drawn parts are
+/// hidden until the camera is back out (only while this camera is the one shown).
 /// </summary>
 public sealed class OrbitFollow : CameraBody, ICheckedOnLoad
 {
@@ -61,7 +64,11 @@ public sealed class OrbitFollow : CameraBody, ICheckedOnLoad
     [ValueRange(0, 10)]
     public float clearance = 0.3f;
 
-    /// <summary>How fast the camera eases back out to <see cref="radius"/> once nothing blocks it (per second).</summary>
+    /// <summary>Pulled in nearer the pivot than this, the target's drawn parts are hidden, in metres (0: never).</summary>
+    [ValueRange(0, 100)]
+    public float hideTargetWithin = 1.2f;
+
+    /// <summary>How fast the camera eases back out to <see cref="radius"/> once nothing blocks it (per second; 0 jumps back).</summary>
     [ValueRange(0, 1000)]
     public float returnRate = 3f;
 
@@ -70,6 +77,18 @@ public sealed class OrbitFollow : CameraBody, ICheckedOnLoad
 
     /// <summary>The camera's distance from the pivot in the last frame: <see cref="radius"/>, or less while something stands in the way.</summary>
     public float Distance { get; private set; } = float.NaN;
+
+    /// <summary>True while the target's drawn parts are hidden because the camera stands too close to them.</summary>
+    public bool HidesTarget => hidden.Count > 0;
+
+    /// <summary>How much further out than <see cref="hideTargetWithin"/> a hidden target shows again, in metres.</summary>
+    private const float ShowAgainPast = 0.15f;
+
+    private readonly List<IRenderable> hidden = [];
+    private readonly List<IRenderable> found = [];
+    private Func<Component, bool>? blocksView;
+    private float outwardSpeed;
+    private SceneObject? followed;
 
     /// <summary>Each lower limit must not lie above its upper limit: the camera could stand nowhere.</summary>
     public string? CheckOnLoad() =>
@@ -99,57 +118,118 @@ public sealed class OrbitFollow : CameraBody, ICheckedOnLoad
             return;
         }
         Pivot = target.Position + pivotOffset;
+        followed = target.SceneObject;
         Quaternion rotation = Rotations.FromEulerDegrees(new Vector3(-pitch, yaw, 0f));
         Vector3 back = -Vector3.Transform(Rotations.Forward, rotation);
-        float open = OpenDistance(back, Vector3.Transform(Vector3.UnitX, rotation), Vector3.Transform(Vector3.UnitY, rotation));
-        Distance = float.IsNaN(Distance) || open <= Distance || returnRate <= 0f
-            ? open
-            : open + (Distance - open) * MathF.Exp(-returnRate * deltaSeconds);
+        float open = OpenDistance(back);
+        EaseTo(open, deltaSeconds);
         camera.Transform.Position = Pivot + back * Distance;
         camera.Transform.Rotation = rotation;
     }
 
     /// <summary>
-    /// How far back from the pivot the camera may stand, up to <see cref="radius"/>: rays along the
-    /// centre line and along four lines <see cref="clearance"/> beside it, so the view's near edge
-    /// does not graze a pole or a wall corner that the centre line just misses. A ray starts inside
-    /// the target's own body and so never hits it.
+    /// In at once, out like a damped spring that starts from rest at every pull-in: where the way
+    /// flickers between blocked and clear (a wall's top edge grazing the view as the player slides
+    /// along it) the camera then hardly moves, instead of jumping out and back each frame.
     /// </summary>
-    private float OpenDistance(Vector3 back, Vector3 right, Vector3 up)
+    private void EaseTo(float open, float deltaSeconds)
+    {
+        if (float.IsNaN(Distance) || open <= Distance || returnRate <= 0f)
+        {
+            Distance = open;
+            outwardSpeed = 0f;
+            return;
+        }
+        float behind = Distance - open;
+        float fade = MathF.Exp(-returnRate * deltaSeconds);
+        float pull = outwardSpeed + returnRate * behind;
+        Distance = open + (behind + pull * deltaSeconds) * fade;
+        outwardSpeed = (outwardSpeed - returnRate * pull * deltaSeconds) * fade;
+    }
+
+    /// <inheritdoc/>
+    protected internal override void AfterLiveChosen(VirtualCamera camera, bool live)
+    {
+        // Hidden, the target shows again a little further out than where it went, so a camera
+        // hovering at the limit does not make it flicker.
+        float limit = HidesTarget ? hideTargetWithin + ShowAgainPast : hideTargetWithin;
+        if (live && followed is { IsAlive: true } && Distance < limit)
+        {
+            HideDrawnParts(followed.Transform);
+        }
+        else
+        {
+            ShowHidden();
+        }
+    }
+
+    /// <inheritdoc/>
+    protected override void OnDisabled() => ShowHidden();
+
+    /// <summary>
+    /// How far back from the pivot the camera may stand, up to <see cref="radius"/>: where a sphere of
+    /// <see cref="clearance"/> swept out from the pivot first touches something that blocks the
+    /// view. A sphere rather than a ray, so the view's near edge does not graze a pole or a wall
+    /// corner that the centre line just misses, and the distance changes smoothly while the target
+    /// slides along a wall.
+    /// </summary>
+    private float OpenDistance(Vector3 back)
     {
         PhysicsWorld physics = Run.Registry.GetOrCreate<PhysicsWorld>();
-        float open = radius;
-        for (int i = 0; i < 5; i++)
-        {
-            Vector3 beside = i switch { 1 => right, 2 => -right, 3 => up, 4 => -up, _ => Vector3.Zero } * clearance;
-            open = MathF.Min(open, FirstSeenHit(physics, Pivot + beside, back, radius + clearance) - clearance);
-        }
-        return MathF.Max(open, 0f);
+        blocksView ??= BlocksView;
+        float radiusOfSphere = MathF.Max(clearance, 1e-3f);
+        return physics.SphereCast(Pivot, radiusOfSphere, back, radius, out RayHit hit, blocksView) ? hit.Distance : radius;
     }
 
     /// <summary>
-    /// Distance along the ray to the first solid that is also drawn; invisible stops at the edge of
-    /// the world block the player, not the view, so the ray goes on through them (it starts again
-    /// just inside each, and a ray is never stopped by a shape it starts inside).
+    /// Only drawn solids block the view: invisible stops at the edge of the world keep the player
+    /// in, not the camera out; the target's own body never blocks it.
     /// </summary>
-    private static float FirstSeenHit(PhysicsWorld physics, Vector3 from, Vector3 direction, float reach)
+    private bool BlocksView(Component shape) =>
+        !IsWithin(shape.SceneObject.Transform, followed!.Transform) && shape.SceneObject.GetInChildren<IRenderable>() is not null;
+
+    private static bool IsWithin(Transform? transform, Transform root)
     {
-        const int MostPassedThrough = 4;
-        const float Inside = 0.01f;
-        float travelled = 0f;
-        for (int pass = 0; pass <= MostPassedThrough; pass++)
+        for (; transform is not null; transform = transform.Parent)
         {
-            if (!physics.RayCast(from + direction * travelled, direction, reach - travelled, out RayHit hit))
+            if (ReferenceEquals(transform, root))
             {
-                break;
+                return true;
             }
-            if (hit.SceneObject.GetInChildren<IRenderable>() is not null)
-            {
-                return travelled + hit.Distance;
-            }
-            travelled += hit.Distance + Inside;
         }
-        return float.PositiveInfinity;
+        return false;
+    }
+
+    /// <summary>Hides every drawn part of the target shown now, also one shown since the last frame (a tool taken in hand).</summary>
+    private void HideDrawnParts(Transform transform)
+    {
+        if (transform.SceneObject.ActiveInTree)
+        {
+            found.Clear();
+            transform.SceneObject.GetAll(found);
+            for (int i = 0; i < found.Count; i++)
+            {
+                if (found[i].Enabled)
+                {
+                    found[i].Enabled = false;
+                    hidden.Add(found[i]);
+                }
+            }
+        }
+        ListView<Transform> children = transform.Children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            HideDrawnParts(children[i]);
+        }
+    }
+
+    private void ShowHidden()
+    {
+        for (int i = 0; i < hidden.Count; i++)
+        {
+            hidden[i].Enabled = true;
+        }
+        hidden.Clear();
     }
 
     private static float WrapDegrees(float degrees)

@@ -45,5 +45,10 @@ public sealed class VirtualCamera : Component
     protected override void OnEnabled() => Run.Registry.GetOrCreate<CameraSystem>().Add(this);
 
     /// <inheritdoc/>
-    protected override void OnDisabled() => Run.Registry.GetOrCreate<CameraSystem>().Remove(this);
+    protected override void OnDisabled()
+    {
+        Run.Registry.GetOrCreate<CameraSystem>().Remove(this);
+        // A camera switched off is shown no more: its body gives back whatever it hid for the view.
+        SceneObject.Get<CameraBody>()?.AfterLiveChosen(this, false);
+    }
 }

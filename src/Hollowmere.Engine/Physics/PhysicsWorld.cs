@@ -74,6 +74,48 @@ public sealed class PhysicsWorld : IFrameSystem
     }
 
     /// <summary>
+    /// Sweeps a sphere of <paramref name="radius"/> from <paramref name="origin"/> along
+    /// <paramref name="direction"/> and finds the nearest solid shape it touches within
+    /// <paramref name="maxDistance"/>: <see cref="RayHit.Distance"/> is how far the centre got,
+    /// <see cref="RayHit.Point"/> the touched point on the shape. A shape the sphere already
+    /// touches where it starts is hit at distance 0 (the other way from a ray, which sees past a
+    /// shape it starts in: a sphere cast that keeps a thing clear of walls must not start inside
+    /// one). Triggers and layers are passed as by <see cref="RayCast"/>; when
+    /// <paramref name="blocks"/> is given, only the shapes it answers true for count.
+    /// </summary>
+    public bool SphereCast(Vector3 origin, float radius, Vector3 direction, float maxDistance, out RayHit hit,
+        Func<Component, bool>? blocks = null, int layerMask = AllLayers, bool hitTriggers = false)
+    {
+        hit = default;
+        float length = direction.Length();
+        if (!(length > 1e-12f) || !float.IsFinite(length) || !(maxDistance > 0f) || !(radius > 0f))
+        {
+            return false;
+        }
+        Vector3 unit = direction / length;
+        var cast = new SphereSweepCast(origin, radius, unit, MathF.Min(maxDistance, 1e6f), blocks);
+        for (int i = 0; i < colliders.Count; i++)
+        {
+            Collider collider = colliders[i];
+            if (collider.Participates && (!collider.isTrigger || hitTriggers) && InMask(collider.layer, layerMask))
+            {
+                collider.RefreshPose();
+                cast.Consider(collider.pose, collider, ref hit);
+            }
+        }
+        for (int i = 0; i < movers.Count; i++)
+        {
+            CapsuleMover mover = movers[i];
+            if (mover.Participates && InMask(mover.layer, layerMask))
+            {
+                mover.RefreshPose();
+                cast.Consider(mover.pose, mover, ref hit);
+            }
+        }
+        return cast.Found;
+    }
+
+    /// <summary>
     /// Reports trigger moments: each trigger's overlapping bodies now, compared with the last
     /// step's, to every component on the trigger's object. A volume never reports the body that
     /// carries it (its own object or an ancestor).
@@ -318,6 +360,28 @@ public sealed class PhysicsWorld : IFrameSystem
     }
 
     private readonly record struct Body(ShapePose Pose, SceneObject Object);
+
+    /// <summary>One sphere cast's settings and nearest touch so far.</summary>
+    private struct SphereSweepCast(Vector3 origin, float radius, Vector3 unit, float reach, Func<Component, bool>? blocks)
+    {
+        private float best = reach;
+
+        public bool Found { get; private set; }
+
+        public void Consider(in ShapePose pose, Component shape, ref RayHit hit)
+        {
+            Vector3 motion = unit * best;
+            if (!pose.BoundsNearSegment(origin, motion, radius)
+                || !ShapeQueries.SphereSweep(pose, origin, radius, motion, out float fraction, out Vector3 normal, out Vector3 point)
+                || (blocks is not null && !blocks(shape)))
+            {
+                return;
+            }
+            best *= fraction;
+            Found = true;
+            hit = new RayHit(fraction > 0f ? point : origin, normal.LengthSquared() > 0.5f ? normal : -unit, best, shape);
+        }
+    }
 }
 
 /// <summary>The first touch found by a mover's sweep.</summary>

@@ -37,6 +37,24 @@ internal static class ShapeQueries
         return hit && distance > 0f;
     }
 
+    /// <summary>
+    /// The first touch of a sphere moving from <paramref name="origin"/> along <paramref name="motion"/>
+    /// with the shape: the fraction of the motion travelled and the shape's surface normal facing the
+    /// sphere, and the touched point on the shape. A sphere that already touches or overlaps the
+    /// shape reports a fraction of 0 and a zero normal.
+    /// </summary>
+    public static bool SphereSweep(in ShapePose shape, Vector3 origin, float radius, Vector3 motion, out float fraction, out Vector3 normal, out Vector3 point)
+    {
+        var ball = new Sphere(radius);
+        ShapePose start = ShapePose.Sphere(origin, radius);
+        return shape.Type switch
+        {
+            ShapeType.Box => Sweep(new Box(shape.HalfExtents), shape, ball, start, motion, out fraction, out normal, out point),
+            ShapeType.Sphere => Sweep(new Sphere(shape.Radius), shape, ball, start, motion, out fraction, out normal, out point),
+            _ => Sweep(new Capsule(shape.Radius, shape.HalfLength), shape, ball, start, motion, out fraction, out normal, out point),
+        };
+    }
+
     /// <summary>True when the two shapes share any volume.</summary>
     public static bool Overlap(in ShapePose a, in ShapePose b) => a.Type switch
     {
@@ -95,8 +113,8 @@ internal static class ShapeQueries
         return NarrowPhase.Overlap(supportA, supportB, rotationA, rotationB, positionA, positionB);
     }
 
-    private static bool Sweep<TA>(in TA supportA, in ShapePose obstacle, in Capsule mover, in ShapePose capsule, Vector3 motion,
-        out float fraction, out Vector3 normal, out Vector3 point) where TA : struct, ISupportMappable
+    private static bool Sweep<TA, TB>(in TA supportA, in ShapePose obstacle, in TB mover, in ShapePose capsule, Vector3 motion,
+        out float fraction, out Vector3 normal, out Vector3 point) where TA : struct, ISupportMappable where TB : struct, ISupportMappable
     {
         JQuaternion rotationA = obstacle.Rotation;
         JQuaternion rotationB = capsule.Rotation;

@@ -21,6 +21,8 @@ public sealed class UiSystem
     private readonly List<UiDrawItem> items = [];
     private readonly List<UiControl> controls = [];
     private readonly List<UiWidget> hitTargets = [];
+    private readonly List<UiWorldLabel> pendingLabels = [];
+    private readonly List<UiRect> taken = [];
     private float scale = 1f;
 
     private UiSystem(Run run)
@@ -88,6 +90,8 @@ public sealed class UiSystem
         overlay.Items.Clear();
         controls.Clear();
         hitTargets.Clear();
+        pendingLabels.Clear();
+        taken.Clear();
         var whole = new UiRect(0f, 0f, width, height);
         ListView<SceneObject> objects = run.Scene.Objects;
         CameraView? camera = run.Registry.Get<CameraSystem>()?.Main;
@@ -97,6 +101,10 @@ public sealed class UiSystem
             {
                 Visit(objects[i], whole, camera);
             }
+        }
+        for (int i = 0; i < pendingLabels.Count && camera is not null; i++)
+        {
+            ShowLabel(pendingLabels[i], camera);
         }
         items.Clear();
         items.AddRange(labels.Items);
@@ -181,7 +189,8 @@ public sealed class UiSystem
                     }
                     break;
                 case UiWorldLabel label when label.IsOperating && camera is not null:
-                    ShowLabel(label, camera);
+                    // Placed once every widget is, so it can stand clear of them.
+                    pendingLabels.Add(label);
                     break;
             }
         }
@@ -201,6 +210,10 @@ public sealed class UiSystem
         widget.ScreenRect = rect;
         widget.shownInLayout = LayoutNumber;
         widget.Draw(screen, rect, scale);
+        if (TakesRoom(widget, rect))
+        {
+            taken.Add(rect);
+        }
         if (widget is UiControl control)
         {
             controls.Add(control);
@@ -221,11 +234,73 @@ public sealed class UiSystem
         }
         float fontSize = label.fontSize * scale;
         Vector2 size = TextMeasurer.Measure(text, fontSize) + new Vector2(2f * label.padding * scale);
-        var rect = new UiRect(point.X - size.X * 0.5f, point.Y - size.Y * 0.5f, size.X, size.Y);
+        UiRect rect = ClearOfTaken(new UiRect(point.X - size.X * 0.5f, point.Y - size.Y * 0.5f, size.X, size.Y));
+        taken.Add(rect);
         label.ScreenRect = rect;
         label.shownInLayout = LayoutNumber;
         labels.Fill(label, rect, label.backgroundColor);
         labels.Text(label, rect, text, fontSize, label.color, UiTextAlignment.Center);
+    }
+
+    /// <summary>
+    /// Words and boxes on screen that a world label must not cover (the objective, a message, the
+    /// carried strip); a widget filling much of the screen (a dimmed backdrop, a fade) is a
+    /// background, not a place.
+    /// </summary>
+    private bool TakesRoom(UiWidget widget, UiRect rect)
+    {
+        bool draws = widget switch
+        {
+            UiText text => !string.IsNullOrEmpty(text.ShownText),
+            UiPanel panel => panel.color.A > 0f,
+            UiImage image => image.color.A > 0f,
+            _ => false,
+        };
+        return draws && rect.Width * rect.Height < ScreenSize.X * ScreenSize.Y * 0.25f;
+    }
+
+    /// <summary>
+    /// Moves a label's box up or down, as little as it can and staying on screen, so that it covers
+    /// none of the widgets and labels already placed (a sign's label and the prompt under it are
+    /// then read one above the other); it stays where it is when no such place is found.
+    /// </summary>
+    private UiRect ClearOfTaken(UiRect rect)
+    {
+        float gap = 4f * scale;
+        if (FirstTakenUnder(rect, gap) is null)
+        {
+            return rect;
+        }
+        UiRect best = rect;
+        float shortest = float.PositiveInfinity;
+        for (int i = 0; i < taken.Count; i++)
+        {
+            // Just below each placed box, or just above it: the only places worth trying.
+            for (int side = 0; side < 2; side++)
+            {
+                float y = side == 0 ? taken[i].Bottom + gap : taken[i].Y - gap - rect.Height;
+                UiRect moved = rect with { Y = y };
+                float distance = MathF.Abs(y - rect.Y);
+                if (distance < shortest && y >= 0f && moved.Bottom <= ScreenSize.Y && FirstTakenUnder(moved, gap) is null)
+                {
+                    (best, shortest) = (moved, distance);
+                }
+            }
+        }
+        return best;
+    }
+
+    private UiRect? FirstTakenUnder(UiRect rect, float gap)
+    {
+        for (int i = 0; i < taken.Count; i++)
+        {
+            UiRect other = taken[i];
+            if (rect.X < other.Right + gap && other.X < rect.Right + gap && rect.Y < other.Bottom + gap && other.Y < rect.Bottom + gap)
+            {
+                return other;
+            }
+        }
+        return null;
     }
 
     private void ForgetHidden()

@@ -1,5 +1,7 @@
 using System.Numerics;
 using Hollowmere.Engine.Cameras;
+using Hollowmere.Engine.Physics;
+using Hollowmere.Engine.Rendering;
 using Hollowmere.Engine.Scene;
 using Hollowmere.Testing;
 
@@ -231,5 +233,128 @@ public sealed class OrbitFollowTests
             game.Frames(1);
             Assert.True(eye.Position.Z < 1.4f, $"camera at {eye.Position} with yaw {orbit.yaw}");
         }
+    }
+
+    // A small room, 4 by 3 m inside and 3 m high, with a pillar, and the player in it: the drawn
+    // walls block the view, and the player's body is a drawn shape the camera can hide.
+    private const string SmallRoom = """
+        { "objects": [
+            { "name": "Eye", "tag": "MainCamera", "components": [ { "type": "CameraView" } ] },
+            { "name": "Floor", "position": [0, -0.5, 0], "components": [ { "type": "BoxCollider", "size": [10, 1, 10] } ] },
+            { "name": "North", "position": [0, 1.5, -1.6], "components": [ { "type": "BoxCollider", "size": [4.4, 3, 0.2] }, { "type": "PrimitiveShape", "size": [4.4, 3, 0.2] } ] },
+            { "name": "South", "position": [0, 1.5, 1.6], "components": [ { "type": "BoxCollider", "size": [4.4, 3, 0.2] }, { "type": "PrimitiveShape", "size": [4.4, 3, 0.2] } ] },
+            { "name": "West", "position": [-2.1, 1.5, 0], "components": [ { "type": "BoxCollider", "size": [0.2, 3, 3.4] }, { "type": "PrimitiveShape", "size": [0.2, 3, 3.4] } ] },
+            { "name": "East", "position": [2.1, 1.5, 0], "components": [ { "type": "BoxCollider", "size": [0.2, 3, 3.4] }, { "type": "PrimitiveShape", "size": [0.2, 3, 3.4] } ] },
+            { "name": "Pillar", "position": [0.8, 1.5, 0.4], "components": [ { "type": "BoxCollider", "size": [0.4, 3, 0.4] }, { "type": "PrimitiveShape", "size": [0.4, 3, 0.4] } ] },
+            { "name": "Player", "components": [ { "type": "CapsuleMover", "radius": 0.35, "height": 1.8, "center": [0, 0.9, 0] } ],
+              "children": [ { "name": "Body", "position": [0, 0.9, 0], "components": [ { "type": "PrimitiveShape", "size": [0.5, 1.8, 0.4] } ] } ] },
+            { "name": "Orbit", "components": [
+                { "type": "VirtualCamera", "follow": "Player" },
+                { "type": "OrbitFollow", "radius": 5, "pitch": 10, "pivotOffset": [0, 1.4, 0], "clearance": 0.3 },
+                { "type": "OrbitInputController" }
+            ] }
+        ] }
+        """;
+
+    private static readonly (Vector3 Center, Vector3 Half)[] RoomSolids =
+    [
+        (new(0, 1.5f, -1.6f), new(2.2f, 1.5f, 0.1f)), (new(0, 1.5f, 1.6f), new(2.2f, 1.5f, 0.1f)),
+        (new(-2.1f, 1.5f, 0), new(0.1f, 1.5f, 1.7f)), (new(2.1f, 1.5f, 0), new(0.1f, 1.5f, 1.7f)),
+        (new(0.8f, 1.5f, 0.4f), new(0.2f, 1.5f, 0.2f)),
+    ];
+
+    [Fact]
+    public void In_a_small_room_the_camera_never_stands_in_a_wall_nor_shows_the_inside_of_the_players_head()
+    {
+        using TestGame game = TestGame.Start().LoadText(SmallRoom);
+        var mover = game.Get<CapsuleMover>("Player");
+        var body = game.Get<PrimitiveShape>("Body");
+        var orbit = game.Get<OrbitFollow>("Orbit");
+        var controller = game.Get<OrbitInputController>("Orbit");
+        Transform eye = game.Find("Eye").Transform;
+        bool hidden = false;
+        bool shownFar = false;
+
+        // Round the room along the walls, into each corner and past the pillar, while the view turns
+        // and tilts from looking up to looking steeply down.
+        Vector3[] legs = [new(1, 0, -1), new(-1, 0, 0), new(0, 0, 1), new(1, 0, 0.3f), new(-0.2f, 0, -1)];
+        for (int frame = 0; frame < 600; frame++)
+        {
+            mover.Move(Vector3.Normalize(legs[frame / 120]) * 0.05f + new Vector3(0, -0.1f, 0));
+            controller.SetLook(new Vector2(4f, MathF.Sin(frame * 0.05f) * 3f));
+            game.Frames(1);
+
+            Vector3 pivot = mover.Transform.Position + new Vector3(0, 1.4f, 0);
+            foreach ((Vector3 center, Vector3 half) in RoomSolids)
+            {
+                float gap = Vector3.Max(Vector3.Abs(eye.Position - center) - half, Vector3.Zero).Length();
+                Assert.True(gap > 0.25f, $"frame {frame}: the camera at {eye.Position} is {gap:F2} m from a wall (pitch {orbit.pitch:F0}, yaw {orbit.yaw:F0})");
+            }
+            float near = Vector3.Distance(eye.Position, pivot);
+            Assert.True(near >= 1.2f || !body.Enabled, $"frame {frame}: the camera {near:F2} m from the head shows the body");
+            Assert.True(near < 1.35f || body.Enabled, $"frame {frame}: the body is hidden with the camera {near:F2} m away");
+            hidden |= !body.Enabled;
+            shownFar |= body.Enabled && near > 2f;
+        }
+
+        Assert.True(hidden && shownFar, "the walk should bring the camera both close in and well out");
+    }
+
+    [Fact]
+    public void Where_a_wall_top_just_grazes_the_view_the_camera_does_not_shake()
+    {
+        using TestGame game = TestGame.Start().LoadText(SmallRoom);
+        var orbit = game.Get<OrbitFollow>("Orbit");
+        game.Find("Player").Transform.Position = new Vector3(-1f, 0f, -0.5f);
+
+        // The lowest pitch at which the camera sees over the south wall behind the player.
+        orbit.returnRate = 0f;
+        float clear = 20f;
+        for (; clear < 80f; clear += 0.5f)
+        {
+            orbit.pitch = clear;
+            game.Frames(1);
+            if (orbit.Distance > 4.9f)
+            {
+                break;
+            }
+        }
+        Assert.True(clear < 60f, "the wall never came clear");
+
+        // Sliding along the wall the view grazes its top, blocked one frame and clear the next.
+        orbit.returnRate = 3f;
+        orbit.pitch = clear - 0.5f;
+        game.Frames(1);
+        float before = orbit.Distance;
+        for (int frame = 0; frame < 60; frame++)
+        {
+            orbit.pitch = frame % 2 == 0 ? clear : clear - 0.5f;
+            game.Frames(1);
+            Assert.True(MathF.Abs(orbit.Distance - before) < 0.05f, $"frame {frame}: the camera jumped from {before:F3} to {orbit.Distance:F3}");
+            before = orbit.Distance;
+        }
+    }
+
+    [Fact]
+    public void A_hidden_player_comes_back_when_another_camera_takes_over()
+    {
+        using TestGame game = TestGame.Start().LoadText(SmallRoom);
+        var body = game.Get<PrimitiveShape>("Body");
+        game.Find("Player").Transform.Position = new Vector3(0f, 0f, 1.2f);
+        game.Frames(1);
+        Assert.False(body.Enabled);
+
+        // A focus camera raised over the follow camera shows the player whole, at once.
+        SceneObject focus = game.Create("Focus");
+        focus.Transform.Position = new Vector3(0f, 2f, -1f);
+        focus.Add<VirtualCamera>().priority = 20;
+        game.Frames(1);
+        Assert.True(body.Enabled);
+
+        focus.Destroy();
+        game.Frames(1);
+        Assert.False(body.Enabled);
+        game.Get<VirtualCamera>("Orbit").Enabled = false;
+        Assert.True(body.Enabled);
     }
 }

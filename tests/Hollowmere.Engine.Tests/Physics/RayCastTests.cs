@@ -89,6 +89,33 @@ public sealed class RayCastTests
         Assert.Equal("Box", fromInside.SceneObject.Name);
     }
 
+    public static TheoryData<string, float, float, bool, string?, float> SphereCases => new()
+    {
+        // why, starting x, radius, Box left out by the filter -> shape hit, distance the centre travels
+        { "stops a radius short of the first face, skipping the trigger", 0f, 0.25f, false, "Layered", 1.5f },
+        { "a wider sphere stops sooner", 0f, 0.5f, false, "Layered", 1.25f },
+        { "a shape it already touches is hit where it starts", 1.9f, 0.25f, false, "Layered", 0f },
+        { "a shape the filter leaves out is passed", 2.5f, 0.25f, true, "Sphere", 2.75f },
+    };
+
+    [Theory]
+    [MemberData(nameof(SphereCases))]
+    public void Sphere_cast_stops_the_sphere_where_it_first_touches_a_shape(string why, float fromX, float radius, bool skipBox, string? expected, float distance)
+    {
+        using TestGame game = TestGame.Start().LoadText(Row);
+        Func<Component, bool> blocks = shape => !(skipBox && shape.SceneObject.Name is "Box" or "Layered");
+
+        bool hit = game.Run.Registry.GetOrCreate<PhysicsWorld>().SphereCast(new Vector3(fromX, 0f, 0f), radius, Vector3.UnitX, 100f, out RayHit result, blocks);
+
+        Assert.True(hit, why);
+        Assert.True(expected == result.SceneObject.Name, $"{why}: hit {result.SceneObject.Name}");
+        Assert.Equal(distance, result.Distance, 1e-3f);
+        if (distance > 0f)
+        {
+            Assert.Equal(new Vector3(-1f, 0f, 0f), result.Normal, new Vector3Tolerance(1e-2f));
+        }
+    }
+
     private static void ScaleSphereByTwo(TestGame game)
     {
         game.Get<BoxCollider>("Box").Enabled = false;

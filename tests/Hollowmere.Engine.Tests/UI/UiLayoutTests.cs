@@ -102,4 +102,34 @@ public sealed class UiLayoutTests
         Assert.Empty(ui.Layout(1280, 720));
         Assert.False(label.IsShown);
     }
+
+    [Fact]
+    public void World_labels_stand_clear_of_the_words_on_screen_and_of_each_other()
+    {
+        // The camera looks along -Z; both labels' points sit where a top-right box is drawn.
+        using TestGame game = TestGame.Start().LoadText("""
+            { "objects": [
+                { "name": "Eye", "tag": "MainCamera", "position": [0, 0, 0], "components": [ { "type": "CameraView", "fieldOfView": 60 } ] },
+                { "name": "Sign", "position": [2.9, 2.55, -5], "components": [ { "type": "UiWorldLabel", "text": "Cellar: the way down", "offset": [0, 0, 0] } ] },
+                { "name": "Prompt", "position": [2.9, 2.6, -5], "components": [ { "type": "UiWorldLabel", "text": "E: open", "offset": [0, 0, 0] } ] },
+                { "name": "Objective", "components": [
+                    { "type": "UiPanel", "color": "#000000a0", "anchorMin": [1, 0], "anchorMax": [1, 0], "offsetMin": [-540, 20], "offsetMax": [-20, 56] },
+                    { "type": "UiText", "text": "Find the way down", "anchorMin": [1, 0], "anchorMax": [1, 0], "offsetMin": [-530, 20], "offsetMax": [-30, 56] } ] },
+                { "name": "Backdrop", "components": [ { "type": "UiPanel", "color": "#00000040", "anchorMax": [1, 1] } ] }
+            ] }
+            """);
+        game.Frames(1);
+        UiSystem ui = UiSystem.Of(game.Run);
+
+        ui.Layout(1280, 720);
+
+        UiRect box = game.Get<UiPanel>("Objective").ScreenRect;
+        UiRect sign = game.Get<UiWorldLabel>("Sign").ScreenRect;
+        UiRect prompt = game.Get<UiWorldLabel>("Prompt").ScreenRect;
+        Assert.True(sign.Y < box.Bottom + 20f, $"the sign's label should start near the box, at {sign}");
+        Assert.All(new[] { (box, sign), (box, prompt), (sign, prompt) }, pair => Assert.False(Overlap(pair.Item1, pair.Item2), $"{pair.Item1} overlaps {pair.Item2}"));
+        Assert.True(prompt.Y >= 0f && prompt.Bottom <= 720f);
+    }
+
+    private static bool Overlap(UiRect a, UiRect b) => a.X < b.Right && b.X < a.Right && a.Y < b.Bottom && b.Y < a.Bottom;
 }

@@ -108,7 +108,7 @@ public sealed class JourneyContentTests
         float upstairsFog = SceneAtmosphere.Current(game.Run).FogDensity;
         game.Get<Door>("CellarDoor").Interact();
         game.Advance(1.5);
-        Assert.Equal(new Vector2(3, -15.4f), Flat(game));
+        Assert.Equal(new Vector2(3, -16.4f), Flat(game));
         Assert.True(SceneAtmosphere.Current(game.Run).FogDensity > upstairsFog, "the cellar's damp closes in below");
         game.Advance(1);
 

@@ -72,7 +72,7 @@ public sealed class MeadowTalkTests
         Assert.Equal("Odile", game.Get<Hollowmere.Engine.UI.UiText>("SpeakerName").text);
         Assert.Equal(3, cook.GetDialogue().sentences.Count);
         EndDialogues(game);
-        game.Advance(1);
+        game.Advance(game.Run.Scene.FindFirst<Gameplay.Dialogue.DialogueManager>()!.speakAgainDelay + 0.1);
 
         for (int carrot = 0; carrot < 5; carrot++)
         {
