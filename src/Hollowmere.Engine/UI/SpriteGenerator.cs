@@ -31,8 +31,14 @@ public static class SpriteGenerator
 
     private const int Samples = 4;
 
+    // Painted side by side: start-up waits for the slowest picture only.
     private static readonly Lazy<IReadOnlyList<Sprite>> All = new(() =>
-        [CookPortrait(), ForagerPortrait(), LanternPortrait(), NamePlate(), DialogueBox(), ProgressArrow()]);
+    {
+        Func<Sprite>[] painters = [CookPortrait, ForagerPortrait, LanternPortrait, NamePlate, DialogueBox, ProgressArrow];
+        var sprites = new Sprite[painters.Length];
+        Parallel.For(0, painters.Length, i => sprites[i] = painters[i]());
+        return sprites;
+    });
 
     /// <summary>Adds every generated sprite to <paramref name="assets"/>.</summary>
     public static void RegisterAll(AssetLibrary assets)
@@ -128,35 +134,40 @@ public static class SpriteGenerator
     private static Sprite ProgressArrow()
     {
         var c = new Canvas(32, 32);
-        c.Fill(Hex(0xf2e6d0), (x, y) => y > 0.25f && y < 0.8f && MathF.Abs(x - 0.5f) < 0.38f * (0.8f - y) / 0.55f);
+        c.Fill(Hex(0xf2e6d0), new Shape(0.12f, 0.25f, 0.88f, 0.8f, (x, y) => y > 0.25f && y < 0.8f && MathF.Abs(x - 0.5f) < 0.38f * (0.8f - y) / 0.55f));
         return c.ToSprite(ProgressArrowName);
     }
 
     private static Color Hex(int rgb, float alpha = 1f) =>
         new(((rgb >> 16) & 0xff) / 255f, ((rgb >> 8) & 0xff) / 255f, (rgb & 0xff) / 255f, alpha);
 
-    private static Func<float, float, bool> Ellipse(float cx, float cy, float rx, float ry) => (x, y) =>
+    internal static Shape Ellipse(float cx, float cy, float rx, float ry) => new(cx - rx, cy - ry, cx + rx, cy + ry, (x, y) =>
     {
         float dx = (x - cx) / rx;
         float dy = (y - cy) / ry;
         return dx * dx + dy * dy <= 1f;
-    };
+    });
 
     /// <summary>A band along the lower half of an ellipse (a smile), or the upper half (a handle).</summary>
-    private static Func<float, float, bool> Arc(float cx, float cy, float rx, float ry, float thickness, bool upper = false) => (x, y) =>
+    internal static Shape Arc(float cx, float cy, float rx, float ry, float thickness, bool upper = false)
     {
-        if (upper ? y > cy : y < cy)
+        // The band reaches out to 1 + thickness / min(rx, ry) of the ellipse's radii.
+        float reach = 1f + thickness / MathF.Min(rx, ry);
+        return new Shape(cx - rx * reach, upper ? cy - ry * reach : cy, cx + rx * reach, upper ? cy : cy + ry * reach, (x, y) =>
         {
-            return false;
-        }
-        float dx = (x - cx) / rx;
-        float dy = (y - cy) / ry;
-        float d = MathF.Sqrt(dx * dx + dy * dy);
-        return MathF.Abs(d - 1f) * MathF.Min(rx, ry) <= thickness;
-    };
+            if (upper ? y > cy : y < cy)
+            {
+                return false;
+            }
+            float dx = (x - cx) / rx;
+            float dy = (y - cy) / ry;
+            float d = MathF.Sqrt(dx * dx + dy * dy);
+            return MathF.Abs(d - 1f) * MathF.Min(rx, ry) <= thickness;
+        });
+    }
 
     /// <summary>A box with rounded corners; <paramref name="aspect"/> is width over height, so the corners stay round on a wide picture.</summary>
-    private static Func<float, float, bool> RoundedBox(float x0, float y0, float x1, float y1, float radius, float aspect = 1f) => (x, y) =>
+    internal static Shape RoundedBox(float x0, float y0, float x1, float y1, float radius, float aspect = 1f) => new(x0, y0, x1, y1, (x, y) =>
     {
         float px = x * aspect;
         float left = x0 * aspect + radius;
@@ -166,7 +177,13 @@ public static class SpriteGenerator
         float dx = MathF.Max(0f, MathF.Max(left - px, px - right));
         float dy = MathF.Max(0f, MathF.Max(top - y, y - bottom));
         return px >= x0 * aspect && px <= x1 * aspect && y >= y0 && y <= y1 && dx * dx + dy * dy <= radius * radius;
-    };
+    });
+
+    /// <summary>
+    /// A test for whether a point (0..1 across and down) is inside, and a box no inside point
+    /// lies beyond, so painting skips the pixels the shape cannot reach.
+    /// </summary>
+    internal readonly record struct Shape(float Left, float Top, float Right, float Bottom, Func<float, float, bool> Inside);
 
     /// <summary>Straight-alpha pixels that shapes are painted onto, back to front.</summary>
     private sealed class Canvas(int width, int height)
@@ -174,11 +191,17 @@ public static class SpriteGenerator
         private readonly float[] rgba = new float[width * height * 4];
 
         /// <summary>Paints <paramref name="color"/> over every pixel by the share of its samples inside the shape (coordinates 0..1 across and down).</summary>
-        public void Fill(Color color, Func<float, float, bool> inside)
+        public void Fill(Color color, Shape shape)
         {
-            for (int py = 0; py < height; py++)
+            // A pixel more each side: a sample on the box's very edge may round either way.
+            int left = Math.Max(0, (int)MathF.Floor(shape.Left * width) - 1);
+            int right = Math.Min(width, (int)MathF.Ceiling(shape.Right * width) + 1);
+            int top = Math.Max(0, (int)MathF.Floor(shape.Top * height) - 1);
+            int bottom = Math.Min(height, (int)MathF.Ceiling(shape.Bottom * height) + 1);
+            Func<float, float, bool> inside = shape.Inside;
+            for (int py = top; py < bottom; py++)
             {
-                for (int px = 0; px < width; px++)
+                for (int px = left; px < right; px++)
                 {
                     int hits = 0;
                     for (int sy = 0; sy < Samples; sy++)
