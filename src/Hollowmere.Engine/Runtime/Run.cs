@@ -342,7 +342,7 @@ public sealed class Run : IDisposable
         }
         PerformPendingLoad();
         StepSystems(FramePhase.EndOfFrame);
-        Settings.Flush();
+        Settings.FlushInBackground();
         exceptionLog.EndFrame();
     }
 
