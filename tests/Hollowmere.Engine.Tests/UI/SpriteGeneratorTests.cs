@@ -61,7 +61,7 @@ public sealed class SpriteGeneratorTests
     [InlineData("handle")]
     [InlineData("rounded box")]
     [InlineData("wide rounded box")]
-    public void Painting_skips_only_what_a_shape_cannot_reach(string what)
+    public void Painting_skips_only_what_a_shape_cannot_reach_or_surely_covers(string what)
     {
         SpriteGenerator.Shape shape = Shapes[what];
         int inside = 0;
@@ -77,5 +77,24 @@ public sealed class SpriteGeneratorTests
             }
         }
         Assert.True(inside > 0, what);
+        if (!shape.Convex)
+        {
+            return;
+        }
+        // Convex: a square whose four corners are inside holds every point between them.
+        const float Side = 1f / 48f;
+        for (float y = -0.1f; y <= 1.1f; y += Side / 3f)
+        {
+            for (float x = -0.1f; x <= 1.1f; x += Side / 3f)
+            {
+                if (shape.Inside(x, y) && shape.Inside(x + Side, y) && shape.Inside(x, y + Side) && shape.Inside(x + Side, y + Side))
+                {
+                    for (float t = 0f; t <= 1f; t += 0.25f)
+                    {
+                        Assert.True(shape.Inside(x + t * Side, y + (1f - t) * Side) && shape.Inside(x + t * Side, y + 0.5f * Side), $"{what}: a square at ({x}, {y}) is not wholly inside");
+                    }
+                }
+            }
+        }
     }
 }
