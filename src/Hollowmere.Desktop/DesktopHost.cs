@@ -38,6 +38,7 @@ internal sealed class DesktopHost : IDisposable
     private readonly SoundOutput sound;
     private readonly DeviceInput devices = new();
     private readonly ScreenshotSchedule screenshots;
+    private readonly NativeCache cache;
     private readonly FrameStats? stats;
     private string? framedScene;
 
@@ -48,11 +49,12 @@ internal sealed class DesktopHost : IDisposable
     private int frameRate = -1;
     private int tickRate = DefaultFrameRate;
 
-    private DesktopHost(Run run, LaunchOptions options, RecordedSession session, NativeCache cache, SoundOutput sound, FontSearch fontSearch)
+    private DesktopHost(Run run, LaunchOptions options, RecordedSession session, NativeCache cache, SoundOutput sound, FontSearch? fontSearch)
     {
         this.run = run;
         this.options = options;
         this.session = session;
+        this.cache = cache;
         drawer = new SceneDrawer(cache);
         text = new TextPainter(run.Log.Write, fontSearch);
         UiSystem.Of(run).TextMeasurer = text;
@@ -69,7 +71,6 @@ internal sealed class DesktopHost : IDisposable
     public static int Play(GameStart start, LaunchOptions options, RecordedSession session)
     {
         // Asking fontconfig starts a process: it runs while the window opens.
-        FontSearch fontSearch = FontSearch.Start();
         using (DisplayProbe? probe = DisplayProbe.Connect())
         {
             if (probe is null)
@@ -112,7 +113,7 @@ internal sealed class DesktopHost : IDisposable
                 run.Log.Write(LogLevel.Warning, soundProblem);
             }
             WindowModes.Restore(run.Settings, resolutions, run.Log);
-            host = new DesktopHost(run, options, session, cache, sound, fontSearch);
+            host = new DesktopHost(run, options, session, cache, sound, start.Fonts);
             return host.Loop();
         }
         finally
@@ -192,9 +193,13 @@ internal sealed class DesktopHost : IDisposable
                 {
                     DrawStateWarmUp.Shadows();
                 }
-                else if (frames > 1)
+                else if (frames == 2)
                 {
-                    uiDrawer.WarmUpPicture(frames - 2);
+                    DrawStateWarmUp.ScreenEffects(cache);
+                }
+                else if (frames > 2)
+                {
+                    uiDrawer.WarmUpPicture(frames - 3);
                 }
                 Draw(ui);
             }

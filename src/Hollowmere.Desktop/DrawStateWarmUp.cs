@@ -11,7 +11,7 @@ namespace Hollowmere.Desktop;
 /// is drawn in it, some 30 ms each, so the frame that first shows a world, a shadow or a picture
 /// would stall. The states of the first frame (the solids, plain rectangles, letters) are drawn
 /// while the worker is still preparing the run, which the first frame would otherwise wait for
-/// after it; the rest (shadows and particles, pictures) one a frame on the title after it, rather
+/// after it; the rest (shadows and particles, the screen effects' program, pictures) one a frame on the title after it, rather
 /// than all on the first frame of the first world the player walks into. The specks are drawn
 /// before the frame's clear, so nothing of them is shown.
 /// </summary>
@@ -31,16 +31,7 @@ internal static unsafe class DrawStateWarmUp
     /// <summary>The states the first frame draws in: the lit solids, a plain rectangle, a letter's grey-and-alpha texture, smoothed.</summary>
     public static void BeforeFirstFrame(NativeCache cache)
     {
-        Raylib.BeginMode3D(Camera);
-        cache.BeginSolids(Atmosphere.From(SceneAtmosphere.Dusk, 1f), Vector3.Zero, frame: 0);
-        Matrix4x4 speck = Matrix4x4.CreateScale(0.01f) * Matrix4x4.CreateTranslation(0f, 0f, -2f);
-        foreach (ShapeKind kind in (ShapeKind[])[ShapeKind.Box, ShapeKind.Sphere, ShapeKind.Cylinder])
-        {
-            cache.DrawUnit(kind, speck, Speck, pixels: NativeCache.MediumBelowPixels, isFlat: false, glow: 0f, lightSlots: Vector4.Zero);
-            cache.DrawUnit(kind, speck, Speck, pixels: 0f, isFlat: false, glow: 0f, lightSlots: Vector4.Zero);
-        }
-        cache.EndSolids();
-        Raylib.EndMode3D();
+        Solids(cache, Atmosphere.From(SceneAtmosphere.Dusk, 1f));
         Raylib.DrawRectangle(0, 0, 1, 1, Speck);
         Texture(PixelFormat.UncompressedGrayAlpha, 2);
     }
@@ -58,6 +49,24 @@ internal static unsafe class DrawStateWarmUp
         Rlgl.Vertex3f(0.01f, 0f, -2f);
         Rlgl.Vertex3f(0f, 0.01f, -2f);
         ShadowDrawer.End();
+        Raylib.EndMode3D();
+    }
+
+    /// <summary>The solids' program with the screen effects, which the title does not use; compiled and drawn on a title frame.</summary>
+    public static void ScreenEffects(NativeCache cache) =>
+        Solids(cache, Atmosphere.From(SceneAtmosphere.Dusk, 1f) with { Vignette = 0.5f, Grain = 0.5f });
+
+    private static void Solids(NativeCache cache, in Atmosphere atmosphere)
+    {
+        Raylib.BeginMode3D(Camera);
+        cache.BeginSolids(atmosphere, Vector3.Zero, frame: 0);
+        Matrix4x4 speck = Matrix4x4.CreateScale(0.01f) * Matrix4x4.CreateTranslation(0f, 0f, -2f);
+        foreach (ShapeKind kind in (ShapeKind[])[ShapeKind.Box, ShapeKind.Sphere, ShapeKind.Cylinder])
+        {
+            cache.DrawUnit(kind, speck, Speck, pixels: NativeCache.MediumBelowPixels, isFlat: false, glow: 0f, lightSlots: Vector4.Zero);
+            cache.DrawUnit(kind, speck, Speck, pixels: 0f, isFlat: false, glow: 0f, lightSlots: Vector4.Zero);
+        }
+        cache.EndSolids();
         Raylib.EndMode3D();
     }
 

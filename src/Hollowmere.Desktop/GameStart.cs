@@ -1,4 +1,5 @@
 using System.Runtime.ExceptionServices;
+using Hollowmere.Drawing;
 using Hollowmere.Engine.Runtime;
 
 namespace Hollowmere.Desktop;
@@ -12,7 +13,9 @@ namespace Hollowmere.Desktop;
 /// that step needs nothing else from the window, as no device can have changed before it and
 /// raylib's first frame lasts no time. The host then takes the run. A preparation that failed is
 /// reported then, and before any display error, so a designer's mistake is named even on a machine
-/// without a screen.
+/// without a screen. The worker also starts the search for the UI's font (asking fontconfig
+/// starts a process) and whatever else <c>prepare</c> does first, so the main thread goes
+/// straight to opening the window.
 /// </summary>
 internal sealed class GameStart : IDisposable
 {
@@ -22,6 +25,7 @@ internal sealed class GameStart : IDisposable
     private readonly Lock announcing = new();
     private Action<Run>? beforeFirstFrame;
     private Run? prepared;
+    private FontSearch? fonts;
     private ExceptionDispatchInfo? failure;
 
     private GameStart(Func<Run> prepare, Func<Exception, int?> report)
@@ -67,6 +71,9 @@ internal sealed class GameStart : IDisposable
         }
     }
 
+    /// <summary>The search for the UI's font, started by the worker; read after <see cref="Finish"/>.</summary>
+    public FontSearch? Fonts => fonts;
+
     /// <summary>Waits for the preparation to end and releases the run it made, if any.</summary>
     public void Dispose()
     {
@@ -94,6 +101,7 @@ internal sealed class GameStart : IDisposable
     {
         try
         {
+            fonts = FontSearch.Start();
             Run run = prepare();
             prepared = run;
             windowAnnounced.Wait();

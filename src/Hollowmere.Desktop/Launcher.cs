@@ -3,6 +3,7 @@ using Hollowmere.Engine.Input;
 using Hollowmere.Engine.Logging;
 using Hollowmere.Engine.Runtime;
 using Hollowmere.Engine.SceneFiles;
+using Hollowmere.Engine.UI;
 using Hollowmere.Gameplay.Shared;
 using Hollowmere.Gameplay.Startup;
 
@@ -50,11 +51,6 @@ internal static class Launcher
             return ContentCheckCommand.Run(contentRoot);
         }
 
-        logFile = LogFile.Open(out string? noLogFile);
-        if (noLogFile is not null)
-        {
-            ConsoleOutput.Lines.Write(noLogFile);
-        }
 
         RecordedSession session;
         try
@@ -71,7 +67,12 @@ internal static class Launcher
         int exitCode;
         try
         {
-            using var start = GameStart.Begin(() => Prepare(options, contentRoot, session, made => prepared = made), e => ReportPreparationFailure(e, session, prepared));
+            using var start = GameStart.Begin(() =>
+            {
+                // On the worker, as the log's first line can only come from the run it prepares.
+                OpenLogFile();
+                return Prepare(options, contentRoot, session, made => prepared = made);
+            }, e => ReportPreparationFailure(e, session, prepared));
             exitCode = DesktopHost.Play(start, options, session);
         }
         catch (Exception unexpected)
@@ -96,6 +97,8 @@ internal static class Launcher
     /// </summary>
     private static Run Prepare(LaunchOptions options, string contentRoot, RecordedSession session, Action<Run> made)
     {
+        // Painting the UI's pictures takes about as long as making the run: both at once.
+        SpriteGenerator.PaintAhead();
         var run = new Run(new RunOptions
         {
             ContentRoot = contentRoot,
@@ -125,6 +128,15 @@ internal static class Launcher
         {
             run.Dispose();
             throw;
+        }
+    }
+
+    private static void OpenLogFile()
+    {
+        logFile = LogFile.Open(out string? noLogFile);
+        if (noLogFile is not null)
+        {
+            ConsoleOutput.Lines.Write(noLogFile);
         }
     }
 

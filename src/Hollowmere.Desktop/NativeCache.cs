@@ -37,7 +37,8 @@ internal sealed unsafe class NativeCache : IDisposable
     private readonly MeshBatch cylinder;
     private readonly MeshBatch lightCylinder;
     private readonly SceneShader plainShader = new(screenEffects: false);
-    private readonly SceneShader effectsShader = new(screenEffects: true);
+    // Compiled when first asked for (DrawStateWarmUp asks on a title frame): the first frame draws without it.
+    private SceneShader? effectsShader;
     private SceneShader current;
     private Vector3 eye;
     private bool disposed;
@@ -71,7 +72,7 @@ internal sealed unsafe class NativeCache : IDisposable
     /// </summary>
     public void BeginSolids(in Atmosphere atmosphere, Vector3 eye, long frame)
     {
-        current = atmosphere.Vignette > 0f || atmosphere.Grain > 0f ? effectsShader : plainShader;
+        current = atmosphere.Vignette > 0f || atmosphere.Grain > 0f ? effectsShader ??= new SceneShader(screenEffects: true) : plainShader;
         current.Set(atmosphere, eye, frame, Lighting);
         this.eye = eye;
     }
@@ -162,6 +163,6 @@ internal sealed unsafe class NativeCache : IDisposable
         cylinder.Dispose();
         lightCylinder.Dispose();
         plainShader.Dispose();
-        effectsShader.Dispose();
+        effectsShader?.Dispose();
     }
 }

@@ -175,7 +175,8 @@ public sealed class Run : IDisposable
     /// <summary>
     /// Reads and checks a scene file on a worker thread, for a load that comes later (a screen
     /// transition's cut): the load then finds it kept, as for a scene entered again, and its frame
-    /// does not pay for the parsing. Only the time moves: the load waits for the worker and checks
+    /// does not pay for the parsing, nor for readying its components' code the first time
+    /// (<see cref="ComponentCode"/>). Only the time moves: the load waits for the worker and checks
     /// the files' stamps as always, so a file saved in between, or a broken one, is read again
     /// and reported by the load itself, and the run plays the same however fast the worker was.
     /// </summary>
@@ -190,7 +191,7 @@ public sealed class Run : IDisposable
         {
             try
             {
-                sceneLibrary.Read(sceneName);
+                ComponentCode.Ready(sceneLibrary.Read(sceneName));
             }
             catch (Exception)
             {
@@ -230,7 +231,7 @@ public sealed class Run : IDisposable
         }
         PerformPendingLoad();
         StepSystems(FramePhase.EndOfFrame);
-        Settings.Flush();
+        Settings.FlushInBackground();
         exceptionLog.EndFrame();
     }
 

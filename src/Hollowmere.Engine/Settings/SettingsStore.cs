@@ -1,3 +1,5 @@
+using System.Collections.Concurrent;
+using System.Runtime.ExceptionServices;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using Hollowmere.Engine.ContentFiles;
@@ -7,8 +9,9 @@ namespace Hollowmere.Engine.Settings;
 
 /// <summary>
 /// The player's persistent preferences: float, int and string values by key, in one JSON file in
-/// the per-user configuration folder. Changes are written at the end of the frame, atomically
-/// (a temporary file of this save's own, then rename). Two games may share the file: a save reads
+/// the per-user configuration folder. Changes are written after the frame, atomically (a temporary
+/// file of this save's own, then rename), on a pool thread so no frame waits for the disk or
+/// allocates for the file's text; the save's log lines are told on the game's thread at the next frame. Two games may share the file: a save reads
 /// the file as it is now and writes only the keys this game changed over it, so what the other
 /// game saved in between stays. A missing file is an empty store; an unreadable one is an empty
 /// store plus one log line, and is set aside rather than overwritten, so nothing is lost silently.
@@ -35,6 +38,14 @@ public sealed class SettingsStore
     // Only the reading at start names the sections this game does not use; the one at every save is quiet.
     private readonly bool namingOtherSections;
     private bool saveFailing;
+
+    // The game's thread changes values and keys under the guard; a save copies them under it.
+    private readonly Lock guard = new();
+    // 1 while a save is under way: one save at a time, the latest values each time.
+    private int saving;
+    private readonly ConcurrentQueue<(LogLevel Level, string Line)> saveLines = new();
+    private ExceptionDispatchInfo? saveFault;
+    private BackgroundSave? background;
 
     /// <summary>Opens the store kept in <paramref name="folder"/> and reads it; the folder is created only when something is written.</summary>
     public SettingsStore(string folder, GameLog log)
@@ -94,13 +105,105 @@ public sealed class SettingsStore
     /// <summary>Stores a string under the key (replacing a value of another kind).</summary>
     public void SetString(string key, string value) => Store(strings, key, value);
 
-    /// <summary>Writes pending changes to disk; the run calls this at the end of every frame.</summary>
+    /// <summary>Writes pending changes to disk now, after a save still under way; the run calls this as it ends.</summary>
     public void Flush()
     {
-        if (changed.Count == 0)
+        // Only at the end of a run (and in tests): a short wait for the disk is no frame's.
+        var spinner = default(SpinWait);
+        while (Volatile.Read(ref saving) != 0)
+        {
+            spinner.SpinOnce();
+        }
+        Save();
+        TellSave();
+    }
+
+    /// <summary>
+    /// Starts writing pending changes on a pool thread; the run calls this at the end of every
+    /// frame. A save still under way is let finish, and what changed meanwhile goes with the next.
+    /// </summary>
+    public void FlushInBackground()
+    {
+        TellSave();
+        if (Volatile.Read(ref saving) != 0)
         {
             return;
         }
+        lock (guard)
+        {
+            if (changed.Count == 0)
+            {
+                return;
+            }
+        }
+        Volatile.Write(ref saving, 1);
+        ThreadPool.UnsafeQueueUserWorkItem(background ??= new BackgroundSave(this), preferLocal: false);
+    }
+
+    /// <summary>The save's log lines, and a fault of its own, on the game's thread.</summary>
+    private void TellSave()
+    {
+        while (saveLines.TryDequeue(out (LogLevel Level, string Line) said))
+        {
+            log.Write(said.Level, said.Line);
+        }
+        Interlocked.Exchange(ref saveFault, null)?.Throw();
+    }
+
+    /// <summary>Writes what changed: a copy taken under the guard, so the game's thread goes on changing values meanwhile.</summary>
+    private void Save()
+    {
+        SettingsStore mine;
+        lock (guard)
+        {
+            if (changed.Count == 0)
+            {
+                return;
+            }
+            mine = Copy(new GameLog((level, line) => saveLines.Enqueue((level, line))));
+            changed.Clear();
+        }
+        if (mine.WriteChanges() is { } problem)
+        {
+            lock (guard)
+            {
+                // Still changed, so the next frame tries again (a full disk may clear); said once, not every frame.
+                changed.UnionWith(mine.changed);
+            }
+            if (!saveFailing)
+            {
+                saveLines.Enqueue((LogLevel.Warning, problem));
+                saveFailing = true;
+            }
+            return;
+        }
+        saveFailing = false;
+    }
+
+    /// <summary>This store's values and changed keys in a store of their own, which logs to <paramref name="saveLog"/>.</summary>
+    private SettingsStore Copy(GameLog saveLog)
+    {
+        var copy = new SettingsStore(Folder, saveLog, atStart: false);
+        foreach ((string key, float value) in floats)
+        {
+            copy.floats[key] = value;
+        }
+        foreach ((string key, int value) in ints)
+        {
+            copy.ints[key] = value;
+        }
+        foreach ((string key, string value) in strings)
+        {
+            copy.strings[key] = value;
+        }
+        copy.otherSections.AddRange(otherSections);
+        copy.changed.UnionWith(changed);
+        return copy;
+    }
+
+    /// <summary>Writes the changed keys over the file; null, or what went wrong.</summary>
+    private string? WriteChanges()
+    {
         string? temporary = null;
         try
         {
@@ -113,17 +216,11 @@ public sealed class SettingsStore
             File.WriteAllText(temporary, saved.Serialize());
             File.Move(temporary, FilePath, overwrite: true);
             temporary = null;
-            changed.Clear();
-            saveFailing = false;
+            return null;
         }
         catch (Exception error) when (error is IOException or UnauthorizedAccessException)
         {
-            // Still changed, so the next frame tries again (a full disk may clear); said once, not every frame.
-            if (!saveFailing)
-            {
-                log.Write(LogLevel.Warning, $"Settings could not be saved to {FilePath}: {error.Message}");
-                saveFailing = true;
-            }
+            return $"Settings could not be saved to {FilePath}: {error.Message}";
         }
         finally
         {
@@ -137,8 +234,31 @@ public sealed class SettingsStore
     private void Store<T>(Dictionary<string, T> into, string key, T value)
     {
         ArgumentNullException.ThrowIfNull(key);
-        Put(into, key, value);
-        changed.Add(key);
+        lock (guard)
+        {
+            Put(into, key, value);
+            changed.Add(key);
+        }
+    }
+
+    /// <summary>One save on a pool thread; a fault of its own is thrown on the game's thread at the next frame.</summary>
+    private sealed class BackgroundSave(SettingsStore store) : IThreadPoolWorkItem
+    {
+        public void Execute()
+        {
+            try
+            {
+                store.Save();
+            }
+            catch (Exception fault)
+            {
+                store.saveFault = ExceptionDispatchInfo.Capture(fault);
+            }
+            finally
+            {
+                Volatile.Write(ref store.saving, 0);
+            }
+        }
     }
 
     private void Put<T>(Dictionary<string, T> into, string key, T value)

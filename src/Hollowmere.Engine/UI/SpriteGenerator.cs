@@ -31,8 +31,20 @@ public static class SpriteGenerator
 
     private const int Samples = 4;
 
+    // Painted side by side: start-up waits for the slowest picture only.
     private static readonly Lazy<IReadOnlyList<Sprite>> All = new(() =>
-        [CookPortrait(), ForagerPortrait(), LanternPortrait(), NamePlate(), DialogueBox(), ProgressArrow()]);
+    {
+        Func<Sprite>[] painters = [CookPortrait, ForagerPortrait, LanternPortrait, NamePlate, DialogueBox, ProgressArrow];
+        var sprites = new Sprite[painters.Length];
+        Parallel.For(0, painters.Length, i => sprites[i] = painters[i]());
+        return sprites;
+    });
+
+    /// <summary>
+    /// Starts painting the pictures on the thread pool, for a start-up with other work to do
+    /// meanwhile (making the run): the first <see cref="RegisterAll"/> then waits only for what is left.
+    /// </summary>
+    public static void PaintAhead() => ThreadPool.UnsafeQueueUserWorkItem(static _ => _ = All.Value, null);
 
     /// <summary>Adds every generated sprite to <paramref name="assets"/>.</summary>
     public static void RegisterAll(AssetLibrary assets)
@@ -128,35 +140,40 @@ public static class SpriteGenerator
     private static Sprite ProgressArrow()
     {
         var c = new Canvas(32, 32);
-        c.Fill(Hex(0xf2e6d0), (x, y) => y > 0.25f && y < 0.8f && MathF.Abs(x - 0.5f) < 0.38f * (0.8f - y) / 0.55f);
+        c.Fill(Hex(0xf2e6d0), new Shape(0.12f, 0.25f, 0.88f, 0.8f, Convex: true, (x, y) => y > 0.25f && y < 0.8f && MathF.Abs(x - 0.5f) < 0.38f * (0.8f - y) / 0.55f));
         return c.ToSprite(ProgressArrowName);
     }
 
     private static Color Hex(int rgb, float alpha = 1f) =>
         new(((rgb >> 16) & 0xff) / 255f, ((rgb >> 8) & 0xff) / 255f, (rgb & 0xff) / 255f, alpha);
 
-    private static Func<float, float, bool> Ellipse(float cx, float cy, float rx, float ry) => (x, y) =>
+    internal static Shape Ellipse(float cx, float cy, float rx, float ry) => new(cx - rx, cy - ry, cx + rx, cy + ry, Convex: true, (x, y) =>
     {
         float dx = (x - cx) / rx;
         float dy = (y - cy) / ry;
         return dx * dx + dy * dy <= 1f;
-    };
+    });
 
     /// <summary>A band along the lower half of an ellipse (a smile), or the upper half (a handle).</summary>
-    private static Func<float, float, bool> Arc(float cx, float cy, float rx, float ry, float thickness, bool upper = false) => (x, y) =>
+    internal static Shape Arc(float cx, float cy, float rx, float ry, float thickness, bool upper = false)
     {
-        if (upper ? y > cy : y < cy)
+        // The band reaches out to 1 + thickness / min(rx, ry) of the ellipse's radii.
+        float reach = 1f + thickness / MathF.Min(rx, ry);
+        return new Shape(cx - rx * reach, upper ? cy - ry * reach : cy, cx + rx * reach, upper ? cy : cy + ry * reach, Convex: false, (x, y) =>
         {
-            return false;
-        }
-        float dx = (x - cx) / rx;
-        float dy = (y - cy) / ry;
-        float d = MathF.Sqrt(dx * dx + dy * dy);
-        return MathF.Abs(d - 1f) * MathF.Min(rx, ry) <= thickness;
-    };
+            if (upper ? y > cy : y < cy)
+            {
+                return false;
+            }
+            float dx = (x - cx) / rx;
+            float dy = (y - cy) / ry;
+            float d = MathF.Sqrt(dx * dx + dy * dy);
+            return MathF.Abs(d - 1f) * MathF.Min(rx, ry) <= thickness;
+        });
+    }
 
     /// <summary>A box with rounded corners; <paramref name="aspect"/> is width over height, so the corners stay round on a wide picture.</summary>
-    private static Func<float, float, bool> RoundedBox(float x0, float y0, float x1, float y1, float radius, float aspect = 1f) => (x, y) =>
+    internal static Shape RoundedBox(float x0, float y0, float x1, float y1, float radius, float aspect = 1f) => new(x0, y0, x1, y1, Convex: true, (x, y) =>
     {
         float px = x * aspect;
         float left = x0 * aspect + radius;
@@ -166,7 +183,14 @@ public static class SpriteGenerator
         float dx = MathF.Max(0f, MathF.Max(left - px, px - right));
         float dy = MathF.Max(0f, MathF.Max(top - y, y - bottom));
         return px >= x0 * aspect && px <= x1 * aspect && y >= y0 && y <= y1 && dx * dx + dy * dy <= radius * radius;
-    };
+    });
+
+    /// <summary>
+    /// A test for whether a point (0..1 across and down) is inside, and a box no inside point
+    /// lies beyond, so painting skips the pixels the shape cannot reach. A convex shape holds
+    /// every sample of a pixel whose four corner samples it holds, so those are not tested one by one.
+    /// </summary>
+    internal readonly record struct Shape(float Left, float Top, float Right, float Bottom, bool Convex, Func<float, float, bool> Inside);
 
     /// <summary>Straight-alpha pixels that shapes are painted onto, back to front.</summary>
     private sealed class Canvas(int width, int height)
@@ -174,23 +198,19 @@ public static class SpriteGenerator
         private readonly float[] rgba = new float[width * height * 4];
 
         /// <summary>Paints <paramref name="color"/> over every pixel by the share of its samples inside the shape (coordinates 0..1 across and down).</summary>
-        public void Fill(Color color, Func<float, float, bool> inside)
+        public void Fill(Color color, Shape shape)
         {
-            for (int py = 0; py < height; py++)
+            // A pixel more each side: a sample on the box's very edge may round either way.
+            int left = Math.Max(0, (int)MathF.Floor(shape.Left * width) - 1);
+            int right = Math.Min(width, (int)MathF.Ceiling(shape.Right * width) + 1);
+            int top = Math.Max(0, (int)MathF.Floor(shape.Top * height) - 1);
+            int bottom = Math.Min(height, (int)MathF.Ceiling(shape.Bottom * height) + 1);
+            Func<float, float, bool> inside = shape.Inside;
+            for (int py = top; py < bottom; py++)
             {
-                for (int px = 0; px < width; px++)
+                for (int px = left; px < right; px++)
                 {
-                    int hits = 0;
-                    for (int sy = 0; sy < Samples; sy++)
-                    {
-                        for (int sx = 0; sx < Samples; sx++)
-                        {
-                            if (inside((px + (sx + 0.5f) / Samples) / width, (py + (sy + 0.5f) / Samples) / height))
-                            {
-                                hits++;
-                            }
-                        }
-                    }
+                    int hits = shape.Convex && CornersInside(inside, px, py) ? Samples * Samples : Hits(inside, px, py);
                     if (hits > 0)
                     {
                         Blend(px, py, color, color.A * hits / (Samples * Samples));
@@ -198,6 +218,26 @@ public static class SpriteGenerator
                 }
             }
         }
+
+        private bool CornersInside(Func<float, float, bool> inside, int px, int py) =>
+            Sample(inside, px, py, 0, 0) && Sample(inside, px, py, Samples - 1, 0)
+            && Sample(inside, px, py, 0, Samples - 1) && Sample(inside, px, py, Samples - 1, Samples - 1);
+
+        private int Hits(Func<float, float, bool> inside, int px, int py)
+        {
+            int hits = 0;
+            for (int sy = 0; sy < Samples; sy++)
+            {
+                for (int sx = 0; sx < Samples; sx++)
+                {
+                    hits += Sample(inside, px, py, sx, sy) ? 1 : 0;
+                }
+            }
+            return hits;
+        }
+
+        private bool Sample(Func<float, float, bool> inside, int px, int py, int sx, int sy) =>
+            inside((px + (sx + 0.5f) / Samples) / width, (py + (sy + 0.5f) / Samples) / height);
 
         public Sprite ToSprite(string name)
         {

@@ -36,6 +36,9 @@ public sealed class PromptLabel : Component, ICheckedOnLoad
     private UiWorldLabel? label;
     private (string Keyboard, string Gamepad, string Touch) generic;
     private PromptWords? wordsShown;
+    // The wordings filled in for each thing met in this scene, so a prompt that comes back allocates nothing.
+    private readonly Dictionary<PromptWords, (string Words, string Keyboard, string Gamepad, string Touch)> filled = [];
+    private int filledInScene = -1;
 
     /// <inheritdoc/>
     public string? CheckOnLoad()
@@ -89,9 +92,17 @@ public sealed class PromptLabel : Component, ICheckedOnLoad
             (label!.text, label.gamepadText, label.touchText) = generic;
             return;
         }
-        label!.text = Fill(keyboardWording, words.words);
-        label.gamepadText = Fill(gamepadWording, words.words);
-        label.touchText = Fill(touchWording, words.words);
+        if (filledInScene != Run.ScenesLoaded)
+        {
+            filled.Clear();
+            filledInScene = Run.ScenesLoaded;
+        }
+        if (!filled.TryGetValue(words, out var wordings) || !ReferenceEquals(wordings.Words, words.words))
+        {
+            wordings = (words.words, Fill(keyboardWording, words.words), Fill(gamepadWording, words.words), Fill(touchWording, words.words));
+            filled[words] = wordings;
+        }
+        (label!.text, label.gamepadText, label.touchText) = (wordings.Keyboard, wordings.Gamepad, wordings.Touch);
     }
 
     private static string Fill(string wording, string words) => wording.Replace(WordsMark, words, StringComparison.Ordinal);

@@ -76,6 +76,43 @@ public sealed class SettingsStoreTests : IDisposable
     }
 
     [Fact]
+    public void Frames_save_in_the_background_without_losing_a_value_changed_while_a_save_is_under_way()
+    {
+        var store = new SettingsStore(folder, log);
+        // As frames go by: a slider dragged, each frame's save started while the last may still be writing.
+        for (int frame = 0; frame < 200; frame++)
+        {
+            store.SetFloat("MasterVolume", -frame);
+            store.SetInt("Frame", frame);
+            store.FlushInBackground();
+        }
+        store.SetString("Last", "set after the last frame");
+        store.Flush();
+
+        var again = new SettingsStore(folder, log);
+        Assert.Equal((-199f, 199, "set after the last frame"), (again.GetFloat("MasterVolume"), again.GetInt("Frame"), again.GetString("Last")));
+        Assert.Empty(log.Lines);
+    }
+
+    [Fact]
+    public void A_background_save_that_fails_is_told_once_on_the_games_log_at_a_later_frame()
+    {
+        var store = new SettingsStore(folder, log);
+        File.WriteAllText(folder, "");
+        store.SetFloat("MasterVolume", -4);
+        for (int frame = 0; frame < 50; frame++)
+        {
+            store.FlushInBackground();
+        }
+        store.Flush();
+        Assert.Single(log.Lines);
+        Assert.StartsWith("Settings could not be saved", log.Lines[0]);
+        File.Delete(folder);
+        store.Flush();
+        Assert.Equal(-4, new SettingsStore(folder, log).GetFloat("MasterVolume"));
+    }
+
+    [Fact]
     public void A_second_unreadable_file_does_not_replace_the_first_one_kept()
     {
         Directory.CreateDirectory(folder);

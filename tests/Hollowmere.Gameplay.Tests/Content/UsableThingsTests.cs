@@ -94,6 +94,29 @@ public sealed class UsableThingsTests
         Assert.Equal(expected, label.ShownText);
     }
 
+    [Fact]
+    public void A_thing_met_again_shows_its_words_as_they_are_now()
+    {
+        using TestGame game = TestGame.Start().Load("Meadow");
+        Inventory.instance!.AddToCollectedObjectsList("heardopening");
+        Inventory.instance!.AddToCollectedObjectsList("shovel");
+        game.Frames(1);
+        SceneObject player = game.Run.Scene.FindWithTag("Player")!;
+        var label = game.Get<UiWorldLabel>("Prompt");
+        string PromptAt(string thingName)
+        {
+            Assert.True(ReachedFromSomewhere(game.Find(thingName), 0.5f, 0f, player, player.Get<InteractAim>()!, player.Get<PlayerInteract>()!, game.Run.System<PhysicsWorld>()));
+            game.Frames(1);
+            return label.ShownText;
+        }
+
+        Assert.Equal("E: talk to Odile", PromptAt("Cook"));
+        Assert.Equal("E: dig", PromptAt("Mound1"));
+        game.Find("Cook").Get<PromptWords>()!.words = "ask Odile again";
+        Assert.Equal("E: ask Odile again", PromptAt("Cook"));
+        Assert.Equal("E: dig", PromptAt("Mound1"));
+    }
+
     [Theory]
     [InlineData("Meadow", "Cook", "")]
     [InlineData("Meadow", "Mound1", "")]
