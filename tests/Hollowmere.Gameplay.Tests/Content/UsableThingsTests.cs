@@ -105,7 +105,7 @@ public sealed class UsableThingsTests
         var label = game.Get<UiWorldLabel>("Prompt");
         string PromptAt(string thingName)
         {
-            Assert.True(ReachedFromSomewhere(game.Find(thingName), 0.5f, 0f, player, player.Get<InteractAim>()!, player.Get<PlayerInteract>()!, game.Run.System<PhysicsWorld>()));
+            Assert.True(ReachedFromSomewhere(game.Find(thingName), 0.5f, 0f, player, player.Get<InteractAim>()!, player.Get<PlayerInteract>()!, game.Run.Registry.GetOrCreate<PhysicsWorld>()));
             game.Frames(1);
             return label.ShownText;
         }
