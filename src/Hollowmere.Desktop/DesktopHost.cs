@@ -195,6 +195,7 @@ internal sealed class DesktopHost : IDisposable
                 else if (frames > 1)
                 {
                     uiDrawer.WarmUpPicture(frames - 2);
+                    drawer.WarmUpSolids(frames - 2, ViewPreferences.Brightness(run.Settings));
                 }
                 Draw(ui);
             }
