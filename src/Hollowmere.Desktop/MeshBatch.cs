@@ -13,7 +13,8 @@ namespace Hollowmere.Desktop;
 /// take (<see cref="ScenePrograms"/>: one per count of lights on them). Standing shapes are drawn
 /// nearest first, so the depth test spares the shading of what they hide; ground layers (flat
 /// shapes) are drawn apart, after every standing shape (whatever stands on them hides part of
-/// them) and in the order they were added, a call for each run of them taking the same program.
+/// them), the highest first (a path hides the lawn it lies on), layers of one height in the order
+/// they were added, a call for each run of them taking the same program.
 /// </summary>
 internal sealed unsafe class MeshBatch : IDisposable
 {
@@ -60,7 +61,9 @@ internal sealed unsafe class MeshBatch : IDisposable
         Instances into = isFlat ? flat : standing[program];
         // Normals go through the inverse transpose, so uneven scale leaves them at right angles to the surface.
         Matrix4x4.Invert(world, out Matrix4x4 inverse);
-        into.Add(distance, program, new Instance
+        // A flat layer's key is its top, highest first; depths that tie are then settled as in the order added.
+        float first = isFlat ? -(world.M42 + 0.5f * (MathF.Abs(world.M12) + MathF.Abs(world.M22) + MathF.Abs(world.M32))) : distance;
+        into.Add(first, program, new Instance
         {
             // An affine placement's w column is (0, 0, 0, 1): it carries the light slots instead.
             Row0 = new Vector4(world.M11, world.M12, world.M13, lightSlots.X),
@@ -81,20 +84,21 @@ internal sealed unsafe class MeshBatch : IDisposable
     public void DrawStanding(int program)
     {
         Instances batch = standing[program];
-        Array.Sort(batch.Distances, batch.Items, 0, batch.Count);
+        Array.Sort(batch.Keys, batch.Items, 0, batch.Count);
         Draw(batch, 0, batch.Count);
         batch.Count = 0;
     }
 
-    /// <summary>Draws the ground layers added since they were last drawn, in the order they came, each run in its program.</summary>
+    /// <summary>Draws the ground layers added since they were last drawn, the highest first, each run in its program.</summary>
     public void DrawFlat(ScenePrograms programs)
     {
+        Array.Sort(flat.Keys, flat.Items, 0, flat.Count);
         int start = 0;
         for (int i = 1; i <= flat.Count; i++)
         {
-            if (i == flat.Count || flat.Programs[i] != flat.Programs[start])
+            if (i == flat.Count || flat.Keys[i].Program != flat.Keys[start].Program)
             {
-                programs.Use(flat.Programs[start]);
+                programs.Use(flat.Keys[start].Program);
                 Draw(flat, start, i - start);
                 start = i;
             }
@@ -135,26 +139,29 @@ internal sealed unsafe class MeshBatch : IDisposable
         Raylib.UnloadMesh(mesh);
     }
 
-    /// <summary>Shapes waiting to be drawn, with their distances and light programs; grows past a frame's most, then stays.</summary>
+    /// <summary>Shapes waiting to be drawn, with their draw order and light programs; grows past a frame's most, then stays.</summary>
     private sealed class Instances
     {
         public Instance[] Items = new Instance[Capacity];
-        public float[] Distances = new float[Capacity];
-        public int[] Programs = new int[Capacity];
+        public Order[] Keys = new Order[Capacity];
         public int Count;
 
-        public void Add(float distance, int program, in Instance instance)
+        public void Add(float first, int program, in Instance instance)
         {
             if (Count == Items.Length)
             {
                 Array.Resize(ref Items, 2 * Count);
-                Array.Resize(ref Distances, 2 * Count);
-                Array.Resize(ref Programs, 2 * Count);
+                Array.Resize(ref Keys, 2 * Count);
             }
-            Distances[Count] = distance;
-            Programs[Count] = program;
+            Keys[Count] = new Order(first, Count, program);
             Items[Count++] = instance;
         }
+    }
+
+    /// <summary>Where a shape comes in the drawing: by <see cref="First"/>, then as added; and the light program it takes.</summary>
+    private readonly record struct Order(float First, int Added, int Program) : IComparable<Order>
+    {
+        public int CompareTo(Order other) => First != other.First ? First.CompareTo(other.First) : Added.CompareTo(other.Added);
     }
 
     [StructLayout(LayoutKind.Sequential)]
