@@ -20,6 +20,9 @@ internal static unsafe class DrawStateWarmUp
 {
     private static readonly Color Speck = new(128, 128, 128, 128);
 
+    // Solids are drawn without blending unless see-through (MeshBatch): a state of its own.
+    private static readonly Color SolidSpeck = new(128, 128, 128, 255);
+
     private static readonly Camera3D Camera = new()
     {
         Position = Vector3.Zero,
@@ -44,10 +47,10 @@ internal static unsafe class DrawStateWarmUp
         cache.BeginSolids(Atmosphere.From(SceneAtmosphere.Dusk, 1f), Vector3.Zero, frame: 0);
         foreach (ShapeKind kind in (ShapeKind[])[ShapeKind.Box, ShapeKind.Sphere, ShapeKind.Cylinder])
         {
-            cache.DrawUnit(kind, SpeckPlace, Speck, pixels: NativeCache.MediumBelowPixels, isFlat: false, glow: 0f, lightSlots: Vector4.Zero);
-            cache.DrawUnit(kind, SpeckPlace, Speck, pixels: 0f, isFlat: false, glow: 0f, lightSlots: Vector4.Zero);
+            cache.DrawUnit(kind, SpeckPlace, SolidSpeck, pixels: NativeCache.MediumBelowPixels, isFlat: false, glow: 0f, lightSlots: Vector4.Zero);
+            cache.DrawUnit(kind, SpeckPlace, SolidSpeck, pixels: 0f, isFlat: false, glow: 0f, lightSlots: Vector4.Zero);
         }
-        cache.DrawUnit(ShapeKind.Box, SpeckPlace, Speck, pixels: 0f, isFlat: false, glow: 0f, lightSlots: Lit[1]);
+        cache.DrawUnit(ShapeKind.Box, SpeckPlace, SolidSpeck, pixels: 0f, isFlat: false, glow: 0f, lightSlots: Lit[1]);
         cache.EndSolids();
         Raylib.EndMode3D();
         Raylib.DrawRectangle(0, 0, 1, 1, Speck);
@@ -87,7 +90,7 @@ internal static unsafe class DrawStateWarmUp
         cache.BeginSolids(atmosphere, Vector3.Zero, frame: 0);
         if (!cache.Programs.Made(lightProgram))
         {
-            cache.DrawUnit(ShapeKind.Box, SpeckPlace, Speck, pixels: 0f, isFlat: false, glow: 0f, lightSlots: Lit[lightProgram]);
+            cache.DrawUnit(ShapeKind.Box, SpeckPlace, SolidSpeck, pixels: 0f, isFlat: false, glow: 0f, lightSlots: Lit[lightProgram]);
         }
         cache.EndSolids();
         Raylib.EndMode3D();

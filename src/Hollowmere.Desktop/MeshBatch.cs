@@ -14,7 +14,8 @@ namespace Hollowmere.Desktop;
 /// nearest first, so the depth test spares the shading of what they hide; ground layers (flat
 /// shapes) are drawn apart, after every standing shape (whatever stands on them hides part of
 /// them), the highest first (a path hides the lawn it lies on), layers of one height in the order
-/// they were added, a call for each run of them taking the same program.
+/// they were added, a call for each run of them taking the same program. Blending, which software
+/// GL pays for at every pixel, is on only for a call that holds a see-through shape.
 /// </summary>
 internal sealed unsafe class MeshBatch : IDisposable
 {
@@ -86,7 +87,7 @@ internal sealed unsafe class MeshBatch : IDisposable
         Instances batch = standing[program];
         Array.Sort(batch.Keys, batch.Items, 0, batch.Count);
         Draw(batch, 0, batch.Count);
-        batch.Count = 0;
+        batch.Clear();
     }
 
     /// <summary>Draws the ground layers added since they were last drawn, the highest first, each run in its program.</summary>
@@ -103,7 +104,7 @@ internal sealed unsafe class MeshBatch : IDisposable
                 start = i;
             }
         }
-        flat.Count = 0;
+        flat.Clear();
     }
 
     private void Draw(Instances batch, int first, int count)
@@ -111,6 +112,11 @@ internal sealed unsafe class MeshBatch : IDisposable
         if (count == 0)
         {
             return;
+        }
+        // Off, an opaque shape's colour is written as blending would leave it.
+        if (batch.SeeThrough > 0)
+        {
+            Rlgl.EnableColorBlend();
         }
         Rlgl.EnableVertexArray(mesh.VaoId);
         for (int done = 0; done < count; done += Capacity)
@@ -130,6 +136,7 @@ internal sealed unsafe class MeshBatch : IDisposable
             }
         }
         Rlgl.DisableVertexArray();
+        Rlgl.DisableColorBlend();
     }
 
     /// <summary>Releases the instance buffer and the mesh.</summary>
@@ -145,6 +152,7 @@ internal sealed unsafe class MeshBatch : IDisposable
         public Instance[] Items = new Instance[Capacity];
         public Order[] Keys = new Order[Capacity];
         public int Count;
+        public int SeeThrough;
 
         public void Add(float first, int program, in Instance instance)
         {
@@ -155,6 +163,16 @@ internal sealed unsafe class MeshBatch : IDisposable
             }
             Keys[Count] = new Order(first, Count, program);
             Items[Count++] = instance;
+            if (instance.Color.W < 1f)
+            {
+                SeeThrough++;
+            }
+        }
+
+        public void Clear()
+        {
+            Count = 0;
+            SeeThrough = 0;
         }
     }
 

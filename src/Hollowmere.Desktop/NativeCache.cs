@@ -83,6 +83,9 @@ internal sealed unsafe class NativeCache : IDisposable
     /// </summary>
     public void EndSolids()
     {
+        // Each call turns blending on for itself when it needs it (MeshBatch).
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
         for (int program = 0; program < ScenePrograms.LightPrograms; program++)
         {
             foreach (MeshBatch batch in batches)
@@ -100,6 +103,7 @@ internal sealed unsafe class NativeCache : IDisposable
             batch.DrawFlat(Programs);
         }
         Programs.End();
+        Rlgl.EnableColorBlend();
     }
 
     /// <summary>
