@@ -30,14 +30,20 @@ internal sealed class ChunkedDrawing : IShapeDrawing
         in vec3 vertexNormal;
         in vec4 vertexColor;
         uniform mat4 mvp;
+        uniform vec4 shapeLightSlots;
+        uniform float shapeGlow;
         out vec3 worldPosition;
         out vec3 worldNormal;
         flat out vec4 surfaceColor;
+        flat out vec4 lightSlots;
+        flat out float surfaceGlow;
         void main()
         {
             worldPosition = vertexPosition;
             worldNormal = vertexNormal;
             surfaceColor = vertexColor;
+            lightSlots = shapeLightSlots;
+            surfaceGlow = shapeGlow;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;

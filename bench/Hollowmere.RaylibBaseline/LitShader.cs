@@ -56,8 +56,11 @@ internal sealed unsafe class LitShader : IDisposable
     /// <summary>The next draws' point lights (<see cref="LightShading.SlotsFor"/>) and glow.</summary>
     public void Light(Vector4 slots, float glow)
     {
+        // The one-shape shader reads them as uniforms; the baked regions' vertex stage passes them on.
         Raylib.SetShaderValue(current, Location("lightSlots"), slots, ShaderUniformDataType.Vec4);
+        Raylib.SetShaderValue(current, Location("shapeLightSlots"), slots, ShaderUniformDataType.Vec4);
         Set("surfaceGlow", glow);
+        Set("shapeGlow", glow);
     }
 
     public void Dispose()

@@ -54,15 +54,15 @@ internal static class ShaderSources
         """ + "\n" + LitAndFogged + "\n" + LightsBySlot;
 
     /// <summary>
-    /// A fragment stage for meshes whose vertices carry their colour (passed on flat as
-    /// <c>surfaceColor</c>), the light slots and glow values of the draw.
+    /// A fragment stage for meshes whose vertices carry their colour, handed on flat by the vertex
+    /// stage as <c>surfaceColor</c> with the light slots and glow (<c>lightSlots</c>, <c>surfaceGlow</c>).
     /// </summary>
     public const string ColoredFragment = """
         #version 330
         #define LIFT
         flat in vec4 surfaceColor;
-        uniform vec4 lightSlots;
-        uniform float surfaceGlow;
+        flat in vec4 lightSlots;
+        flat in float surfaceGlow;
         #define colDiffuse surfaceColor
         """ + "\n" + LitAndFogged + "\n" + LightsBySlot;
 
