@@ -50,7 +50,7 @@ internal sealed class ChunkedDrawing : IShapeDrawing
 
     private readonly UnitMeshes meshes = new();
     private readonly LitShader oneShape = new(ShaderSources.Vertex, ShaderSources.Fragment);
-    private readonly LitShader baked = new(BakedVertex, ShaderSources.InstancedFragment);
+    private readonly LitShader baked = new(BakedVertex, ShaderSources.ColoredFragment);
     private readonly List<Region> regions = [];
     private readonly List<PrimitiveShape> moving = [];
     private readonly List<PrimitiveShape> shapes = [];

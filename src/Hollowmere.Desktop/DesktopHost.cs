@@ -195,11 +195,8 @@ internal sealed class DesktopHost : IDisposable
                 }
                 else if (frames == 2)
                 {
-                    DrawStateWarmUp.ScreenEffects(cache);
-                }
-                else if (frames > 2)
-                {
-                    uiDrawer.WarmUpPicture(frames - 3);
+                    uiDrawer.WarmUpPicture(frames - 2);
+                    drawer.WarmUpSolids(frames - 2, ViewPreferences.Brightness(run.Settings));
                 }
                 Draw(ui);
             }

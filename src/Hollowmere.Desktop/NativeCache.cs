@@ -36,26 +36,27 @@ internal sealed unsafe class NativeCache : IDisposable
     private readonly MeshBatch lightSphere;
     private readonly MeshBatch cylinder;
     private readonly MeshBatch lightCylinder;
-    private readonly SceneShader plainShader = new(screenEffects: false);
-    // Compiled when first asked for (DrawStateWarmUp asks on a title frame): the first frame draws without it.
-    private SceneShader? effectsShader;
-    private SceneShader current;
+    // Every mesh, in the order their shapes are drawn.
+    private readonly MeshBatch[] batches;
     private Vector3 eye;
     private bool disposed;
 
     public NativeCache()
     {
-        current = plainShader;
         box = new MeshBatch(Raylib.GenMeshCube(1f, 1f, 1f));
         sphere = new MeshBatch(SphereMesh.Generate(RoundRings, RoundSlices));
         mediumSphere = new MeshBatch(SphereMesh.Generate(MediumRings, MediumSlices));
         lightSphere = new MeshBatch(SphereMesh.Generate(LightRings, LightSlices));
         cylinder = new MeshBatch(CylinderMesh.Generate(RoundSlices));
         lightCylinder = new MeshBatch(CylinderMesh.Generate(LightSlices));
+        batches = [box, sphere, mediumSphere, lightSphere, cylinder, lightCylinder];
     }
 
     /// <summary>The frame's point lights and each shape's choice of them.</summary>
     public LightShading Lighting { get; } = new();
+
+    /// <summary>The programs the solids are drawn with.</summary>
+    public ScenePrograms Programs { get; } = new();
 
     /// <summary>The projected radius in pixels below which a round shape is drawn with the light mesh.</summary>
     public const float LightBelowPixels = 13f;
@@ -64,37 +65,45 @@ internal sealed unsafe class NativeCache : IDisposable
     public const float MediumBelowPixels = 29f;
 
     /// <summary>
-    /// Starts a frame's solids: sets the light, the point lights gathered into <see cref="Lighting"/>,
-    /// the fog, the eye and the screen effects (<see cref="SceneShader.Set"/>), in the program
-    /// with the effects only when the scene asks for them; <see cref="DrawUnit"/> then gathers
-    /// shapes until <see cref="EndSolids"/> draws them. Call inside BeginMode3D, whose view and
-    /// projection the shapes are seen through.
+    /// Starts a frame's solids: the light, the point lights gathered into <see cref="Lighting"/>,
+    /// the fog, the eye and the screen effects, for the programs that draw them
+    /// (<see cref="ScenePrograms"/>); <see cref="DrawUnit"/> then gathers shapes until
+    /// <see cref="EndSolids"/> draws them. Call inside BeginMode3D, whose view and projection the
+    /// shapes are seen through.
     /// </summary>
     public void BeginSolids(in Atmosphere atmosphere, Vector3 eye, long frame)
     {
-        current = atmosphere.Vignette > 0f || atmosphere.Grain > 0f ? effectsShader ??= new SceneShader(screenEffects: true) : plainShader;
-        current.Set(atmosphere, eye, frame, Lighting);
+        Programs.BeginFrame(atmosphere, eye, frame, Lighting);
         this.eye = eye;
     }
 
-    /// <summary>Draws the solids gathered since <see cref="BeginSolids"/>: the standing ones, then the ground layers, one call per mesh each.</summary>
+    /// <summary>
+    /// Draws the solids gathered since <see cref="BeginSolids"/>: the standing ones, one call per
+    /// mesh and program, then the ground layers, one call per mesh and run of a program.
+    /// </summary>
     public void EndSolids()
     {
-        current.Begin();
-        box.DrawStanding();
-        sphere.DrawStanding();
-        mediumSphere.DrawStanding();
-        lightSphere.DrawStanding();
-        cylinder.DrawStanding();
-        lightCylinder.DrawStanding();
+        // Each call turns blending on for itself when it needs it (MeshBatch).
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
+        for (int program = 0; program < ScenePrograms.LightPrograms; program++)
+        {
+            foreach (MeshBatch batch in batches)
+            {
+                if (batch.HasStanding(program))
+                {
+                    Programs.Use(program);
+                    batch.DrawStanding(program);
+                }
+            }
+        }
         // Last, under what stands on them: the ground's hidden parts are then never shaded.
-        box.DrawFlat();
-        sphere.DrawFlat();
-        mediumSphere.DrawFlat();
-        lightSphere.DrawFlat();
-        cylinder.DrawFlat();
-        lightCylinder.DrawFlat();
-        Rlgl.DisableShader();
+        foreach (MeshBatch batch in batches)
+        {
+            batch.DrawFlat(Programs);
+        }
+        Programs.End();
+        Rlgl.EnableColorBlend();
     }
 
     /// <summary>
@@ -156,13 +165,10 @@ internal sealed unsafe class NativeCache : IDisposable
             Raylib.UnloadSound(sound);
         }
         sounds.Clear();
-        box.Dispose();
-        sphere.Dispose();
-        mediumSphere.Dispose();
-        lightSphere.Dispose();
-        cylinder.Dispose();
-        lightCylinder.Dispose();
-        plainShader.Dispose();
-        effectsShader?.Dispose();
+        foreach (MeshBatch batch in batches)
+        {
+            batch.Dispose();
+        }
+        Programs.Dispose();
     }
 }

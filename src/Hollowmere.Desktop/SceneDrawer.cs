@@ -60,6 +60,9 @@ internal sealed class SceneDrawer(NativeCache cache)
         return SceneFraming.FixedCamera(standing ?? all ?? EmptySceneBounds);
     }
 
+    /// <summary>Compiles the solids' program <paramref name="index"/> a later scene may take (<see cref="DrawStateWarmUp.Solids"/>).</summary>
+    public void WarmUpSolids(int index, float brightness) => DrawStateWarmUp.Solids(cache, index, brightness);
+
     /// <summary>Draws what <paramref name="view"/> can see of the scene; call between BeginMode3D and EndMode3D.</summary>
     public void Draw(Run run, in Atmosphere atmosphere, in SceneView view)
     {

@@ -6,8 +6,8 @@ namespace Hollowmere.Desktop;
 
 /// <summary>
 /// One program of the instanced scene shader (<see cref="ShaderSources"/>) and the places of its
-/// values. The game keeps two: one without the screen effects and one with them, since software GL
-/// pays for the effects' code on every pixel even where a scene turns them off.
+/// values: made for a count of lights, with or without the player's brightness and the screen
+/// effects (<see cref="ScenePrograms"/>).
 /// </summary>
 internal sealed class SceneShader : IDisposable
 {
@@ -23,11 +23,12 @@ internal sealed class SceneShader : IDisposable
     private readonly int vignette;
     private readonly int grain;
     private readonly int grainFrame;
+    private readonly int lightPlaces;
+    private readonly int lightTones;
 
-    public SceneShader(bool screenEffects)
+    public SceneShader(int lights, bool lift, bool screenEffects)
     {
-        string fragment = screenEffects ? ShaderSources.WithScreenEffects(ShaderSources.InstancedFragment) : ShaderSources.InstancedFragment;
-        Program = Raylib.LoadShaderFromMemory(ShaderSources.InstancedVertex, fragment);
+        Program = Raylib.LoadShaderFromMemory(ShaderSources.InstancedVertex(lights), ShaderSources.InstancedFragment(lights, lift, screenEffects));
         viewProjection = Raylib.GetShaderLocation(Program, "viewProjection");
         towardLight = Raylib.GetShaderLocation(Program, "towardLight");
         lightColor = Raylib.GetShaderLocation(Program, "lightColor");
@@ -40,6 +41,8 @@ internal sealed class SceneShader : IDisposable
         vignette = Raylib.GetShaderLocation(Program, "vignette");
         grain = Raylib.GetShaderLocation(Program, "grain");
         grainFrame = Raylib.GetShaderLocation(Program, "grainFrame");
+        lightPlaces = Raylib.GetShaderLocation(Program, "lightPlaces");
+        lightTones = Raylib.GetShaderLocation(Program, "lightTones");
     }
 
     /// <summary>The compiled program.</summary>
@@ -47,7 +50,8 @@ internal sealed class SceneShader : IDisposable
 
     /// <summary>
     /// Sets the frame's light, fog, eye and point lights, and the vignette and grain (which moves
-    /// with <paramref name="frame"/>, the run's frame number, so a recorded run draws the same frames).
+    /// with <paramref name="frame"/>, the run's frame number, so a recorded run draws the same frames);
+    /// a value the program has no use for was compiled out and is left.
     /// </summary>
     public void Set(in Atmosphere atmosphere, Vector3 eye, long frame, LightShading lighting)
     {
@@ -57,7 +61,10 @@ internal sealed class SceneShader : IDisposable
         Raylib.SetShaderValue(Program, fogColor, atmosphere.FogColor, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(Program, fogDensity, atmosphere.FogDensity, ShaderUniformDataType.Float);
         Raylib.SetShaderValue(Program, viewPosition, eye, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(Program, brightness, atmosphere.Brightness, ShaderUniformDataType.Float);
+        if (brightness >= 0)
+        {
+            Raylib.SetShaderValue(Program, brightness, atmosphere.Brightness, ShaderUniformDataType.Float);
+        }
         if (screenSize >= 0)
         {
             Raylib.SetShaderValue(Program, screenSize, new Vector2(Raylib.GetRenderWidth(), Raylib.GetRenderHeight()), ShaderUniformDataType.Vec2);
@@ -66,14 +73,15 @@ internal sealed class SceneShader : IDisposable
             // A small repeating count keeps the grain's hash within float precision.
             Raylib.SetShaderValue(Program, grainFrame, (float)(frame % 1024), ShaderUniformDataType.Float);
         }
-        lighting.Apply(Program);
+        if (lightPlaces >= 0)
+        {
+            lighting.Apply(Program, lightPlaces, lightTones);
+        }
     }
 
-    /// <summary>Makes the program current, seen through raylib's present view and projection.</summary>
-    public void Begin()
+    /// <summary>Makes the program current, seen through <paramref name="seen"/> (the view and projection, acting on column vectors).</summary>
+    public void Begin(in Matrix4x4 seen)
     {
-        // raylib's matrices act on column vectors, the way the shader applies this one.
-        Matrix4x4 seen = Matrix4x4.Transpose(Matrix4x4.Transpose(Rlgl.GetMatrixModelview()) * Matrix4x4.Transpose(Rlgl.GetMatrixProjection()));
         Rlgl.EnableShader(Program.Id);
         Rlgl.SetUniformMatrix(viewProjection, seen);
     }

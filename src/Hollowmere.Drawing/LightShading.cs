@@ -22,8 +22,18 @@ internal sealed class LightShading
     /// <summary>The frame's lights.</summary>
     public LightSet Lights { get; } = new();
 
-    /// <summary>Takes the shining lights of the run's scene, as they are at its present time.</summary>
-    public void Gather(Run run, Vector3 eye) => Lights.Gather(run.Scene, run.Clock.Time, eye);
+    /// <summary>Takes the shining lights of the run's scene, as they are at its present time, and lays them out as the shader takes them.</summary>
+    public void Gather(Run run, Vector3 eye)
+    {
+        Lights.Gather(run.Scene, run.Clock.Time, eye);
+        ReadOnlySpan<ShiningLight> lights = Lights.Lights;
+        for (int i = 0; i < lights.Length; i++)
+        {
+            ShiningLight light = lights[i];
+            places[i] = new Vector4(light.Position, light.Range);
+            tones[i] = new Vector4(light.Radiance, light.Haze);
+        }
+    }
 
     /// <summary>Sets the frame's light arrays on <paramref name="shader"/>, a program of the scene shader.</summary>
     public void Apply(Shader shader)
@@ -35,14 +45,13 @@ internal sealed class LightShading
             placesLocation = Raylib.GetShaderLocation(shader, "lightPlaces");
             tonesLocation = Raylib.GetShaderLocation(shader, "lightTones");
         }
-        ReadOnlySpan<ShiningLight> lights = Lights.Lights;
-        for (int i = 0; i < lights.Length; i++)
-        {
-            ShiningLight light = lights[i];
-            places[i] = new Vector4(light.Position, light.Range);
-            tones[i] = new Vector4(light.Radiance, light.Haze);
-        }
-        int count = Math.Max(lights.Length, 1);
+        Apply(shader, placesLocation, tonesLocation);
+    }
+
+    /// <summary>Sets the frame's light arrays on <paramref name="shader"/>, whose arrays' places are known.</summary>
+    public void Apply(Shader shader, int placesLocation, int tonesLocation)
+    {
+        int count = Math.Max(Lights.Lights.Length, 1);
         Raylib.SetShaderValueV(shader, placesLocation, places, ShaderUniformDataType.Vec4, count);
         Raylib.SetShaderValueV(shader, tonesLocation, tones, ShaderUniformDataType.Vec4, count);
     }

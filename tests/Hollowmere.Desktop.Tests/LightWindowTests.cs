@@ -35,6 +35,30 @@ public sealed class LightWindowTests(VirtualScreen screen, PlayableContent playa
         Assert.True(lampsOut < 0.75 * lampsOn, $"the platform: {lampsOn:F1} under the lamps, {lampsOut:F1} with them out. See {shots}");
     }
 
+    [Fact]
+    public async Task EveryLightOnAShapeAddsToItWhateverTheCount()
+    {
+        // CountedLights: panels lit by none to four equal lights, left to right (each count of
+        // lights is drawn by a program of its own); the middle of each panel on screen.
+        string shot = TestFiles.FreshScreenshot("CountedLights.png", output);
+        string[] args = ["--content", Path.Combine(AppContext.BaseDirectory, "Fixtures", "content"), "--scene", "CountedLights", "--frames", "3", "--screenshot", shot];
+        GameResult game = await GameProcess.RunAsync(args, screen.Display);
+        Assert.True(game.ExitCode == 0, game.ToString());
+        PngImage image = PngImage.Read(shot);
+        (int X, int Y)[] middles = [(283, 297), (449, 326), (640, 358), (862, 397), (1120, 440)];
+        double[] brightness = [.. middles.Select(m => image.MeanBrightness(m.X - 20, m.Y - 20, m.X + 20, m.Y + 20))];
+        string seen = $"lit by 0 to 4 lights: {string.Join(", ", brightness.Select(b => b.ToString("F1", CultureInfo.InvariantCulture)))}. See {shot}";
+        output.WriteLine(seen);
+
+        // Each light more adds about what the first did (the nearer panels show a little more of it).
+        double oneLight = brightness[1] - brightness[0];
+        Assert.True(oneLight > 5, seen);
+        for (int lights = 2; lights < middles.Length; lights++)
+        {
+            Assert.True(brightness[lights] - brightness[lights - 1] > 0.7 * oneLight, seen);
+        }
+    }
+
     private async Task<(PngImage Before, PngImage After, string Shots)> TwoMoments(string scene, string content, double first, double second)
     {
         string before = TestFiles.FreshScreenshot($"{scene}-lights-{first.ToString(CultureInfo.InvariantCulture)}.png", output);
