@@ -45,10 +45,7 @@ internal sealed class LogFile : IDisposable
         try
         {
             Directory.CreateDirectory(folder);
-            if (File.Exists(path))
-            {
-                File.Move(path, System.IO.Path.Combine(folder, PreviousFileName), overwrite: true);
-            }
+            KeepPrevious(path, System.IO.Path.Combine(folder, PreviousFileName));
             var stream = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.ReadWrite);
             return new LogFile(path, new StreamWriter(stream) { AutoFlush = false });
         }
@@ -56,6 +53,19 @@ internal sealed class LogFile : IDisposable
         {
             problem = $"No log file: {error.Message}";
             return null;
+        }
+    }
+
+    // Another game started at the same moment may have moved the file first: then its log is the
+    // previous one, and this game still gets a log of its own.
+    private static void KeepPrevious(string path, string previous)
+    {
+        try
+        {
+            File.Move(path, previous, overwrite: true);
+        }
+        catch (FileNotFoundException)
+        {
         }
     }
 

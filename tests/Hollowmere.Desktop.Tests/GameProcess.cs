@@ -58,9 +58,11 @@ public static class GameProcess
         {
             start.Environment["DISPLAY"] = display;
         }
-        // Keeps the player's own settings file out of reach of the tests.
+        // Keeps the player's own settings and log files out of reach of the tests, and games run at
+        // once out of each other's.
         DirectoryInfo settings = Directory.CreateTempSubdirectory("hollowmere-settings-");
         start.Environment["XDG_CONFIG_HOME"] = settings.FullName;
+        start.Environment["XDG_STATE_HOME"] = Path.Combine(settings.FullName, "state");
         foreach ((string name, string value) in environment ?? new Dictionary<string, string>())
         {
             start.Environment[name] = value;
