@@ -1,6 +1,8 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
+using Hollowmere.Engine.ContentFiles;
+using Hollowmere.Engine.Input;
 using Hollowmere.Engine.Navigation;
 using Hollowmere.Engine.Physics;
 using Hollowmere.Engine.Runtime;
@@ -12,7 +14,8 @@ namespace Hollowmere.Bench;
 /// (1,000 objects), 1,000 still colliders under ray casts, the meadow's step with the player
 /// running in circles and under random input, the managed bytes each allocates per frame, and how
 /// long a change into each shipped scene takes (the frame that reads and builds it plus the next,
-/// which starts it).
+/// which starts it). The forest chase (its recorded script) is counted the same way as the random
+/// input, its second play in the process measured so that the first compiles what it runs.
 /// </summary>
 public static class AllocationCheck
 {
@@ -20,6 +23,8 @@ public static class AllocationCheck
     private const int MeasuredFrames = 3000;
     private const int RandomFrames = 30000;
     private const int SceneChanges = 40;
+    private const int ChaseFramesPerSecond = 120;
+    private const double ChaseSecondsAfterScript = 20;
 
     // One frame at 120 frames a second: a scene change must fit in it so that it is not felt.
     private const double SceneChangeBudgetMs = 8.3;
@@ -70,6 +75,7 @@ public static class AllocationCheck
             }, RandomFrames, stepTargetMs: null);
             Console.WriteLine($"  (scenes played: {string.Join(", ", visited.Order(StringComparer.Ordinal))})");
         }
+        MeasureChase();
         MeasureSceneChange();
     }
 
@@ -80,11 +86,44 @@ public static class AllocationCheck
         return false;
     }
 
+    /// <summary>
+    /// The forest chase headless at the window's 120 frames a second, through the catch and the
+    /// forest's reload after it: a frame held an event when the script pressed a button in it.
+    /// </summary>
+    private static void MeasureChase()
+    {
+        string script = Path.Combine(ContentLocator.Find(), "scripts", "ForestChase.input");
+        int frames = (int)((InputScript.Load(script).Duration + ChaseSecondsAfterScript) * ChaseFramesPerSecond);
+        for (int pass = 0; pass < 2; pass++)
+        {
+            using Run run = ShippedContent.NewRun();
+            run.LoadScene("Forest");
+            InputScript played = InputScript.Load(script);
+            run.Registry.GetOrCreate<InputRouter>().Play(played);
+            Func<bool> frame = () =>
+            {
+                int presses = played.Presses;
+                run.Step(1.0 / ChaseFramesPerSecond);
+                return played.Presses != presses;
+            };
+            if (pass == 0)
+            {
+                for (int i = 0; i < frames; i++)
+                {
+                    frame();
+                }
+                continue;
+            }
+            Console.WriteLine($"forest chase (ForestChase.input and {ChaseSecondsAfterScript} s after it), {frames} frames:");
+            Measure(run, frame, frames, stepTargetMs: null, warmUpFrames: 0);
+        }
+    }
+
     /// <summary>Times and counts the allocations of <paramref name="frame"/>, which says whether the frame held an event (a press, a click).</summary>
-    private static void Measure(Run run, Func<bool> frame, int frames, double? stepTargetMs)
+    private static void Measure(Run run, Func<bool> frame, int frames, double? stepTargetMs, int warmUpFrames = WarmUpFrames)
     {
         // Long enough for the tiered compiler to finish, so its one-off allocations are not counted.
-        for (int i = 0; i < WarmUpFrames; i++)
+        for (int i = 0; i < warmUpFrames; i++)
         {
             frame();
         }
