@@ -133,6 +133,9 @@ public static class AllocationCheck
         int eventFrames = 0;
         int steadyAllocatingFrames = 0;
         int loadingFrames = 0;
+        int startingFrames = 0;
+        // A run not stepped yet starts the scene it loaded in its first frame.
+        bool loadedLastFrame = run.Clock.FrameCount == 0;
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < frames; i++)
         {
@@ -146,9 +149,12 @@ public static class AllocationCheck
             {
                 allocatingFrames++;
                 steadyAllocatingFrames += happened ? 0 : 1;
-                // A scene built at a transition's cut, frames after the press that asked for it.
+                // A scene built at a transition's cut, frames after the press that asked for it, and
+                // the frame after, which starts its components and draws its guidance the first time.
                 loadingFrames += !happened && run.ScenesLoaded != loadsBefore ? 1 : 0;
+                startingFrames += !happened && loadedLastFrame ? 1 : 0;
             }
+            loadedLastFrame = run.ScenesLoaded != loadsBefore;
         }
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
         if (run.Exceptions.Count > 0)
@@ -159,7 +165,7 @@ public static class AllocationCheck
         double median = times[frames / 2];
         string verdict = stepTargetMs is { } target ? Invariant($" (target <= {target} ms: {(median <= target ? "met" : "NOT met")})") : "";
         Console.WriteLine(Invariant($"  frame: median {median:F3} ms, p99 {times[frames * 99 / 100]:F3} ms{verdict}"));
-        Console.WriteLine(Invariant($"  allocated per frame: {(double)allocated / frames:F1} bytes; {allocatingFrames} of {frames} frames allocated, {steadyAllocatingFrames} of them without an event, {loadingFrames} of those loading a scene ({eventFrames} frames held one)"));
+        Console.WriteLine(Invariant($"  allocated per frame: {(double)allocated / frames:F1} bytes; {allocatingFrames} of {frames} frames allocated, {steadyAllocatingFrames} of them without an event, {loadingFrames} of those loading a scene and {startingFrames} the first frame after a load ({eventFrames} frames held one)"));
     }
 
     /// <summary>Changes into every shipped scene in turn, from the one before; the largest (by objects) is the one the target is for.</summary>
