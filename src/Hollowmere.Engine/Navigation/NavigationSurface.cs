@@ -101,7 +101,7 @@ public sealed class NavigationSurface : Component, ICheckedOnLoad
         int depth = Math.Max(1, (int)MathF.Ceiling(MathF.Abs(size.Z) / cell));
         Vector3 centre = Transform.Position;
         var origin = new Vector2(centre.X - width * cell * 0.5f, centre.Z - depth * cell * 0.5f);
-        grid = new NavigationGrid(origin, cell, width, depth, MathF.Max(stepHeight, 0f));
+        grid = Run.Registry.GetOrCreate<NavigationSystem>().GridFor(origin, cell, width, depth, MathF.Max(stepHeight, 0f));
         blockers.Clear();
         Run.Registry.GetOrCreate<PhysicsWorld>().SyncPoses();
         JudgeCells(0, 0, width - 1, depth - 1);
@@ -121,7 +121,15 @@ public sealed class NavigationSurface : Component, ICheckedOnLoad
     }
 
     /// <inheritdoc/>
-    protected override void OnDestroyed() => Run.Registry.GetOrCreate<NavigationSystem>().Remove(this);
+    protected override void OnDestroyed()
+    {
+        NavigationSystem system = Run.Registry.GetOrCreate<NavigationSystem>();
+        system.Remove(this);
+        if (grid is not null)
+        {
+            system.KeepSpare(grid);
+        }
+    }
 
     /// <summary>Judges again the cells a blocker that stopped taking part used to cover.</summary>
     internal void RefreshRemovedBlockers()

@@ -235,6 +235,26 @@ public sealed class NavigationTests
     }
 
     [Fact]
+    public void A_scene_entered_again_judges_every_cell_of_the_grid_its_last_surface_left()
+    {
+        using TestGame game = TestGame.Start();
+        string[] maze = ["#####", "S.#.G", "#####"];
+        game.LoadText(MazeScene(maze, margin: 0f));
+        game.Frames(1);
+        var first = game.Get<NavigationSurface>("Surface");
+        int walkable = first.WalkableCells;
+        game.Find("Wall_1_2").Destroy();
+        game.Frames(2);
+        Assert.True(first.WalkableCells > walkable, "the felled wall opens cells");
+
+        game.LoadText(MazeScene(maze, margin: 0f));
+        game.Frames(1);
+        var again = game.Get<NavigationSurface>("Surface");
+        Assert.Same(first.Grid, again.Grid);
+        Assert.Equal(walkable, again.WalkableCells);
+    }
+
+    [Fact]
     public void An_agent_with_a_capsule_mover_walks_through_it_and_is_not_pushed_through_walls()
     {
         using TestGame game = TestGame.Start();
