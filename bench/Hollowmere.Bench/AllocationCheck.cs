@@ -1,6 +1,8 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
+using Hollowmere.Engine.ContentFiles;
+using Hollowmere.Engine.Input;
 using Hollowmere.Engine.Navigation;
 using Hollowmere.Engine.Physics;
 using Hollowmere.Engine.Runtime;
@@ -12,7 +14,8 @@ namespace Hollowmere.Bench;
 /// (1,000 objects), 1,000 still colliders under ray casts, the meadow's step with the player
 /// running in circles and under random input, the managed bytes each allocates per frame, and how
 /// long a change into each shipped scene takes (the frame that reads and builds it plus the next,
-/// which starts it).
+/// which starts it). The forest chase (its recorded script) is counted the same way as the random
+/// input, its second play in the process measured so that the first compiles what it runs.
 /// </summary>
 public static class AllocationCheck
 {
@@ -20,6 +23,8 @@ public static class AllocationCheck
     private const int MeasuredFrames = 3000;
     private const int RandomFrames = 30000;
     private const int SceneChanges = 40;
+    private const int ChaseFramesPerSecond = 120;
+    private const double ChaseSecondsAfterScript = 20;
 
     // One frame at 120 frames a second: a scene change must fit in it so that it is not felt.
     private const double SceneChangeBudgetMs = 8.3;
@@ -70,6 +75,7 @@ public static class AllocationCheck
             }, RandomFrames, stepTargetMs: null);
             Console.WriteLine($"  (scenes played: {string.Join(", ", visited.Order(StringComparer.Ordinal))})");
         }
+        MeasureChase();
         MeasureSceneChange();
     }
 
@@ -80,11 +86,44 @@ public static class AllocationCheck
         return false;
     }
 
+    /// <summary>
+    /// The forest chase headless at the window's 120 frames a second, through the catch and the
+    /// forest's reload after it: a frame held an event when the script pressed a button in it.
+    /// </summary>
+    private static void MeasureChase()
+    {
+        string script = Path.Combine(ContentLocator.Find(), "scripts", "ForestChase.input");
+        int frames = (int)((InputScript.Load(script).Duration + ChaseSecondsAfterScript) * ChaseFramesPerSecond);
+        for (int pass = 0; pass < 2; pass++)
+        {
+            using Run run = ShippedContent.NewRun();
+            run.LoadScene("Forest");
+            InputScript played = InputScript.Load(script);
+            run.Registry.GetOrCreate<InputRouter>().Play(played);
+            Func<bool> frame = () =>
+            {
+                int presses = played.Presses;
+                run.Step(1.0 / ChaseFramesPerSecond);
+                return played.Presses != presses;
+            };
+            if (pass == 0)
+            {
+                for (int i = 0; i < frames; i++)
+                {
+                    frame();
+                }
+                continue;
+            }
+            Console.WriteLine($"forest chase (ForestChase.input and {ChaseSecondsAfterScript} s after it), {frames} frames:");
+            Measure(run, frame, frames, stepTargetMs: null, warmUpFrames: 0);
+        }
+    }
+
     /// <summary>Times and counts the allocations of <paramref name="frame"/>, which says whether the frame held an event (a press, a click).</summary>
-    private static void Measure(Run run, Func<bool> frame, int frames, double? stepTargetMs)
+    private static void Measure(Run run, Func<bool> frame, int frames, double? stepTargetMs, int warmUpFrames = WarmUpFrames)
     {
         // Long enough for the tiered compiler to finish, so its one-off allocations are not counted.
-        for (int i = 0; i < WarmUpFrames; i++)
+        for (int i = 0; i < warmUpFrames; i++)
         {
             frame();
         }
@@ -94,6 +133,9 @@ public static class AllocationCheck
         int eventFrames = 0;
         int steadyAllocatingFrames = 0;
         int loadingFrames = 0;
+        int startingFrames = 0;
+        // A run not stepped yet starts the scene it loaded in its first frame.
+        bool loadedLastFrame = run.Clock.FrameCount == 0;
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < frames; i++)
         {
@@ -107,9 +149,12 @@ public static class AllocationCheck
             {
                 allocatingFrames++;
                 steadyAllocatingFrames += happened ? 0 : 1;
-                // A scene built at a transition's cut, frames after the press that asked for it.
+                // A scene built at a transition's cut, frames after the press that asked for it, and
+                // the frame after, which starts its components and draws its guidance the first time.
                 loadingFrames += !happened && run.ScenesLoaded != loadsBefore ? 1 : 0;
+                startingFrames += !happened && loadedLastFrame ? 1 : 0;
             }
+            loadedLastFrame = run.ScenesLoaded != loadsBefore;
         }
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
         if (run.Exceptions.Count > 0)
@@ -120,7 +165,7 @@ public static class AllocationCheck
         double median = times[frames / 2];
         string verdict = stepTargetMs is { } target ? Invariant($" (target <= {target} ms: {(median <= target ? "met" : "NOT met")})") : "";
         Console.WriteLine(Invariant($"  frame: median {median:F3} ms, p99 {times[frames * 99 / 100]:F3} ms{verdict}"));
-        Console.WriteLine(Invariant($"  allocated per frame: {(double)allocated / frames:F1} bytes; {allocatingFrames} of {frames} frames allocated, {steadyAllocatingFrames} of them without an event, {loadingFrames} of those loading a scene ({eventFrames} frames held one)"));
+        Console.WriteLine(Invariant($"  allocated per frame: {(double)allocated / frames:F1} bytes; {allocatingFrames} of {frames} frames allocated, {steadyAllocatingFrames} of them without an event, {loadingFrames} of those loading a scene and {startingFrames} the first frame after a load ({eventFrames} frames held one)"));
     }
 
     /// <summary>Changes into every shipped scene in turn, from the one before; the largest (by objects) is the one the target is for.</summary>

@@ -58,6 +58,9 @@ public sealed class InputScript
     /// <summary>True once every change has been applied and no one-frame press is still down.</summary>
     public bool IsFinished => next == changes.Length && pendingReleases.Count == 0;
 
+    /// <summary>How many button presses (a 'press', or a button set down) have been played so far; benchmarks count a frame that adds one as an event.</summary>
+    public int Presses { get; private set; }
+
     /// <summary>Reads a script file.</summary>
     public static InputScript Load(string path) => Parse(InputBindings.ReadFile(path, path), path);
 
@@ -143,9 +146,11 @@ public sealed class InputScript
             {
                 case Command.Set:
                     input.Set(change.Control!, change.Value);
+                    Presses += change.Control!.Kind == InputControlKind.Button && change.Value.X >= InputNotification.PressPoint ? 1 : 0;
                     break;
                 case Command.Press:
                     input.Set(change.Control!, Vector2.UnitX);
+                    Presses++;
                     pendingReleases.Add(change.Control!);
                     break;
                 case Command.Mouse:

@@ -47,6 +47,15 @@ public sealed class NavigationSurface : Component, ICheckedOnLoad
     private readonly List<Collider> blockers = [];
     private NavigationGrid? grid;
 
+    // The judging's working space, kept between judgings: cells are judged again in play, each
+    // time a growth falls, and that frame should not allocate for it.
+    private readonly List<int> inRow = [];
+    private readonly List<int> near = [];
+    private Obstacle[] obstacles = [];
+    private bool[] counted = [];
+    private int[] first = [];
+    private int[] last = [];
+
     /// <summary>True once the grid has been built.</summary>
     public bool IsBuilt => grid is not null;
 
@@ -92,7 +101,7 @@ public sealed class NavigationSurface : Component, ICheckedOnLoad
         int depth = Math.Max(1, (int)MathF.Ceiling(MathF.Abs(size.Z) / cell));
         Vector3 centre = Transform.Position;
         var origin = new Vector2(centre.X - width * cell * 0.5f, centre.Z - depth * cell * 0.5f);
-        grid = new NavigationGrid(origin, cell, width, depth, MathF.Max(stepHeight, 0f));
+        grid = Run.Registry.GetOrCreate<NavigationSystem>().GridFor(origin, cell, width, depth, MathF.Max(stepHeight, 0f));
         blockers.Clear();
         Run.Registry.GetOrCreate<PhysicsWorld>().SyncPoses();
         JudgeCells(0, 0, width - 1, depth - 1);
@@ -112,7 +121,15 @@ public sealed class NavigationSurface : Component, ICheckedOnLoad
     }
 
     /// <inheritdoc/>
-    protected override void OnDestroyed() => Run.Registry.GetOrCreate<NavigationSystem>().Remove(this);
+    protected override void OnDestroyed()
+    {
+        NavigationSystem system = Run.Registry.GetOrCreate<NavigationSystem>();
+        system.Remove(this);
+        if (grid is not null)
+        {
+            system.KeepSpare(grid);
+        }
+    }
 
     /// <summary>Judges again the cells a blocker that stopped taking part used to cover.</summary>
     internal void RefreshRemovedBlockers()
@@ -140,19 +157,8 @@ public sealed class NavigationSurface : Component, ICheckedOnLoad
 
     private void JudgeCells(int x0, int z0, int x1, int z1)
     {
-        IReadOnlyList<Collider> colliders = Run.Registry.GetOrCreate<PhysicsWorld>().Colliders;
-        var found = new List<Obstacle>();
-        for (int i = 0; i < colliders.Count; i++)
-        {
-            Collider c = colliders[i];
-            if (c.Participates && !c.isTrigger && !OnAgent(c.SceneObject))
-            {
-                found.Add(new Obstacle(c));
-            }
-        }
-        Obstacle[] obstacles = [.. found];
-        var counted = new bool[obstacles.Length];
-        for (int i = 0; i < obstacles.Length; i++)
+        int count = GatherObstacles();
+        for (int i = 0; i < count; i++)
         {
             counted[i] = blockers.Contains(obstacles[i].Collider);
         }
@@ -163,10 +169,6 @@ public sealed class NavigationSurface : Component, ICheckedOnLoad
         float half = agentRadius + g.CellSize * 0.5f;
         float tall = MathF.Max(agentHeight - stepHeight, 0.05f);
         var roomHalf = new Vector3(half, tall * 0.5f, half);
-        var inRow = new List<int>(obstacles.Length);
-        var first = new int[obstacles.Length];
-        var last = new int[obstacles.Length];
-        var near = new List<int>(obstacles.Length);
         for (int z = z0; z <= z1; z++)
         {
             // Only an obstacle whose bounding box reaches the cell, grown by the room and a little
@@ -176,7 +178,7 @@ public sealed class NavigationSurface : Component, ICheckedOnLoad
             // those whose run holds it. Keeping their order keeps every answer the same.
             float rowZ = g.Origin.Y + (z + 0.5f) * g.CellSize;
             inRow.Clear();
-            for (int i = 0; i < obstacles.Length; i++)
+            for (int i = 0; i < count; i++)
             {
                 ref readonly Obstacle o = ref obstacles[i];
                 float reach = o.Reach.X + half + Rounding;
@@ -210,6 +212,29 @@ public sealed class NavigationSurface : Component, ICheckedOnLoad
                 }
             }
         }
+    }
+
+    /// <summary>Fills the working arrays with the colliders that can be ground or block, in the physics world's order; returns how many.</summary>
+    private int GatherObstacles()
+    {
+        IReadOnlyList<Collider> colliders = Run.Registry.GetOrCreate<PhysicsWorld>().Colliders;
+        if (obstacles.Length < colliders.Count)
+        {
+            obstacles = new Obstacle[colliders.Count];
+            counted = new bool[colliders.Count];
+            first = new int[colliders.Count];
+            last = new int[colliders.Count];
+        }
+        int count = 0;
+        for (int i = 0; i < colliders.Count; i++)
+        {
+            Collider c = colliders[i];
+            if (c.Participates && !c.isTrigger && !OnAgent(c.SceneObject))
+            {
+                obstacles[count++] = new Obstacle(c);
+            }
+        }
+        return count;
     }
 
     /// <summary>Slack on the bounding-box culls, well above the exact tests' rounding.</summary>

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Hollowmere.Engine.Runtime;
 
 namespace Hollowmere.Engine.Navigation;
@@ -11,6 +12,10 @@ public sealed class NavigationSystem : IFrameSystem
 {
     private readonly List<NavigationSurface> surfaces = [];
     private readonly List<NavigationAgent> agents = [];
+
+    // The grid of the last surface to go, for the next surface of the same shape: a scene entered
+    // again (the forest after the player is taken) builds its grid without allocating one.
+    private NavigationGrid? spareGrid;
 
     /// <inheritdoc/>
     public FramePhase Phase => FramePhase.AfterFrameSteps;
@@ -57,6 +62,21 @@ public sealed class NavigationSystem : IFrameSystem
     internal void Add(NavigationSurface surface) => surfaces.Add(surface);
 
     internal void Remove(NavigationSurface surface) => surfaces.Remove(surface);
+
+    /// <summary>Keeps a grid no surface uses any more, for <see cref="GridFor"/>.</summary>
+    internal void KeepSpare(NavigationGrid grid) => spareGrid = grid;
+
+    /// <summary>The kept grid when it has this shape (every cell of it is judged again by the build), else a new one.</summary>
+    internal NavigationGrid GridFor(Vector2 origin, float cellSize, int width, int depth, float stepHeight)
+    {
+        NavigationGrid? spare = spareGrid;
+        if (spare is not null && spare.Origin == origin && spare.CellSize == cellSize && spare.Width == width && spare.Depth == depth && spare.StepHeight == stepHeight)
+        {
+            spareGrid = null;
+            return spare;
+        }
+        return new NavigationGrid(origin, cellSize, width, depth, stepHeight);
+    }
 
     internal void Add(NavigationAgent agent) => agents.Add(agent);
 

@@ -11,6 +11,9 @@ internal sealed class DestructionQueue
 {
     private readonly Run run;
     private readonly List<SceneObject> queue = [];
+    // The batch being carried out, kept between flushes: an object is often destroyed by a timed
+    // sequence's last step, in a frame with no event of its own, which should not allocate.
+    private readonly List<SceneObject> reusedBatch = [];
     private readonly List<Component> doomedComponents = [];
     private readonly HashSet<SceneObject> doomedObjects = [];
     private bool flushing;
@@ -73,10 +76,12 @@ internal sealed class DestructionQueue
         {
             return;
         }
+        // A flush started from inside another (a scene loaded by a destroyed moment) works in a list of its own.
+        List<SceneObject> working = flushing ? [] : reusedBatch;
         flushing = true;
         try
         {
-            FlushQueue();
+            FlushQueue(working);
         }
         finally
         {
@@ -94,11 +99,12 @@ internal sealed class DestructionQueue
         }
     }
 
-    private void FlushQueue()
+    private void FlushQueue(List<SceneObject> batch)
     {
         while (queue.Count > 0)
         {
-            SceneObject[] batch = [.. queue];
+            batch.Clear();
+            batch.AddRange(queue);
             queue.Clear();
             doomedComponents.Clear();
             doomedObjects.Clear();
@@ -122,6 +128,7 @@ internal sealed class DestructionQueue
                 }
             }
         }
+        batch.Clear();
         doomedComponents.Clear();
         doomedObjects.Clear();
         ForgetDestroyed();
@@ -133,7 +140,11 @@ internal sealed class DestructionQueue
         {
             return;
         }
-        doomedComponents.AddRange(sceneObject.Components);
+        ListView<Component> components = sceneObject.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            doomedComponents.Add(components[i]);
+        }
         ListView<Transform> children = sceneObject.Transform.Children;
         for (int i = 0; i < children.Count; i++)
         {

@@ -12,11 +12,13 @@ namespace Hollowmere.Engine.Tweens;
 /// running tween moves its target towards the end value along <see cref="Easing.OutQuad"/>, the
 /// default easing: quick at first, settling gently, which reads well for objects popping and flying.
 /// A tween of a destroyed object stops; a new tween of the same property of the same transform
-/// takes over from the older one.
+/// takes over from the older one. Finished tweens are kept and used again: a tween is often started
+/// by a timed sequence's later step, in a frame with no event of its own, which should not allocate.
 /// </summary>
 public sealed class TweenRunner : IFrameSystem
 {
     private readonly List<Tween> tweens = [];
+    private readonly Stack<Tween> spare = [];
 
     /// <inheritdoc/>
     public FramePhase Phase => FramePhase.AfterFrameSteps;
@@ -24,42 +26,39 @@ public sealed class TweenRunner : IFrameSystem
     /// <summary>Tweens still running.</summary>
     public int Count => tweens.Count;
 
-    /// <summary>The tweens still running, for tools and tests.</summary>
-    public IReadOnlyList<Tween> Running => tweens;
-
     /// <summary>Moves the transform's local position to <paramref name="to"/>.</summary>
-    public Tween LocalMove(Transform target, Vector3 to, float duration, Action? completed = null) =>
-        Add(new Tween(target, TweenProperty.LocalPosition, target.LocalPosition, to, duration, completed));
+    public void LocalMove(Transform target, Vector3 to, float duration, Action? completed = null) =>
+        Add(Take(target, TweenProperty.LocalPosition, target.LocalPosition, to, duration, completed));
 
     /// <summary>Moves one local axis (0 x, 1 y, 2 z) to <paramref name="to"/>, leaving the others free.</summary>
-    public Tween LocalMoveAxis(Transform target, int axis, float to, float duration, Action? completed = null)
+    public void LocalMoveAxis(Transform target, int axis, float to, float duration, Action? completed = null)
     {
         ArgumentOutOfRangeException.ThrowIfNegative(axis);
         ArgumentOutOfRangeException.ThrowIfGreaterThan(axis, 2);
         float from = axis switch { 0 => target.LocalPosition.X, 1 => target.LocalPosition.Y, _ => target.LocalPosition.Z };
-        return Add(new Tween(target, (TweenProperty)((int)TweenProperty.LocalX + axis), new Vector3(from), new Vector3(to), duration, completed));
+        Add(Take(target, (TweenProperty)((int)TweenProperty.LocalX + axis), new Vector3(from), new Vector3(to), duration, completed));
     }
 
     /// <summary>Moves the world position to <paramref name="to"/>.</summary>
-    public Tween Move(Transform target, Vector3 to, float duration, Action? completed = null) =>
-        Add(new Tween(target, TweenProperty.Position, target.Position, to, duration, completed));
+    public void Move(Transform target, Vector3 to, float duration, Action? completed = null) =>
+        Add(Take(target, TweenProperty.Position, target.Position, to, duration, completed));
 
     /// <summary>Scales the local scale to <paramref name="to"/>.</summary>
-    public Tween Scale(Transform target, Vector3 to, float duration, Action? completed = null) =>
-        Add(new Tween(target, TweenProperty.Scale, target.LocalScale, to, duration, completed));
+    public void Scale(Transform target, Vector3 to, float duration, Action? completed = null) =>
+        Add(Take(target, TweenProperty.Scale, target.LocalScale, to, duration, completed));
 
     /// <summary>Scales uniformly to <paramref name="to"/> on all three axes.</summary>
-    public Tween Scale(Transform target, float to, float duration, Action? completed = null) => Scale(target, new Vector3(to), duration, completed);
+    public void Scale(Transform target, float to, float duration, Action? completed = null) => Scale(target, new Vector3(to), duration, completed);
 
     /// <summary>Turns the local rotation to <paramref name="to"/> (spherical interpolation).</summary>
-    public Tween Rotate(Transform target, Quaternion to, float duration, Action? completed = null) =>
-        Add(new Tween(target, TweenProperty.LocalRotation, Vector3.Zero, Vector3.Zero, duration, completed) { FromRotation = target.LocalRotation, ToRotation = to });
+    public void Rotate(Transform target, Quaternion to, float duration, Action? completed = null) =>
+        Add(Take(target, TweenProperty.LocalRotation, Vector3.Zero, Vector3.Zero, duration, completed).Turning(target.LocalRotation, to));
 
     /// <summary>
     /// Turns the world rotation to the Euler angles <paramref name="eulerDegrees"/> (x pitch, y yaw,
     /// z roll) the shortest way: a yaw of −270 ends where 90 does, turning 90 degrees, not 270.
     /// </summary>
-    public Tween RotateTo(Transform target, Vector3 eulerDegrees, float duration, Action? completed = null)
+    public void RotateTo(Transform target, Vector3 eulerDegrees, float duration, Action? completed = null)
     {
         Quaternion from = target.Rotation;
         Quaternion to = Rotations.FromEulerDegrees(eulerDegrees);
@@ -68,7 +67,7 @@ public sealed class TweenRunner : IFrameSystem
         {
             to = -to;
         }
-        return Add(new Tween(target, TweenProperty.Rotation, Vector3.Zero, Vector3.Zero, duration, completed) { FromRotation = from, ToRotation = to });
+        Add(Take(target, TweenProperty.Rotation, Vector3.Zero, Vector3.Zero, duration, completed).Turning(from, to));
     }
 
     /// <summary>
@@ -79,11 +78,12 @@ public sealed class TweenRunner : IFrameSystem
     /// <paramref name="fadeOut"/> shrinks the jolts to nothing by the end. Directions come from the
     /// run's random source, so a seeded run shakes the same way every time.
     /// </summary>
-    public Tween ShakePosition(Transform target, float duration, float strength, int vibrato, float randomness, bool fadeOut, RandomSource random, Action? completed = null)
+    public void ShakePosition(Transform target, float duration, float strength, int vibrato, float randomness, bool fadeOut, RandomSource random, Action? completed = null)
     {
         ArgumentNullException.ThrowIfNull(random);
         int jolts = Math.Max(vibrato, 1);
-        var points = new Vector3[jolts + 1];
+        Tween tween = Take(target, TweenProperty.Shake, target.Position, target.Position, duration, completed);
+        Span<Vector3> points = tween.ShakeOver(jolts + 1);
         Vector3 direction = RandomUnit(random);
         for (int i = 0; i < jolts; i++)
         {
@@ -92,15 +92,17 @@ public sealed class TweenRunner : IFrameSystem
             direction = Stray(-direction, Math.Clamp(randomness, 0f, 180f), random);
         }
         points[jolts] = Vector3.Zero;
-        return Add(new Tween(target, TweenProperty.Shake, target.Position, target.Position, duration, completed) { ShakePoints = points, Linear = true });
+        Add(tween);
     }
 
     /// <summary>Fades an audio source's volume to <paramref name="to"/>, clamped to 0..1; playback is neither started nor stopped.</summary>
-    public Tween FadeVolume(AudioSource source, float to, float duration, Action? completed = null)
+    public void FadeVolume(AudioSource source, float to, float duration, Action? completed = null)
     {
         ArgumentNullException.ThrowIfNull(source);
         float target = Math.Clamp(float.IsFinite(to) ? to : 0f, 0f, 1f);
-        return Add(new Tween(source.Transform, TweenProperty.Volume, new Vector3(source.volume), new Vector3(target), duration, completed) { Source = source });
+        Tween tween = Take(source.Transform, TweenProperty.Volume, new Vector3(source.volume), new Vector3(target), duration, completed);
+        tween.Source = source;
+        Add(tween);
     }
 
     /// <inheritdoc/>
@@ -132,10 +134,37 @@ public sealed class TweenRunner : IFrameSystem
                 }
             }
         }
-        tweens.RemoveAll(static tween => tween.Finished);
+        KeepRunningOnly();
     }
 
-    private Tween Add(Tween tween)
+    private Tween Take(Transform target, TweenProperty property, Vector3 from, Vector3 to, float duration, Action? completed)
+    {
+        Tween tween = spare.Count > 0 ? spare.Pop() : new Tween();
+        tween.Begin(target, property, from, to, duration, completed);
+        return tween;
+    }
+
+    /// <summary>Drops the finished tweens from the running list, keeping the order of the rest, and keeps them for reuse.</summary>
+    private void KeepRunningOnly()
+    {
+        int kept = 0;
+        for (int i = 0; i < tweens.Count; i++)
+        {
+            Tween tween = tweens[i];
+            if (tween.Finished)
+            {
+                tween.Release();
+                spare.Push(tween);
+            }
+            else
+            {
+                tweens[kept++] = tween;
+            }
+        }
+        tweens.RemoveRange(kept, tweens.Count - kept);
+    }
+
+    private void Add(Tween tween)
     {
         foreach (Tween running in tweens)
         {
@@ -145,7 +174,6 @@ public sealed class TweenRunner : IFrameSystem
             }
         }
         tweens.Add(tween);
-        return tween;
     }
 
     private static Vector3 RandomUnit(RandomSource random)
@@ -203,10 +231,40 @@ public enum TweenProperty
     Volume,
 }
 
-/// <summary>One running tween.</summary>
-public sealed class Tween
+/// <summary>One running tween; the runner keeps it for reuse once finished.</summary>
+internal sealed class Tween
 {
-    internal Tween(Transform target, TweenProperty property, Vector3 from, Vector3 to, float duration, Action? completed)
+    private Vector3[] shakePoints = [];
+    private int shakeCount;
+    private Quaternion fromRotation;
+    private Quaternion toRotation;
+
+    public Transform Target { get; private set; } = null!;
+
+    public TweenProperty Property { get; private set; }
+
+    public Vector3 From { get; private set; }
+
+    public Vector3 To { get; private set; }
+
+    /// <summary>Length in scaled seconds.</summary>
+    public float Duration { get; private set; }
+
+    /// <summary>Scaled seconds run so far.</summary>
+    public float Elapsed { get; set; }
+
+    /// <summary>True once it reached its end or was taken over.</summary>
+    public bool Finished { get; set; }
+
+    public Action? Completed { get; private set; }
+
+    /// <summary>Runs at an even pace instead of easing out (a shake, jolt to jolt).</summary>
+    public bool Linear { get; private set; }
+
+    /// <summary>The audio source whose volume a volume tween drives; null for transform tweens.</summary>
+    public AudioSource? Source { get; set; }
+
+    public void Begin(Transform target, TweenProperty property, Vector3 from, Vector3 to, float duration, Action? completed)
     {
         Target = target;
         Property = property;
@@ -214,52 +272,50 @@ public sealed class Tween
         To = to;
         Duration = duration;
         Completed = completed;
+        Elapsed = 0f;
+        Finished = false;
+        Linear = false;
+        Source = null;
+        shakeCount = 0;
     }
 
-    /// <summary>The transform driven.</summary>
-    public Transform Target { get; }
+    public Tween Turning(Quaternion from, Quaternion to)
+    {
+        fromRotation = from;
+        toRotation = to;
+        return this;
+    }
 
-    /// <summary>Which property.</summary>
-    public TweenProperty Property { get; }
+    /// <summary>Room for <paramref name="count"/> jolt points, for the caller to fill.</summary>
+    public Span<Vector3> ShakeOver(int count)
+    {
+        if (shakePoints.Length < count)
+        {
+            shakePoints = new Vector3[count];
+        }
+        shakeCount = count;
+        Linear = true;
+        return shakePoints.AsSpan(0, count);
+    }
 
-    /// <summary>Start value.</summary>
-    public Vector3 From { get; }
-
-    /// <summary>End value.</summary>
-    public Vector3 To { get; }
-
-    /// <summary>Length in scaled seconds.</summary>
-    public float Duration { get; }
-
-    /// <summary>Scaled seconds run so far.</summary>
-    public float Elapsed { get; internal set; }
-
-    /// <summary>True once it reached its end or was taken over.</summary>
-    public bool Finished { get; internal set; }
-
-    internal Action? Completed { get; }
-
-    internal Quaternion FromRotation { get; init; }
-
-    internal Quaternion ToRotation { get; init; }
-
-    internal Vector3[] ShakePoints { get; init; } = [];
-
-    internal bool Linear { get; init; }
-
-    /// <summary>The audio source whose volume a volume tween drives; null for transform tweens.</summary>
-    public AudioSource? Source { get; init; }
+    /// <summary>Lets go of what it drove, so a kept tween holds no scene object alive.</summary>
+    public void Release()
+    {
+        Target = null!;
+        Completed = null;
+        Source = null;
+    }
 
     private Vector3 ShakeOffset(float t)
     {
         // Jolt to jolt in straight lines, from the start point through each jolt and back to the start.
-        float along = t * ShakePoints.Length;
-        int index = Math.Min((int)along, ShakePoints.Length - 1);
-        Vector3 previous = index == 0 ? Vector3.Zero : ShakePoints[index - 1];
-        return Vector3.Lerp(previous, ShakePoints[index], along - index);
+        float along = t * shakeCount;
+        int index = Math.Min((int)along, shakeCount - 1);
+        Vector3 previous = index == 0 ? Vector3.Zero : shakePoints[index - 1];
+        return Vector3.Lerp(previous, shakePoints[index], along - index);
     }
 
-    internal void Apply(float eased)
+    public void Apply(float eased)
     {
         Vector3 value = Vector3.Lerp(From, To, eased);
         Vector3 local = Target.LocalPosition;
@@ -271,8 +327,8 @@ public sealed class Tween
             case TweenProperty.LocalZ: Target.LocalPosition = local with { Z = value.X }; break;
             case TweenProperty.Position: Target.Position = value; break;
             case TweenProperty.Scale: Target.LocalScale = value; break;
-            case TweenProperty.LocalRotation: Target.LocalRotation = Quaternion.Slerp(FromRotation, ToRotation, eased); break;
-            case TweenProperty.Rotation: Target.Rotation = Quaternion.Slerp(FromRotation, ToRotation, eased); break;
+            case TweenProperty.LocalRotation: Target.LocalRotation = Quaternion.Slerp(fromRotation, toRotation, eased); break;
+            case TweenProperty.Rotation: Target.Rotation = Quaternion.Slerp(fromRotation, toRotation, eased); break;
             case TweenProperty.Shake: Target.Position = From + ShakeOffset(eased); break;
             case TweenProperty.Volume: Source!.volume = value.X; break;
         }

@@ -219,9 +219,39 @@ public sealed class NavigationTests
         agent.SetDestination(Cell(maze, 'G'));
         game.Frames(60);
         Assert.True(agent.Transform.Position.X < 2f * Unit, "the wall holds the agent back");
+        // Cells are judged again in play (a growth felled), in the space the build left: after a
+        // first judging has readied its code, the next allocates nothing.
+        var surface = game.Get<NavigationSurface>("Surface");
+        game.Find("Wall_0_2").Destroy();
+        surface.RefreshRemovedBlockers();
         game.Find("Wall_1_2").Destroy();
+        int version = surface.Version;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        surface.RefreshRemovedBlockers();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(version + 1, surface.Version);
         game.Frames(120);
         Assert.Equal(0f, Vector3.Distance(Flat(agent.Transform.Position), Flat(Cell(maze, 'G'))), 1);
+    }
+
+    [Fact]
+    public void A_scene_entered_again_judges_every_cell_of_the_grid_its_last_surface_left()
+    {
+        using TestGame game = TestGame.Start();
+        string[] maze = ["#####", "S.#.G", "#####"];
+        game.LoadText(MazeScene(maze, margin: 0f));
+        game.Frames(1);
+        var first = game.Get<NavigationSurface>("Surface");
+        int walkable = first.WalkableCells;
+        game.Find("Wall_1_2").Destroy();
+        game.Frames(2);
+        Assert.True(first.WalkableCells > walkable, "the felled wall opens cells");
+
+        game.LoadText(MazeScene(maze, margin: 0f));
+        game.Frames(1);
+        var again = game.Get<NavigationSurface>("Surface");
+        Assert.Same(first.Grid, again.Grid);
+        Assert.Equal(walkable, again.WalkableCells);
     }
 
     [Fact]

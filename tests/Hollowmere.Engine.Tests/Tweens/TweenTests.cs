@@ -83,6 +83,24 @@ public sealed class TweenTests
         Assert.False(source.IsPlaying);
     }
 
+    [Fact]
+    public void A_tween_started_after_others_finished_reuses_one_of_them_from_a_clean_start()
+    {
+        using TestGame game = TestGame.Start();
+        SceneObject door = game.Create("Door");
+        var tweens = game.Run.Registry.GetOrCreate<TweenRunner>();
+        tweens.ShakePosition(door.Transform, 0.5f, 0.1f, 10, 90f, fadeOut: true, game.Run.Random);
+        game.Advance(0.6);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        tweens.Move(door.Transform, new Vector3(4, 0, 0), 1f);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+
+        // Eased again, not the shake's even pace, and from the start, not the shake's elapsed time.
+        game.Advance(0.5);
+        Assert.Equal(4f * Easing.OutQuad(0.5f), door.Transform.Position.X, 0.05f);
+    }
+
     private static float AngleBetween(Quaternion a, Quaternion b)
     {
         float dot = MathF.Min(MathF.Abs(Quaternion.Dot(Quaternion.Normalize(a), Quaternion.Normalize(b))), 1f);
