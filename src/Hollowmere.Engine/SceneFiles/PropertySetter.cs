@@ -7,7 +7,7 @@ namespace Hollowmere.Engine.SceneFiles;
 /// Sets a property a scene file may set through a delegate bound to its setter, made and compiled
 /// with the type's metadata, which the thread reading a scene ahead builds. Reflection's own
 /// SetValue compiles an invoke stub for each setter the second time it is called, and that fell on
-/// the frame that builds the scene (the meadow's load frame compiled 25 of them).
+/// the frame that builds the scene (the meadow's load frame compiled 22 of them).
 /// </summary>
 internal abstract class PropertySetter
 {
