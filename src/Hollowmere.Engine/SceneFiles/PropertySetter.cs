@@ -11,7 +11,7 @@ namespace Hollowmere.Engine.SceneFiles;
 /// </summary>
 internal abstract class PropertySetter
 {
-    /// <summary>A setter taking the target and the value as objects; null sets a value type's default, as SetValue does.</summary>
+    /// <summary>A setter taking the target and the value as objects, with SetValue's meaning for null and for a value of another type.</summary>
     public static Action<object?, object?> For(PropertyInfo property)
     {
         MethodInfo setter = property.SetMethod!;
@@ -23,22 +23,42 @@ internal abstract class PropertySetter
         Type typed = typeof(Typed<,>).MakeGenericType(owner, property.PropertyType);
         // Made without arguments: reflection would compile an invoke stub for a constructor that takes some.
         var made = (PropertySetter)Activator.CreateInstance(typed)!;
-        made.Bind(setter);
+        made.Bind(property);
         RuntimeHelpers.PrepareMethod(typed.GetMethod(nameof(Set))!.MethodHandle, [.. typed.GetGenericArguments().Select(t => t.TypeHandle)]);
         return made.Set;
     }
 
     public abstract void Set(object? target, object? value);
 
-    protected abstract void Bind(MethodInfo setter);
+    protected abstract void Bind(PropertyInfo property);
 
     private sealed class Typed<TTarget, TValue> : PropertySetter
         where TTarget : class
     {
         private Action<TTarget, TValue> set = null!;
+        private PropertyInfo property = null!;
 
-        protected override void Bind(MethodInfo setter) => set = setter.CreateDelegate<Action<TTarget, TValue>>();
+        protected override void Bind(PropertyInfo property)
+        {
+            this.property = property;
+            set = property.SetMethod!.CreateDelegate<Action<TTarget, TValue>>();
+        }
 
-        public override void Set(object? target, object? value) => set((TTarget)target!, value is null ? default! : (TValue)value);
+        public override void Set(object? target, object? value)
+        {
+            if (value is TValue typed)
+            {
+                set((TTarget)target!, typed);
+            }
+            else if (value is null)
+            {
+                set((TTarget)target!, default!);
+            }
+            else
+            {
+                // A value of another type (a number to widen) gets reflection's own conversions and refusals.
+                property.SetValue(target, value);
+            }
+        }
     }
 }
