@@ -26,7 +26,7 @@ internal sealed class TypeMetadata
         // A property is settable only when it asks to be: most are run-time state readable by others.
         IEnumerable<SettableMember> properties = type.GetProperties(instance)
             .Where(p => p.GetCustomAttribute<SceneFieldAttribute>() is not null && p.SetMethod is not null && p.GetIndexParameters().Length == 0)
-            .Select(p => new SettableMember(p.Name, p.PropertyType, p.SetValue, p.GetCustomAttribute<MinItemsAttribute>()?.Count ?? 0, p.GetCustomAttribute<ValueRangeAttribute>())
+            .Select(p => new SettableMember(p.Name, p.PropertyType, PropertySetter.For(p), p.GetCustomAttribute<MinItemsAttribute>()?.Count ?? 0, p.GetCustomAttribute<ValueRangeAttribute>())
             {
                 Required = p.GetCustomAttribute<SceneRequiredAttribute>() is not null,
                 DeclaredNullable = nullability.Create(p).WriteState == NullabilityState.Nullable,

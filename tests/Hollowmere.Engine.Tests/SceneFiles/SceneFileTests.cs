@@ -1,5 +1,7 @@
 using System.Numerics;
 using Hollowmere.Engine.ContentFiles;
+using Hollowmere.Engine.Scene;
+using Hollowmere.Engine.SceneFiles;
 using Hollowmere.Engine.Tests.Fixtures;
 using Hollowmere.Testing;
 
@@ -72,6 +74,16 @@ public sealed class SceneFileTests : IDisposable
         Assert.Equal("Old Maud", probe.lines[0].speaker);
         Assert.Equal(["Hello.", "Dig, child."], probe.lines[0].sentences);
         Assert.Equal(7, probe.Hidden);
+    }
+
+    [Fact]
+    public void Marked_properties_are_set_through_their_setters_also_when_a_base_type_declares_them()
+    {
+        using TestGame game = Start().LoadText("""
+            { "objects": [ { "name": "Probe", "components": [ { "type": "DerivedPropertyProbe", "Reach": 2.5, "Title": "gate", "Steps": 4 } ] } ] }
+            """);
+        DerivedPropertyProbe probe = game.Get<DerivedPropertyProbe>("Probe");
+        Assert.Equal((2.5f, "gate", 4, 1), (probe.Reach, probe.Title, probe.Steps, probe.TitleSets));
     }
 
     [Fact]
@@ -182,4 +194,30 @@ public sealed class SceneFileTests : IDisposable
         var error = Assert.Throws<SceneFileException>(() => game.Run.LoadScene("Gardn"));
         Assert.Equal("scenes/Gardn.json: there is no scene called 'Gardn' (scenes: Garden)", error.Message);
     }
+}
+
+/// <summary>Scene-settable properties declared on a base component, one of them counting its setter's calls.</summary>
+public abstract class BasePropertyProbe : Component
+{
+    [SceneField]
+    public float Reach { get; set; }
+
+    [SceneField]
+    public string Title
+    {
+        get;
+        set
+        {
+            field = value;
+            TitleSets++;
+        }
+    } = "";
+
+    public int TitleSets { get; private set; }
+}
+
+public sealed class DerivedPropertyProbe : BasePropertyProbe
+{
+    [SceneField]
+    public int Steps { get; set; }
 }
