@@ -204,8 +204,9 @@ public static class AllocationCheck
             double first = times[scene][0];
             List<double> later = [.. times[scene].Skip(1).Order()];
             double median = later[later.Count / 2];
+            // Judged on the worst change, not the median: one slow change is the hitch a player sees.
             string verdict = scene == largest
-                ? Invariant($" (the largest; target within one {SceneChangeBudgetMs} ms frame: {(median <= SceneChangeBudgetMs ? "met" : "NOT met")})")
+                ? Invariant($" (the largest; target: every change within one {SceneChangeBudgetMs} ms frame: {(later[^1] <= SceneChangeBudgetMs ? "met" : "NOT met")})")
                 : "";
             Console.WriteLine(Invariant($"  {scene} ({objects[scene]} objects): first {first:F2} ms, then median {median:F2} ms, max {later[^1]:F2} ms{verdict}"));
         }
