@@ -193,7 +193,7 @@ internal sealed class DesktopHost : IDisposable
                 {
                     DrawStateWarmUp.Shadows();
                 }
-                else if (frames == 2)
+                else if (frames > 1)
                 {
                     uiDrawer.WarmUpPicture(frames - 2);
                     drawer.WarmUpSolids(frames - 2, ViewPreferences.Brightness(run.Settings));
