@@ -16,6 +16,8 @@ public sealed class SequenceRunner
     private readonly Run run;
     private readonly GameClock clock;
     private readonly List<Pending> pending = [];
+    // Entries of finished sequences, used again: starting a sequence in play then costs no entry.
+    private readonly Stack<Pending> spare = [];
 
     internal SequenceRunner(Run run, GameClock clock)
     {
@@ -29,17 +31,21 @@ public sealed class SequenceRunner
     internal void Start(Component owner, IEnumerator<Wait> routine)
     {
         ArgumentNullException.ThrowIfNull(routine);
-        var entry = new Pending(owner, routine, null);
+        Pending entry = Take(owner, routine, null);
         if (Step(entry))
         {
             pending.Add(entry);
+        }
+        else
+        {
+            Release(entry);
         }
     }
 
     internal void Schedule(Component owner, Action operation, float delaySeconds)
     {
         ArgumentNullException.ThrowIfNull(operation);
-        var entry = new Pending(owner, null, operation);
+        Pending entry = Take(owner, null, operation);
         SetWait(entry, Wait.Seconds(delaySeconds));
         pending.Add(entry);
     }
@@ -80,7 +86,39 @@ public sealed class SequenceRunner
                 entry.Finished = true;
             }
         }
-        pending.RemoveAll(static entry => entry.Finished);
+        int kept = 0;
+        for (int i = 0; i < pending.Count; i++)
+        {
+            Pending entry = pending[i];
+            if (entry.Finished)
+            {
+                Release(entry);
+            }
+            else
+            {
+                pending[kept++] = entry;
+            }
+        }
+        pending.RemoveRange(kept, pending.Count - kept);
+    }
+
+    private Pending Take(Component owner, IEnumerator<Wait>? routine, Action? call)
+    {
+        Pending entry = spare.Count > 0 ? spare.Pop() : new Pending();
+        entry.Owner = owner;
+        entry.Routine = routine;
+        entry.Call = call;
+        entry.Finished = false;
+        return entry;
+    }
+
+    /// <summary>Keeps the entry for a later start, holding on to nothing of the finished one.</summary>
+    private void Release(Pending entry)
+    {
+        entry.Owner = null!;
+        entry.Routine = null;
+        entry.Call = null;
+        spare.Push(entry);
     }
 
     private bool Step(Pending entry)
@@ -127,11 +165,11 @@ public sealed class SequenceRunner
         };
     }
 
-    private sealed class Pending(Component owner, IEnumerator<Wait>? routine, Action? call)
+    private sealed class Pending
     {
-        public Component Owner { get; } = owner;
-        public IEnumerator<Wait>? Routine { get; } = routine;
-        public Action? Call { get; } = call;
+        public Component Owner { get; set; } = null!;
+        public IEnumerator<Wait>? Routine { get; set; }
+        public Action? Call { get; set; }
         public WaitKind Kind { get; set; }
         public double Due { get; set; }
         public long YieldFrame { get; set; }

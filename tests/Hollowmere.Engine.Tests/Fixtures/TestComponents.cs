@@ -47,7 +47,30 @@ public sealed class SequenceProbe : Component
 {
     public List<(string Label, double Time)> Steps { get; } = [];
 
+    private readonly StepSequence steps;
+
+    public SequenceProbe() => steps = new StepSequence(Step);
+
     public void Begin(string label, params float[] waits) => StartSequence(Routine(label, waits));
+
+    /// <summary>Steps 0, 1 and 2 of a kept step sequence, 0.5 s then 0.3 s apart; returns the run it started.</summary>
+    public IEnumerator<Wait> BeginSteps()
+    {
+        IEnumerator<Wait> run = steps.Next();
+        StartSequence(run);
+        return run;
+    }
+
+    private Wait? Step(int step)
+    {
+        Steps.Add(($"s{step}", Run.Clock.Time));
+        return step switch
+        {
+            0 => Wait.Seconds(0.5f),
+            1 => Wait.Seconds(0.3f),
+            _ => null,
+        };
+    }
 
     public int Calls { get; private set; }
 

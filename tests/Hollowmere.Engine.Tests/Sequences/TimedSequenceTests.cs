@@ -1,3 +1,4 @@
+using Hollowmere.Engine.Sequences;
 using Hollowmere.Engine.Tests.Fixtures;
 using Hollowmere.Testing;
 
@@ -53,6 +54,26 @@ public sealed class TimedSequenceTests
         game.Advance(1);
         Assert.Equal(["a0", "b0", "a1", "b1"], probe.Steps.Select(s => s.Label));
         Assert.Equal(2, probe.Calls);
+    }
+
+    [Fact]
+    public void A_step_sequence_keeps_an_iterator_s_times_overlaps_and_uses_a_finished_run_again()
+    {
+        using TestGame game = GameWithProbe(out SequenceProbe probe);
+        game.Frames(2);
+        probe.Begin("a", 0.5f, 0.3f);
+        IEnumerator<Wait> first = probe.BeginSteps();
+        game.Frames(2);
+        IEnumerator<Wait> second = probe.BeginSteps();
+        game.Advance(1);
+        Assert.NotSame(first, second);
+        Assert.Equal(
+            [("a0", 0.2), ("s0", 0.2), ("s0", 0.4), ("a1", 0.7), ("s1", 0.7), ("s1", 0.9), ("a2", 1.0), ("s2", 1.0), ("s2", 1.2)],
+            probe.Steps.Select(s => (s.Label, Math.Round(s.Time, 3))));
+        // Both runs are over: the next two starts get them back rather than new ones.
+        IEnumerator<Wait>[] again = [probe.BeginSteps(), probe.BeginSteps()];
+        Assert.Contains(first, again);
+        Assert.Contains(second, again);
     }
 
     [Fact]
