@@ -85,7 +85,6 @@ public sealed class OrbitFollow : CameraBody, ICheckedOnLoad
     private const float ShowAgainPast = 0.15f;
 
     private readonly List<IRenderable> hidden = [];
-    private readonly List<IRenderable> found = [];
     private Func<Component, bool>? blocksView;
     private float outwardSpeed;
     private SceneObject? followed;
@@ -167,6 +166,34 @@ public sealed class OrbitFollow : CameraBody, ICheckedOnLoad
     protected override void OnDisabled() => ShowHidden();
 
     /// <summary>
+    /// Room for every drawn part of the target, and as many again for things it takes in hand
+    /// later, so the camera pulling in close never grows the list in play.
+    /// </summary>
+    protected override void OnStarted()
+    {
+        if (SceneObject.Get<VirtualCamera>()?.follow is { } target)
+        {
+            hidden.EnsureCapacity(2 * CountDrawnParts(target));
+        }
+    }
+
+    private static int CountDrawnParts(Transform transform)
+    {
+        int count = 0;
+        ListView<Component> components = transform.SceneObject.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            count += components[i] is IRenderable ? 1 : 0;
+        }
+        ListView<Transform> children = transform.Children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            count += CountDrawnParts(children[i]);
+        }
+        return count;
+    }
+
+    /// <summary>
     /// How far back from the pivot the camera may stand, up to <see cref="radius"/>: where a sphere of
     /// <see cref="clearance"/> swept out from the pivot first touches something that blocks the
     /// view. A sphere rather than a ray, so the view's near edge does not graze a pole or a wall
@@ -205,14 +232,13 @@ public sealed class OrbitFollow : CameraBody, ICheckedOnLoad
     {
         if (transform.SceneObject.ActiveInTree)
         {
-            found.Clear();
-            transform.SceneObject.GetAll(found);
-            for (int i = 0; i < found.Count; i++)
+            ListView<Component> components = transform.SceneObject.Components;
+            for (int i = 0; i < components.Count; i++)
             {
-                if (found[i].Enabled)
+                if (components[i] is IRenderable { Enabled: true } part)
                 {
-                    found[i].Enabled = false;
-                    hidden.Add(found[i]);
+                    part.Enabled = false;
+                    hidden.Add(part);
                 }
             }
         }

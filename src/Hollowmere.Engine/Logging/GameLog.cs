@@ -10,7 +10,8 @@ public sealed class GameLog
     /// <summary>How many of the latest lines are always kept in <see cref="Lines"/>.</summary>
     public const int KeptLines = 2000;
 
-    private readonly List<string> lines = [];
+    // Sized for the most it holds, so a line written in play (a hit, a hazard) never grows it there.
+    private readonly List<string> lines = new(2 * KeptLines);
     private readonly Action<LogLevel, string>? sink;
 
     /// <summary>Creates a log that also hands every line, with its level, to <paramref name="sink"/>.</summary>

@@ -125,6 +125,16 @@ public sealed class NavigationAgent : Component
     /// <inheritdoc/>
     protected override void OnDestroyed() => system?.Remove(this);
 
+    /// <summary>
+    /// Room for a path across the grid and back, made when the grid is built (a scene's first
+    /// frame) rather than at the first plan, which comes in play (a monster woken by a timed hook).
+    /// </summary>
+    internal void MakeRoom(NavigationGrid grid)
+    {
+        cells.EnsureCapacity(2 * (grid.Width + grid.Depth));
+        corners.EnsureCapacity(2 * (grid.Width + grid.Depth));
+    }
+
     internal void Advance(float seconds)
     {
         if (!HasDestination || seconds <= 0f)
@@ -224,9 +234,7 @@ public sealed class NavigationAgent : Component
         {
             return surface;
         }
-        // Room for a path across the grid and back before the first one, so later plans seldom grow the lists.
-        cells.EnsureCapacity(2 * (grid.Width + grid.Depth));
-        corners.EnsureCapacity(2 * (grid.Width + grid.Depth));
+        MakeRoom(grid);
         grid.FindCells(start, goal, cells);
         // The walk starts where the agent stands and ends at the destination itself when that is on a walkable cell.
         cells[0] = grid.IsWalkable(position) ? position : cells[0];

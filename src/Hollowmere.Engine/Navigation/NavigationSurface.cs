@@ -101,7 +101,12 @@ public sealed class NavigationSurface : Component, ICheckedOnLoad
         int depth = Math.Max(1, (int)MathF.Ceiling(MathF.Abs(size.Z) / cell));
         Vector3 centre = Transform.Position;
         var origin = new Vector2(centre.X - width * cell * 0.5f, centre.Z - depth * cell * 0.5f);
-        grid = Run.Registry.GetOrCreate<NavigationSystem>().GridFor(origin, cell, width, depth, MathF.Max(stepHeight, 0f));
+        NavigationSystem system = Run.Registry.GetOrCreate<NavigationSystem>();
+        grid = system.GridFor(origin, cell, width, depth, MathF.Max(stepHeight, 0f));
+        for (int i = 0; i < system.Agents.Count; i++)
+        {
+            system.Agents[i].MakeRoom(grid);
+        }
         blockers.Clear();
         Run.Registry.GetOrCreate<PhysicsWorld>().SyncPoses();
         JudgeCells(0, 0, width - 1, depth - 1);
