@@ -52,6 +52,26 @@ public sealed class InputRouter : IFrameSystem
     /// <summary>The notifications the last frame produced from device state, in delivery order.</summary>
     public IReadOnlyList<InputNotification> FrameNotifications => produced;
 
+    /// <summary>
+    /// True when the last frame's input pressed a button action (a key, a pad or mouse button went
+    /// down): a frame with an event, where work that a press may lead to can be made ready before
+    /// the frames that need it.
+    /// </summary>
+    public bool PressedThisFrame
+    {
+        get
+        {
+            for (int i = 0; i < produced.Count; i++)
+            {
+                if (produced[i].IsStarted && produced[i].ValueKind == InputValueKind.Button)
+                {
+                    return true;
+                }
+            }
+            return false;
+        }
+    }
+
     /// <summary>The script being played, if any.</summary>
     public InputScript? Script => script;
 

@@ -28,6 +28,9 @@ internal sealed class HeldItems
         return true;
     }
 
+    /// <summary>Room for <paramref name="count"/> items, made ahead so a later <see cref="Keep"/> does not grow the copy.</summary>
+    public void MakeRoom(int count) => copy.EnsureCapacity(count);
+
     /// <summary>Keeps a copy of <paramref name="now"/>.</summary>
     public void Keep(List<string> now)
     {

@@ -15,7 +15,7 @@ public sealed class ItemText
 
     /// <summary>Whether <paramref name="itemID"/> is the item (or begins with the prefix) this entry names.</summary>
     public bool Names(string itemID) =>
-        item.EndsWith('*') ? itemID.StartsWith(item[..^1], StringComparison.Ordinal) : string.Equals(item, itemID, StringComparison.Ordinal);
+        item.EndsWith('*') ? itemID.AsSpan().StartsWith(item.AsSpan(0, item.Length - 1), StringComparison.Ordinal) : string.Equals(item, itemID, StringComparison.Ordinal);
 
     /// <summary>What is wrong with a list of entries named <paramref name="field"/>, or null: an entry must name an item.</summary>
     public static string? CheckEntries(List<ItemText> texts, string field)
@@ -25,5 +25,16 @@ public sealed class ItemText
     }
 
     /// <summary>The first entry of <paramref name="texts"/> that names <paramref name="itemID"/>, or null.</summary>
-    public static ItemText? For(IEnumerable<ItemText> texts, string itemID) => texts.FirstOrDefault(entry => entry.Names(itemID));
+    public static ItemText? For(List<ItemText> texts, string itemID)
+    {
+        // A plain loop: the guidance asks in play, where a query's closure would be made each time.
+        foreach (ItemText entry in texts)
+        {
+            if (entry.Names(itemID))
+            {
+                return entry;
+            }
+        }
+        return null;
+    }
 }

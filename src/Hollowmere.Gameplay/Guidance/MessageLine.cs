@@ -2,7 +2,6 @@ using Hollowmere.Engine.Hooks;
 using Hollowmere.Engine.Runtime;
 using Hollowmere.Engine.Scene;
 using Hollowmere.Engine.SceneFiles;
-using Hollowmere.Engine.Sequences;
 using Hollowmere.Engine.UI;
 
 namespace Hollowmere.Gameplay.Guidance;
@@ -21,7 +20,8 @@ public sealed class MessageLine : Component
     [ValueRange(0.5, 60)]
     public float showSeconds = 3f;
 
-    private int shownCount;
+    private int waiting;
+    private Action? hide;
 
     /// <summary>The message on screen now, or empty when none is.</summary>
     public string Current => line is { } text && text.SceneObject.OwnActive ? text.text : "";
@@ -45,18 +45,22 @@ public sealed class MessageLine : Component
         }
         text.text = message;
         text.SceneObject.SetActive(true);
-        shownCount++;
-        StartSequence(HideAfterShowing(shownCount));
+        // Every message waits as long, so the waits end in the order they began: the last to end
+        // is the newest message's, and only it hides the line. One call made once, so a message
+        // that follows a dig's last step costs nothing in that frame.
+        waiting++;
+        ScheduleCall(hide ??= HideIfNewest, showSeconds);
     }
+
+    /// <inheritdoc/>
+    protected override void OnCreated() => hide = HideIfNewest;
 
     /// <inheritdoc/>
     protected override void OnStarted() => line.IfSet()?.SceneObject.SetActive(false);
 
-    private IEnumerator<Wait> HideAfterShowing(int shown)
+    private void HideIfNewest()
     {
-        yield return Wait.Seconds(showSeconds);
-        // A later message started its own wait; this one's time is no longer the line's.
-        if (shown == shownCount)
+        if (--waiting == 0)
         {
             line.IfSet()?.SceneObject.SetActive(false);
         }

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Hollowmere.Engine.Input;
 using Hollowmere.Engine.Scene;
 using Hollowmere.Engine.SceneFiles;
 using Hollowmere.Gameplay.Items;
@@ -16,31 +17,93 @@ public sealed class PickupMessages : Component, ICheckedOnLoad
     /// <summary>What to say for each item.</summary>
     public List<ItemText> texts = [];
 
+    private const string CarrotsMark = "{carrots}";
+
     private readonly HeldItems known = new();
+    private readonly List<string> unmatched = [];
+    // Words that name the carrot count, made at a press (or the start) for the count then and the
+    // one after, so the carrot a dig brings in later is announced without making its words in that frame.
+    private readonly Dictionary<(ItemText Entry, int Carrots), string> counted = [];
+    private int countedFor = -1;
 
     /// <inheritdoc/>
     public string? CheckOnLoad() => ItemText.CheckEntries(texts, nameof(texts));
 
     /// <inheritdoc/>
-    protected override void OnStarted() => known.Keep(Inventory.instance.IfSet()?.collectedObjects ?? []);
+    protected override void OnStarted()
+    {
+        known.Keep(Inventory.instance.IfSet()?.collectedObjects ?? []);
+        PrepareCounted();
+    }
 
     /// <inheritdoc/>
     protected override void OnFrame()
     {
-        if (Inventory.instance is not { } inventory || known.Matches(inventory.collectedObjects))
+        if (Inventory.instance is not { } inventory)
         {
             return;
         }
+        if (!known.Matches(inventory.collectedObjects))
+        {
+            Announce(inventory);
+        }
+        if (countedFor != inventory.carrotsCollected && Run.Registry.GetOrCreate<InputRouter>().PressedThisFrame)
+        {
+            PrepareCounted();
+        }
+    }
+
+    private void Announce(Inventory inventory)
+    {
         // Compared as a whole, not by length: an errand handed over can take one thing and give
         // another in the same moment.
-        var unmatched = new List<string>(known.Kept);
+        unmatched.Clear();
+        unmatched.AddRange(known.Kept);
         foreach (string id in inventory.collectedObjects)
         {
             if (!unmatched.Remove(id) && ItemText.For(texts, id) is { } entry)
             {
-                MessageLine.Say(Run, entry.text.Replace("{carrots}", inventory.carrotsCollected.ToString(CultureInfo.InvariantCulture), StringComparison.Ordinal));
+                MessageLine.Say(Run, WordsFor(entry, inventory.carrotsCollected));
             }
         }
         known.Keep(inventory.collectedObjects);
     }
+
+    private string WordsFor(ItemText entry, int carrots)
+    {
+        if (!entry.text.Contains(CarrotsMark, StringComparison.Ordinal))
+        {
+            return entry.text;
+        }
+        if (!counted.TryGetValue((entry, carrots), out string? words))
+        {
+            words = Counted(entry, carrots);
+            counted[(entry, carrots)] = words;
+        }
+        return words;
+    }
+
+    private void PrepareCounted()
+    {
+        if (Inventory.instance is not { } inventory)
+        {
+            return;
+        }
+        countedFor = inventory.carrotsCollected;
+        // Room for every item this list can announce on top of what is held.
+        known.MakeRoom(inventory.collectedObjects.Count + texts.Count);
+        unmatched.EnsureCapacity(inventory.collectedObjects.Count + texts.Count);
+        counted.Clear();
+        foreach (ItemText entry in texts)
+        {
+            if (entry.text.Contains(CarrotsMark, StringComparison.Ordinal))
+            {
+                counted[(entry, countedFor)] = Counted(entry, countedFor);
+                counted[(entry, countedFor + 1)] = Counted(entry, countedFor + 1);
+            }
+        }
+    }
+
+    private static string Counted(ItemText entry, int carrots) =>
+        entry.text.Replace(CarrotsMark, carrots.ToString(CultureInfo.InvariantCulture), StringComparison.Ordinal);
 }

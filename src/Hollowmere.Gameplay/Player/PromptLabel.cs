@@ -36,7 +36,8 @@ public sealed class PromptLabel : Component, ICheckedOnLoad
     private UiWorldLabel? label;
     private (string Keyboard, string Gamepad, string Touch) generic;
     private PromptWords? wordsShown;
-    // The wordings filled in for each thing met in this scene, so a prompt that comes back allocates nothing.
+    // The wordings filled in for each usable thing of this scene, at the scene's first frame, so
+    // walking up to a thing never makes its words then.
     private readonly Dictionary<PromptWords, (string Words, string Keyboard, string Gamepad, string Touch)> filled = [];
     private int filledInScene = -1;
 
@@ -69,6 +70,10 @@ public sealed class PromptLabel : Component, ICheckedOnLoad
     /// <inheritdoc/>
     protected override void OnLateFrame()
     {
+        if (filledInScene != Run.ScenesLoaded)
+        {
+            FillScene();
+        }
         if (label == null || !label.SceneObject.ActiveInTree || aim.IfSet()?.Target is not { } target)
         {
             return;
@@ -92,17 +97,32 @@ public sealed class PromptLabel : Component, ICheckedOnLoad
             (label!.text, label.gamepadText, label.touchText) = generic;
             return;
         }
-        if (filledInScene != Run.ScenesLoaded)
+        var wordings = Wordings(words);
+        (label!.text, label.gamepadText, label.touchText) = (wordings.Keyboard, wordings.Gamepad, wordings.Touch);
+    }
+
+    private void FillScene()
+    {
+        filled.Clear();
+        filledInScene = Run.ScenesLoaded;
+        foreach (SceneObject sceneObject in Run.Scene.Objects)
         {
-            filled.Clear();
-            filledInScene = Run.ScenesLoaded;
+            if (sceneObject.Get<PromptWords>() is { } words)
+            {
+                Wordings(words);
+            }
         }
+    }
+
+    /// <summary>The wordings for <paramref name="words"/>, filled in again only when its words changed.</summary>
+    private (string Words, string Keyboard, string Gamepad, string Touch) Wordings(PromptWords words)
+    {
         if (!filled.TryGetValue(words, out var wordings) || !ReferenceEquals(wordings.Words, words.words))
         {
             wordings = (words.words, Fill(keyboardWording, words.words), Fill(gamepadWording, words.words), Fill(touchWording, words.words));
             filled[words] = wordings;
         }
-        (label!.text, label.gamepadText, label.touchText) = (wordings.Keyboard, wordings.Gamepad, wordings.Touch);
+        return wordings;
     }
 
     private static string Fill(string wording, string words) => wording.Replace(WordsMark, words, StringComparison.Ordinal);
