@@ -46,8 +46,17 @@ public sealed class FleshGuyLogic : Component
     /// <summary>The splatter sound.</summary>
     public AudioSource? splatterAudio;
 
+    private readonly StepSequence vomitState;
+    private readonly StepSequence vomitSplatterSound;
     private Animator? animator;
     private NavigationAgent? agent;
+
+    /// <summary>Makes the attack's steps once: attacks start in play, frames after any press.</summary>
+    public FleshGuyLogic()
+    {
+        vomitState = new StepSequence(VomitStateStep);
+        vomitSplatterSound = new StepSequence(VomitSplatterSoundStep);
+    }
 
     /// <summary>The distance to the target measured this frame.</summary>
     [NotInScene]
@@ -78,7 +87,7 @@ public sealed class FleshGuyLogic : Component
     {
         isAttacking = true;
         agent.IfSet()?.Stop();
-        StartSequence(VomitState());
+        StartSequence(vomitState.Next());
     }
 
     /// <summary>Starts the vomit, its sound and the delayed splatter; the attack clip's animation event calls it.</summary>
@@ -87,7 +96,7 @@ public sealed class FleshGuyLogic : Component
     {
         vomitParticles.IfSet()?.Play();
         vomitAudio.IfSet()?.Play();
-        StartSequence(VomitSplatterSound());
+        StartSequence(vomitSplatterSound.Next());
     }
 
     /// <inheritdoc/>
@@ -121,20 +130,31 @@ public sealed class FleshGuyLogic : Component
         }
     }
 
-    private IEnumerator<Wait> VomitState()
+    private Wait? VomitStateStep(int step)
     {
-        animator.IfSet()?.SetBool("Attacking", true);
-        animator.IfSet()?.SetBool("Chasing", false);
-        yield return Wait.Seconds(attackDuration);
+        if (step == 0)
+        {
+            animator.IfSet()?.SetBool("Attacking", true);
+            animator.IfSet()?.SetBool("Chasing", false);
+            return Wait.Seconds(attackDuration);
+        }
         isAttacking = false;
         monsterState = MonsterState.Chasing;
+        return null;
     }
 
-    private IEnumerator<Wait> VomitSplatterSound()
+    private Wait? VomitSplatterSoundStep(int step)
     {
-        yield return Wait.Seconds(splatterAudioDelay);
-        splatterAudio.IfSet()?.Play();
-        yield return Wait.Seconds(splatterAudioDuration);
-        splatterAudio.IfSet()?.Stop();
+        switch (step)
+        {
+            case 0:
+                return Wait.Seconds(splatterAudioDelay);
+            case 1:
+                splatterAudio.IfSet()?.Play();
+                return Wait.Seconds(splatterAudioDuration);
+            default:
+                splatterAudio.IfSet()?.Stop();
+                return null;
+        }
     }
 }

@@ -49,10 +49,17 @@ public sealed class GrowthFeedback : Component
     public string noToolText = "";
 
     private readonly List<PrimitiveShape> shapes = [];
+    private readonly StepSequence flash;
+    private Color[] colors = [];
+    private Transform? flashBody;
+    private Vector3 flashScale;
     private int lastHitPoints;
     private bool felled;
     private bool struck;
     private bool flashing;
+
+    /// <summary>Makes the flash's steps once: blows land in play, frames after the press that swung.</summary>
+    public GrowthFeedback() => flash = new StepSequence(FlashStep);
 
     /// <summary>A press the growth refused: says why (wired from its trigger's missing-item hook).</summary>
     [HookEntryPoint]
@@ -69,6 +76,7 @@ public sealed class GrowthFeedback : Component
         {
             lastHitPoints = tumor.hitPoints;
             CollectShapes(tumor.Transform);
+            colors = new Color[shapes.Count];
         }
     }
 
@@ -96,7 +104,11 @@ public sealed class GrowthFeedback : Component
             return;
         }
         lastHitPoints = tumor.hitPoints;
-        StartSequence(Flash(tumor.Transform));
+        if (!flashing)
+        {
+            flashBody = tumor.Transform;
+            StartSequence(flash.Next());
+        }
         if (lastHitPoints <= 0)
         {
             felled = true;
@@ -124,23 +136,27 @@ public sealed class GrowthFeedback : Component
         }
     }
 
-    private IEnumerator<Wait> Flash(Transform body)
+    private Wait? FlashStep(int step)
     {
-        if (flashing)
+        Transform body = flashBody!;
+        if (step == 0)
         {
-            yield break;
+            flashing = true;
+            flashScale = body.LocalScale;
+            for (int i = 0; i < shapes.Count; i++)
+            {
+                colors[i] = shapes[i].color;
+                shapes[i].color = flashColor;
+            }
+            body.LocalScale = flashScale * swell;
+            return Wait.Seconds(flashSeconds);
         }
-        flashing = true;
-        Color[] colors = [.. shapes.Select(shape => shape.color)];
-        Vector3 scale = body.LocalScale;
-        shapes.ForEach(shape => shape.color = flashColor);
-        body.LocalScale = scale * swell;
-        yield return Wait.Seconds(flashSeconds);
         for (int i = 0; i < shapes.Count; i++)
         {
             shapes[i].color = colors[i];
         }
-        body.LocalScale = scale;
+        body.LocalScale = flashScale;
         flashing = false;
+        return null;
     }
 }

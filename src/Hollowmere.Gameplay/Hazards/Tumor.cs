@@ -33,8 +33,12 @@ public sealed class Tumor : Component, ICheckedOnLoad
     /// <summary>Invoked by every blow that leaves the hit points at or below 0.</summary>
     public EventHook destroyedEvent = new();
 
+    private readonly StepSequence damageEffect;
     private AudioSource? audioSource;
     private TriggerEventOnInteract? trigger;
+
+    /// <summary>Makes the blow's steps once: blows land in play, frames after the press that swung.</summary>
+    public Tumor() => damageEffect = new StepSequence(DamageEffectStep);
 
     /// <summary>True from an accepted blow until its invulnerability has passed.</summary>
     public bool isBeingAttacked { get; private set; }
@@ -45,7 +49,7 @@ public sealed class Tumor : Component, ICheckedOnLoad
     {
         if (!isBeingAttacked)
         {
-            StartSequence(DamageEffect());
+            StartSequence(damageEffect.Next());
         }
     }
 
@@ -59,24 +63,31 @@ public sealed class Tumor : Component, ICheckedOnLoad
         trigger = SceneObject.Get<TriggerEventOnInteract>();
     }
 
-    private IEnumerator<Wait> DamageEffect()
+    private Wait? DamageEffectStep(int step)
     {
-        isBeingAttacked = true;
-        trigger!.canInteract = false;
-        yield return Wait.Seconds(hitDelay);
-        bloodShower.IfSet()?.Play();
-        if (audioSource.IfSet() is { } sound)
+        switch (step)
         {
-            sound.pitch = Run.Random.Range(0.9f, 1.1f);
-            sound.Play();
+            case 0:
+                isBeingAttacked = true;
+                trigger!.canInteract = false;
+                return Wait.Seconds(hitDelay);
+            case 1:
+                bloodShower.IfSet()?.Play();
+                if (audioSource.IfSet() is { } sound)
+                {
+                    sound.pitch = Run.Random.Range(0.9f, 1.1f);
+                    sound.Play();
+                }
+                hitPoints--;
+                if (hitPoints <= 0)
+                {
+                    destroyedEvent.Invoke();
+                }
+                return Wait.Seconds(invulDelay);
+            default:
+                isBeingAttacked = false;
+                trigger!.canInteract = true;
+                return null;
         }
-        hitPoints--;
-        if (hitPoints <= 0)
-        {
-            destroyedEvent.Invoke();
-        }
-        yield return Wait.Seconds(invulDelay);
-        isBeingAttacked = false;
-        trigger.canInteract = true;
     }
 }

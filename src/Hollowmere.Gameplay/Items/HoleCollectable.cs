@@ -23,8 +23,12 @@ public sealed class HoleCollectable : Component
     [ValueRange(0, 100)]
     public float minScaleSize = 1f;
 
+    private readonly StepSequence animate;
     private Transform? playerTransform;
     private AudioSource? audioSource;
+
+    /// <summary>Makes the pop-out's steps once: the dig's last step collects, frames after its press.</summary>
+    public HoleCollectable() => animate = new StepSequence(AnimateStep);
 
     /// <summary>True while flying to the player.</summary>
     public bool moveTowardsPlayer { get; private set; }
@@ -56,7 +60,7 @@ public sealed class HoleCollectable : Component
             events.carrotCollected?.Invoke();
         }
         events.holeCollected?.Invoke(collectableID);
-        StartSequence(AnimateCollectable());
+        StartSequence(animate.Next());
     }
 
     /// <summary>One step of the flight towards a point above the player, at a fixed speed.</summary>
@@ -95,17 +99,24 @@ public sealed class HoleCollectable : Component
         }
     }
 
-    private IEnumerator<Wait> AnimateCollectable()
+    private Wait? AnimateStep(int step)
     {
-        TweenRunner tweens = Run.Registry.GetOrCreate<TweenRunner>();
-        audioSource.IfSet()?.Play();
-        tweens.LocalMoveAxis(Transform, axis: 2, to: -2f, duration: 0.5f);
-        yield return Wait.Seconds(1f);
-        moveTowardsPlayer = true;
-        tweens.Scale(Transform, minScaleSize, 1.3f);
-        yield return Wait.Seconds(2f);
-        moveTowardsPlayer = false;
-        yield return Wait.Seconds(1f);
-        SceneObject.Destroy();
+        switch (step)
+        {
+            case 0:
+                audioSource.IfSet()?.Play();
+                Run.Registry.GetOrCreate<TweenRunner>().LocalMoveAxis(Transform, axis: 2, to: -2f, duration: 0.5f);
+                return Wait.Seconds(1f);
+            case 1:
+                moveTowardsPlayer = true;
+                Run.Registry.GetOrCreate<TweenRunner>().Scale(Transform, minScaleSize, 1.3f);
+                return Wait.Seconds(2f);
+            case 2:
+                moveTowardsPlayer = false;
+                return Wait.Seconds(1f);
+            default:
+                SceneObject.Destroy();
+                return null;
+        }
     }
 }

@@ -24,8 +24,12 @@ public sealed class InteractCollectable : Component, IInteractable
     /// <summary>Invoked when the player picks the item up.</summary>
     public EventHook grabEvent = new();
 
+    private readonly StepSequence animate;
     private Transform? playerTransform;
     private AudioSource? audioSource;
+
+    /// <summary>Makes the hold-up's steps once; its later steps run frames after the press.</summary>
+    public InteractCollectable() => animate = new StepSequence(AnimateStep);
 
     /// <summary>False once picked up.</summary>
     [SceneField]
@@ -55,7 +59,7 @@ public sealed class InteractCollectable : Component, IInteractable
     {
         audioSource.IfSet()?.Play();
         Run.Registry.GetOrCreate<CollectionEvents>().interactCollected?.Invoke(collectableID);
-        StartSequence(AnimateCollectable());
+        StartSequence(animate.Next());
     }
 
     /// <inheritdoc/>
@@ -74,17 +78,24 @@ public sealed class InteractCollectable : Component, IInteractable
         }
     }
 
-    private IEnumerator<Wait> AnimateCollectable()
+    private Wait? AnimateStep(int step)
     {
-        if (playerTransform != null)
+        switch (step)
         {
-            Transform.SetParent(playerTransform, keepWorld: true);
-            System.Numerics.Vector3 player = playerTransform.Position;
-            Transform.Position = player with { Y = player.Y + yOffset };
+            case 0:
+                if (playerTransform != null)
+                {
+                    Transform.SetParent(playerTransform, keepWorld: true);
+                    System.Numerics.Vector3 player = playerTransform.Position;
+                    Transform.Position = player with { Y = player.Y + yOffset };
+                }
+                return Wait.Seconds(audioSource.IfSet()?.clip?.Length ?? 0f);
+            case 1:
+                Run.Registry.GetOrCreate<TweenRunner>().Scale(Transform, 1f, 0.5f);
+                return Wait.Seconds(0.5f);
+            default:
+                SceneObject.Destroy();
+                return null;
         }
-        yield return Wait.Seconds(audioSource.IfSet()?.clip?.Length ?? 0f);
-        Run.Registry.GetOrCreate<TweenRunner>().Scale(Transform, 1f, 0.5f);
-        yield return Wait.Seconds(0.5f);
-        SceneObject.Destroy();
     }
 }

@@ -37,6 +37,16 @@ public sealed class HealthManager : Component
     [ValueRange(0, 3600)]
     public float screenSplatDuration;
 
+    private readonly StepSequence damageDelay;
+    private readonly StepSequence showScreenSplat;
+
+    /// <summary>Makes the hit's steps once: hits land in play, frames after any press.</summary>
+    public HealthManager()
+    {
+        damageDelay = new StepSequence(DamageDelayStep);
+        showScreenSplat = new StepSequence(ShowScreenSplatStep);
+    }
+
     /// <summary>False while invulnerable.</summary>
     public bool canBeDamaged { get; private set; } = true;
 
@@ -48,8 +58,8 @@ public sealed class HealthManager : Component
         {
             return;
         }
-        StartSequence(DamageDelay());
-        StartSequence(ShowScreenSplat());
+        StartSequence(damageDelay.Next());
+        StartSequence(showScreenSplat.Next());
         hitPoints--;
         damageEvent.Invoke();
         int streak = hitPoints switch
@@ -73,17 +83,15 @@ public sealed class HealthManager : Component
     /// <inheritdoc/>
     protected override void OnCreated() => canBeDamaged = true;
 
-    private IEnumerator<Wait> DamageDelay()
+    private Wait? DamageDelayStep(int step)
     {
-        canBeDamaged = false;
-        yield return Wait.Seconds(invulTime);
-        canBeDamaged = true;
+        canBeDamaged = step > 0;
+        return step == 0 ? Wait.Seconds(invulTime) : null;
     }
 
-    private IEnumerator<Wait> ShowScreenSplat()
+    private Wait? ShowScreenSplatStep(int step)
     {
-        screenSplat.IfSet()?.SetActive(true);
-        yield return Wait.Seconds(screenSplatDuration);
-        screenSplat.IfSet()?.SetActive(false);
+        screenSplat.IfSet()?.SetActive(step == 0);
+        return step == 0 ? Wait.Seconds(screenSplatDuration) : null;
     }
 }

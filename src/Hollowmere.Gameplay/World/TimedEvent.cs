@@ -1,7 +1,6 @@
 using Hollowmere.Engine.Hooks;
 using Hollowmere.Engine.Scene;
 using Hollowmere.Engine.SceneFiles;
-using Hollowmere.Engine.Sequences;
 
 namespace Hollowmere.Gameplay.World;
 
@@ -18,22 +17,25 @@ public sealed class TimedEvent : Component
     /// <summary>Invoked when a wait is over.</summary>
     public EventHook timedEvent = new();
 
+    private Action? fire;
+
     /// <summary>Starts one delayed firing; firings started during a wait are not merged.</summary>
     [HookEntryPoint]
-    public void TriggerEventOnDelay() => StartSequence(EventToTrigger());
+    public void TriggerEventOnDelay() => ScheduleCall(fire ??= Fire, delay);
 
     /// <inheritdoc/>
     protected override void OnStarted()
     {
         if (triggerOnStart)
         {
-            StartSequence(EventToTrigger());
+            TriggerEventOnDelay();
         }
     }
 
-    private IEnumerator<Wait> EventToTrigger()
-    {
-        yield return Wait.Seconds(delay);
-        timedEvent.Invoke();
-    }
+    // The wait and the firing as one call made once: a timed hook often starts another's wait in
+    // play, frames after any press.
+    /// <inheritdoc/>
+    protected override void OnCreated() => fire = Fire;
+
+    private void Fire() => timedEvent.Invoke();
 }
