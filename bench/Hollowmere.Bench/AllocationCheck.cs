@@ -119,7 +119,10 @@ public static class AllocationCheck
         }
     }
 
-    /// <summary>Times and counts the allocations of <paramref name="frame"/>, which says whether the frame held an event (a press, a click).</summary>
+    /// <summary>
+    /// Times and counts the allocations of <paramref name="frame"/>, which says whether the frame
+    /// held a press (a button, a click, a visit); the two frames of each scene load count as events too.
+    /// </summary>
     private static void Measure(Run run, Func<bool> frame, int frames, double? stepTargetMs, int warmUpFrames = WarmUpFrames)
     {
         // Long enough for the tiered compiler to finish, so its one-off allocations are not counted.
@@ -131,9 +134,9 @@ public static class AllocationCheck
         var watch = new Stopwatch();
         int allocatingFrames = 0;
         int eventFrames = 0;
+        int loadFrames = 0;
+        int allocatingLoadFrames = 0;
         int steadyAllocatingFrames = 0;
-        int loadingFrames = 0;
-        int startingFrames = 0;
         // A run not stepped yet starts the scene it loaded in its first frame.
         bool loadedLastFrame = run.Clock.FrameCount == 0;
         long before = GC.GetAllocatedBytesForCurrentThread();
@@ -142,19 +145,21 @@ public static class AllocationCheck
             int loadsBefore = run.ScenesLoaded;
             long frameStart = GC.GetAllocatedBytesForCurrentThread();
             watch.Restart();
-            bool happened = frame();
+            bool pressed = frame();
             times[i] = watch.Elapsed.TotalMilliseconds;
-            eventFrames += happened ? 1 : 0;
+            bool loaded = run.ScenesLoaded != loadsBefore;
+            // A scene load is an event of its own: the frame the new scene takes effect (a
+            // transition's cut) and the frame after it, which starts its components.
+            bool loading = !pressed && (loaded || loadedLastFrame);
+            eventFrames += pressed ? 1 : 0;
+            loadFrames += loading ? 1 : 0;
             if (GC.GetAllocatedBytesForCurrentThread() != frameStart)
             {
                 allocatingFrames++;
-                steadyAllocatingFrames += happened ? 0 : 1;
-                // A scene built at a transition's cut, frames after the press that asked for it, and
-                // the frame after, which starts its components and draws its guidance the first time.
-                loadingFrames += !happened && run.ScenesLoaded != loadsBefore ? 1 : 0;
-                startingFrames += !happened && loadedLastFrame ? 1 : 0;
+                allocatingLoadFrames += loading ? 1 : 0;
+                steadyAllocatingFrames += pressed || loading ? 0 : 1;
             }
-            loadedLastFrame = run.ScenesLoaded != loadsBefore;
+            loadedLastFrame = loaded;
         }
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
         if (run.Exceptions.Count > 0)
@@ -165,7 +170,8 @@ public static class AllocationCheck
         double median = times[frames / 2];
         string verdict = stepTargetMs is { } target ? Invariant($" (target <= {target} ms: {(median <= target ? "met" : "NOT met")})") : "";
         Console.WriteLine(Invariant($"  frame: median {median:F3} ms, p99 {times[frames * 99 / 100]:F3} ms{verdict}"));
-        Console.WriteLine(Invariant($"  allocated per frame: {(double)allocated / frames:F1} bytes; {allocatingFrames} of {frames} frames allocated, {steadyAllocatingFrames} of them without an event, {loadingFrames} of those loading a scene and {startingFrames} the first frame after a load ({eventFrames} frames held one)"));
+        Console.WriteLine(Invariant($"  allocated per frame: {(double)allocated / frames:F1} bytes; {allocatingFrames} of {frames} frames allocated, {steadyAllocatingFrames} of them without an event"));
+        Console.WriteLine(Invariant($"  events: {eventFrames} frames with a press; {loadFrames} more loading a scene or starting it, {allocatingLoadFrames} of which allocated"));
     }
 
     /// <summary>Changes into every shipped scene in turn, from the one before; the largest (by objects) is the one the target is for.</summary>
