@@ -17,12 +17,17 @@ public sealed class SequenceRunner
     private readonly GameClock clock;
     private readonly List<Pending> pending = [];
     // Entries of finished sequences, used again: starting a sequence in play then costs no entry.
+    // They are made a batch at a time, and the lists have room for all of them, so only a start
+    // beyond every batch made so far allocates (the first batch is made with the run).
+    private const int MadeAtOnce = 32;
     private readonly Stack<Pending> spare = [];
+    private int made;
 
     internal SequenceRunner(Run run, GameClock clock)
     {
         this.run = run;
         this.clock = clock;
+        MakeBatch();
     }
 
     /// <summary>Sequences and scheduled calls still waiting.</summary>
@@ -104,12 +109,27 @@ public sealed class SequenceRunner
 
     private Pending Take(Component owner, IEnumerator<Wait>? routine, Action? call)
     {
-        Pending entry = spare.Count > 0 ? spare.Pop() : new Pending();
+        if (spare.Count == 0)
+        {
+            MakeBatch();
+        }
+        Pending entry = spare.Pop();
         entry.Owner = owner;
         entry.Routine = routine;
         entry.Call = call;
         entry.Finished = false;
         return entry;
+    }
+
+    private void MakeBatch()
+    {
+        made += MadeAtOnce;
+        spare.EnsureCapacity(made);
+        pending.EnsureCapacity(made);
+        for (int i = 0; i < MadeAtOnce; i++)
+        {
+            spare.Push(new Pending());
+        }
     }
 
     /// <summary>Keeps the entry for a later start, holding on to nothing of the finished one.</summary>

@@ -17,8 +17,15 @@ namespace Hollowmere.Engine.Tweens;
 /// </summary>
 public sealed class TweenRunner : IFrameSystem
 {
+    // Made a batch at a time, with room in the lists for all of them, so only a tween beyond every
+    // batch made so far allocates (the first batch is made with the runner).
+    private const int MadeAtOnce = 16;
     private readonly List<Tween> tweens = [];
     private readonly Stack<Tween> spare = [];
+    private int made;
+
+    /// <summary>A runner with its first batch of tweens made.</summary>
+    public TweenRunner() => MakeBatch();
 
     /// <inheritdoc/>
     public FramePhase Phase => FramePhase.AfterFrameSteps;
@@ -139,9 +146,24 @@ public sealed class TweenRunner : IFrameSystem
 
     private Tween Take(Transform target, TweenProperty property, Vector3 from, Vector3 to, float duration, Action? completed)
     {
-        Tween tween = spare.Count > 0 ? spare.Pop() : new Tween();
+        if (spare.Count == 0)
+        {
+            MakeBatch();
+        }
+        Tween tween = spare.Pop();
         tween.Begin(target, property, from, to, duration, completed);
         return tween;
+    }
+
+    private void MakeBatch()
+    {
+        made += MadeAtOnce;
+        spare.EnsureCapacity(made);
+        tweens.EnsureCapacity(made);
+        for (int i = 0; i < MadeAtOnce; i++)
+        {
+            spare.Push(new Tween());
+        }
     }
 
     /// <summary>Drops the finished tweens from the running list, keeping the order of the rest, and keeps them for reuse.</summary>
