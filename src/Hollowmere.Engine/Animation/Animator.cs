@@ -151,6 +151,13 @@ public sealed class Animator : Component
     /// <inheritdoc/>
     protected override void OnCreated()
     {
+        // Room for every parameter the transitions test, so the first SetBool in play grows nothing.
+        int parameters = 0;
+        foreach (AnimatorTransition transition in transitions)
+        {
+            parameters += transition.conditions.Count;
+        }
+        bools.EnsureCapacity(parameters);
         if (renderer == null)
         {
             renderer = SceneObject.GetInChildren<ModelRenderer>();

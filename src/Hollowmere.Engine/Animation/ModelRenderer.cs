@@ -22,6 +22,10 @@ public sealed class ModelRenderer : Component, IRenderable
     private PartPose[] poses = [];
     private Matrix4x4[] joints = [];
     private Matrix4x4[] matrices = [];
+    // Buffers for the model of creation time, made then (at a load), so a renderer first shown in
+    // play (a monster woken by a timed hook) binds without making them in that frame.
+    private Model? madeFor;
+    private (PartPose[] Poses, Matrix4x4[] Joints, Matrix4x4[] Matrices)? made;
 
     /// <inheritdoc/>
     public Material? Material { get => material; set => material = value; }
@@ -95,6 +99,15 @@ public sealed class ModelRenderer : Component, IRenderable
         }
     }
 
+    /// <inheritdoc/>
+    protected override void OnCreated()
+    {
+        madeFor = model;
+        made = Buffers(model?.Parts.Count ?? 0);
+    }
+
+    private static (PartPose[], Matrix4x4[], Matrix4x4[]) Buffers(int count) => (new PartPose[count], new Matrix4x4[count], new Matrix4x4[count]);
+
     private void Bind()
     {
         if (ReferenceEquals(bound, model))
@@ -103,9 +116,8 @@ public sealed class ModelRenderer : Component, IRenderable
         }
         bound = model;
         int count = model?.Parts.Count ?? 0;
-        poses = new PartPose[count];
-        joints = new Matrix4x4[count];
-        matrices = new Matrix4x4[count];
+        (poses, joints, matrices) = made is { } buffers && ReferenceEquals(madeFor, model) ? buffers : Buffers(count);
+        made = null;
         for (int i = 0; i < count; i++)
         {
             poses[i] = model!.Parts[i].RestPose;

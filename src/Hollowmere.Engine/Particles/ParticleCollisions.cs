@@ -39,7 +39,11 @@ public sealed class ParticleCollisions : IFrameSystem
         }
     }
 
-    internal void Add(ParticleEmitter emitter) => emitters.Add(emitter);
+    internal void Add(ParticleEmitter emitter)
+    {
+        emitters.Add(emitter);
+        delivering.EnsureCapacity(emitter.PendingHits.Capacity);
+    }
 
     internal void Remove(ParticleEmitter emitter) => emitters.Remove(emitter);
 }

@@ -118,6 +118,8 @@ public sealed class ParticleEmitter : Component
     protected override void OnCreated()
     {
         particles = new Particle[Math.Max(maxParticles, 0)];
+        // Room for every particle hitting in one frame, made with the emitter rather than at its first hits.
+        hits.EnsureCapacity(particles.Length);
         Run.Registry.GetOrCreate<ParticleCollisions>().Add(this);
     }
 

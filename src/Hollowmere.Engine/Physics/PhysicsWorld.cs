@@ -135,11 +135,35 @@ public sealed class PhysicsWorld : IFrameSystem
     /// <summary>Every collider of the run, in creation order (the navigation surface reads them when it builds).</summary>
     internal IReadOnlyList<Collider> Colliders => colliders;
 
-    internal void Add(Collider collider) => colliders.Add(collider);
+    internal void Add(Collider collider)
+    {
+        colliders.Add(collider);
+        MakeRoom();
+        // A trigger's lists are made with it (at a load), not at the first body that walks in.
+        if (collider.isTrigger)
+        {
+            collider.inside ??= new List<SceneObject>(4);
+            collider.previouslyInside ??= new List<SceneObject>(4);
+        }
+    }
 
     internal void Remove(Collider collider) => colliders.Remove(collider);
 
-    internal void Add(CapsuleMover mover) => movers.Add(mover);
+    internal void Add(CapsuleMover mover)
+    {
+        movers.Add(mover);
+        MakeRoom();
+    }
+
+    /// <summary>
+    /// Room in the step's lists for every collider and mover, made as they come (mostly at a load),
+    /// so a step never grows them when more of them take part than before.
+    /// </summary>
+    private void MakeRoom()
+    {
+        stepColliders.EnsureCapacity(colliders.Count);
+        bodies.EnsureCapacity(colliders.Count + movers.Count);
+    }
 
     internal void Remove(CapsuleMover mover) => movers.Remove(mover);
 
