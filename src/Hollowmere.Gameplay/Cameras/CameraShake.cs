@@ -31,36 +31,46 @@ public sealed class CameraShake : Component
     /// <summary>Noise frequency gain during a shake.</summary>
     public float frequencyGain;
 
+    private readonly StepSequence shakeCamera;
+    private readonly StepSequence shakeMultipleCameras;
     private VirtualCamera? playerCamera;
+
+    /// <summary>Makes the shakes' steps once: a shake starts in play, on a hit frames after any press.</summary>
+    public CameraShake()
+    {
+        shakeCamera = new StepSequence(ShakeCameraStep);
+        shakeMultipleCameras = new StepSequence(ShakeMultipleCamerasStep);
+    }
 
     /// <summary>The player camera's noise stage, found at creation; null when there is none.</summary>
     public CameraNoise? cameraShake => playerCamera.IfSet()?.noise;
 
     /// <summary>Starts a shake of the listed cameras or of the player camera.</summary>
     [HookEntryPoint]
-    public void StartCameraShake() => StartSequence(multiCameraShake ? ShakeMultipleCameras() : ShakeCamera());
+    public void StartCameraShake() => StartSequence(multiCameraShake ? shakeMultipleCameras.Next() : shakeCamera.Next());
 
     /// <inheritdoc/>
     protected override void OnCreated() => playerCamera = Run.Scene.FindWithTag(Tags.PlayerCamera)?.Get<VirtualCamera>();
 
-    private IEnumerator<Wait> ShakeCamera()
+    private Wait? ShakeCameraStep(int step)
     {
-        Set(cameraShake, amplitudeGain, frequencyGain);
-        yield return Wait.Seconds(shakeCameraTime);
+        if (step == 0)
+        {
+            Set(cameraShake, amplitudeGain, frequencyGain);
+            return Wait.Seconds(shakeCameraTime);
+        }
         Set(cameraShake, 0f, 0f);
+        return null;
     }
 
-    private IEnumerator<Wait> ShakeMultipleCameras()
+    private Wait? ShakeMultipleCamerasStep(int step)
     {
+        bool shaking = step == 0;
         foreach (VirtualCamera? camera in camerasToShake)
         {
-            Set(camera.IfSet()?.noise, amplitudeGain, frequencyGain);
+            Set(camera.IfSet()?.noise, shaking ? amplitudeGain : 0f, shaking ? frequencyGain : 0f);
         }
-        yield return Wait.Seconds(shakeCameraTime);
-        foreach (VirtualCamera? camera in camerasToShake)
-        {
-            Set(camera.IfSet()?.noise, 0f, 0f);
-        }
+        return shaking ? Wait.Seconds(shakeCameraTime) : null;
     }
 
     private static void Set(CameraNoise? noise, float amplitude, float frequency)

@@ -34,6 +34,13 @@ public sealed class ObjectiveLine : Component, ICheckedOnLoad
     public void Mark(string name) => marks.Add(name);
 
     /// <inheritdoc/>
+    protected override void OnCreated()
+    {
+        // Room for every step's mark, so a mark made in play (a growth felled) does not grow the set then.
+        marks.EnsureCapacity(steps.Count);
+    }
+
+    /// <inheritdoc/>
     public string? CheckOnLoad()
     {
         int blank = steps.FindIndex(step => step.text.Trim().Length == 0);

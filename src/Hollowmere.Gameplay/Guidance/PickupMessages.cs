@@ -19,10 +19,13 @@ public sealed class PickupMessages : Component, ICheckedOnLoad
 
     private const string CarrotsMark = "{carrots}";
 
+    // Carrots that may be on their way at once: digs started one after another before the first ends.
+    private const int CountsAhead = 3;
+
     private readonly HeldItems known = new();
     private readonly List<string> unmatched = [];
     // Words that name the carrot count, made at a press (or the start) for the count then and the
-    // one after, so the carrot a dig brings in later is announced without making its words in that frame.
+    // next few, so the carrot a dig brings in later is announced without making its words in that frame.
     private readonly Dictionary<(ItemText Entry, int Carrots), string> counted = [];
     private int countedFor = -1;
 
@@ -98,8 +101,10 @@ public sealed class PickupMessages : Component, ICheckedOnLoad
         {
             if (entry.text.Contains(CarrotsMark, StringComparison.Ordinal))
             {
-                counted[(entry, countedFor)] = Counted(entry, countedFor);
-                counted[(entry, countedFor + 1)] = Counted(entry, countedFor + 1);
+                for (int carrots = countedFor; carrots <= countedFor + CountsAhead; carrots++)
+                {
+                    counted[(entry, carrots)] = Counted(entry, carrots);
+                }
             }
         }
     }

@@ -25,6 +25,8 @@ public sealed class FelledRecord : Component
     /// <inheritdoc/>
     protected override void OnStarted()
     {
+        // Room for this growth's name, made at the scene's start rather than when it is felled in play.
+        Felled(Run).EnsureCapacity(Felled(Run).Count + 1);
         if (Felled(Run).Contains(growthName))
         {
             felledBeforeEvent.Invoke();

@@ -3,7 +3,6 @@ using Hollowmere.Engine.Hooks;
 using Hollowmere.Engine.Runtime;
 using Hollowmere.Engine.Scene;
 using Hollowmere.Engine.SceneFiles;
-using Hollowmere.Engine.Sequences;
 using Hollowmere.Engine.UI;
 
 namespace Hollowmere.Gameplay.Items;
@@ -21,8 +20,10 @@ public sealed class CarrotCounterUI : Component
     /// <summary>The live counter of the run.</summary>
     public static CarrotCounterUI? instance => Run.Current.Registry.SingletonOf<CarrotCounterUI>();
 
+    private Action? showCount;
+
     /// <summary>Handler of the carrot event: shows the count a second from now.</summary>
-    public void UpdateCarrotUI() => StartSequence(AddCarrotToUI());
+    public void UpdateCarrotUI() => ScheduleCall(showCount ??= AddCarrotToUI, 1f);
 
     /// <summary>Hides the counter graphic.</summary>
     [HookEntryPoint]
@@ -31,6 +32,8 @@ public sealed class CarrotCounterUI : Component
     /// <inheritdoc/>
     protected override void OnCreated()
     {
+        // One call made once: a carrot comes in at a dig's last step, frames after its press.
+        showCount = AddCarrotToUI;
         if (!Run.Registry.ClaimSingleton(this))
         {
             Run.Registry.RefuseDuplicate(this);
@@ -52,9 +55,8 @@ public sealed class CarrotCounterUI : Component
     /// <inheritdoc/>
     protected override void OnDisabled() => Run.Registry.GetOrCreate<CollectionEvents>().carrotCollected -= UpdateCarrotUI;
 
-    private IEnumerator<Wait> AddCarrotToUI()
+    private void AddCarrotToUI()
     {
-        yield return Wait.Seconds(1f);
         counterGraphic.IfSet()?.SetActive(true);
         if (carrotCount != null)
         {

@@ -42,6 +42,9 @@ public sealed class ChangeSceneTimer : Component
     [NotInScene]
     public MusicManager? musicManager;
 
+    private Action? fadeMusic;
+    private Action? changeScene;
+
     /// <summary>Shows the start-of-game advert, starts the music fade if asked, and starts the change.</summary>
     [HookEntryPoint]
     public void TransitionToSceneOnDelay()
@@ -49,11 +52,11 @@ public sealed class ChangeSceneTimer : Component
         AppServices.Of(Run).Advertising.StartAdvert();
         if (fadeBGM)
         {
-            StartSequence(FadeBGM());
+            ScheduleCall(fadeMusic ??= FadeBGM, delayTime);
         }
         if (changeSceneNoTransition)
         {
-            StartSequence(ChangeSceneDelayed());
+            ScheduleCall(changeScene ??= ChangeSceneDelayed, delayTime);
         }
         else
         {
@@ -74,7 +77,13 @@ public sealed class ChangeSceneTimer : Component
     public void PlayMusicManager() => musicManager.IfSet()?.PlayMusic();
 
     /// <inheritdoc/>
-    protected override void OnCreated() => musicManager = Run.Scene.FindFirst<MusicManager>();
+    protected override void OnCreated()
+    {
+        musicManager = Run.Scene.FindFirst<MusicManager>();
+        // The waits' ends as calls made once: a change often starts in play (the player's death).
+        fadeMusic = FadeBGM;
+        changeScene = ChangeSceneDelayed;
+    }
 
     /// <inheritdoc/>
     protected override void OnStarted()
@@ -85,9 +94,8 @@ public sealed class ChangeSceneTimer : Component
         }
     }
 
-    private IEnumerator<Wait> FadeBGM()
+    private void FadeBGM()
     {
-        yield return Wait.Seconds(delayTime);
         if (!musicManager.IsSet())
         {
             musicManager = Run.Scene.FindFirst<MusicManager>();
@@ -98,9 +106,5 @@ public sealed class ChangeSceneTimer : Component
         }
     }
 
-    private IEnumerator<Wait> ChangeSceneDelayed()
-    {
-        yield return Wait.Seconds(delayTime);
-        Run.RequestSceneLoad(targetSceneName);
-    }
+    private void ChangeSceneDelayed() => Run.RequestSceneLoad(targetSceneName);
 }

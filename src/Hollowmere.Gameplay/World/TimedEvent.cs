@@ -32,10 +32,13 @@ public sealed class TimedEvent : Component
         }
     }
 
-    // The wait and the firing as one call made once: a timed hook often starts another's wait in
-    // play, frames after any press.
     /// <inheritdoc/>
-    protected override void OnCreated() => fire = Fire;
+    protected override void OnCreated()
+    {
+        // The wait and the firing as one call made once: a timed hook often starts another's wait
+        // in play, frames after any press.
+        fire = Fire;
+    }
 
     private void Fire() => timedEvent.Invoke();
 }
