@@ -1,3 +1,4 @@
+using Hollowmere.Engine.Pools;
 using Hollowmere.Engine.Runtime;
 using Hollowmere.Engine.Scene;
 using Hollowmere.Engine.Timing;
@@ -17,17 +18,12 @@ public sealed class SequenceRunner
     private readonly GameClock clock;
     private readonly List<Pending> pending = [];
     // Entries of finished sequences, used again: starting a sequence in play then costs no entry.
-    // They are made a batch at a time, and the lists have room for all of them, so only a start
-    // beyond every batch made so far allocates (the first batch is made with the run).
-    private const int MadeAtOnce = 32;
-    private readonly Stack<Pending> spare = [];
-    private int made;
+    private readonly BatchPool<Pending> spare = new(32);
 
     internal SequenceRunner(Run run, GameClock clock)
     {
         this.run = run;
         this.clock = clock;
-        MakeBatch();
     }
 
     /// <summary>Sequences and scheduled calls still waiting.</summary>
@@ -109,27 +105,13 @@ public sealed class SequenceRunner
 
     private Pending Take(Component owner, IEnumerator<Wait>? routine, Action? call)
     {
-        if (spare.Count == 0)
-        {
-            MakeBatch();
-        }
-        Pending entry = spare.Pop();
+        Pending entry = spare.Take();
+        pending.EnsureCapacity(spare.Made);
         entry.Owner = owner;
         entry.Routine = routine;
         entry.Call = call;
         entry.Finished = false;
         return entry;
-    }
-
-    private void MakeBatch()
-    {
-        made += MadeAtOnce;
-        spare.EnsureCapacity(made);
-        pending.EnsureCapacity(made);
-        for (int i = 0; i < MadeAtOnce; i++)
-        {
-            spare.Push(new Pending());
-        }
     }
 
     /// <summary>Keeps the entry for a later start, holding on to nothing of the finished one.</summary>
@@ -138,7 +120,7 @@ public sealed class SequenceRunner
         entry.Owner = null!;
         entry.Routine = null;
         entry.Call = null;
-        spare.Push(entry);
+        spare.Give(entry);
     }
 
     private bool Step(Pending entry)

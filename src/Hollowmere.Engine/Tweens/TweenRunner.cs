@@ -1,6 +1,7 @@
 using System.Numerics;
 using Hollowmere.Engine.Audio;
 using Hollowmere.Engine.Mathematics;
+using Hollowmere.Engine.Pools;
 using Hollowmere.Engine.Randomness;
 using Hollowmere.Engine.Runtime;
 using Hollowmere.Engine.Scene;
@@ -17,15 +18,8 @@ namespace Hollowmere.Engine.Tweens;
 /// </summary>
 public sealed class TweenRunner : IFrameSystem
 {
-    // Made a batch at a time, with room in the lists for all of them, so only a tween beyond every
-    // batch made so far allocates (the first batch is made with the runner).
-    private const int MadeAtOnce = 16;
     private readonly List<Tween> tweens = [];
-    private readonly Stack<Tween> spare = [];
-    private int made;
-
-    /// <summary>A runner with its first batch of tweens made.</summary>
-    public TweenRunner() => MakeBatch();
+    private readonly BatchPool<Tween> spare = new(16);
 
     /// <inheritdoc/>
     public FramePhase Phase => FramePhase.AfterFrameSteps;
@@ -146,24 +140,10 @@ public sealed class TweenRunner : IFrameSystem
 
     private Tween Take(Transform target, TweenProperty property, Vector3 from, Vector3 to, float duration, Action? completed)
     {
-        if (spare.Count == 0)
-        {
-            MakeBatch();
-        }
-        Tween tween = spare.Pop();
+        Tween tween = spare.Take();
+        tweens.EnsureCapacity(spare.Made);
         tween.Begin(target, property, from, to, duration, completed);
         return tween;
-    }
-
-    private void MakeBatch()
-    {
-        made += MadeAtOnce;
-        spare.EnsureCapacity(made);
-        tweens.EnsureCapacity(made);
-        for (int i = 0; i < MadeAtOnce; i++)
-        {
-            spare.Push(new Tween());
-        }
     }
 
     /// <summary>Drops the finished tweens from the running list, keeping the order of the rest, and keeps them for reuse.</summary>
@@ -176,7 +156,7 @@ public sealed class TweenRunner : IFrameSystem
             if (tween.Finished)
             {
                 tween.Release();
-                spare.Push(tween);
+                spare.Give(tween);
             }
             else
             {
