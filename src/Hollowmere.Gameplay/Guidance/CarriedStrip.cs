@@ -76,7 +76,8 @@ public sealed class CarriedStrip : Component, ICheckedOnLoad
         CollectNames(held, found);
         if (!everDrawn || !SameNames(found, shown))
         {
-            shownText = found.Count == shown.Count + 1 && StartsWith(found, shown) && withOneMore.TryGetValue(found[^1], out string? ready)
+            // The words made ahead are for the names shown when they were made, and only those.
+            shownText = readyForShown && found.Count == shown.Count + 1 && StartsWith(found, shown) && withOneMore.TryGetValue(found[^1], out string? ready)
                 ? ready
                 : heading + string.Join(", ", found);
             shown.Clear();
