@@ -29,9 +29,9 @@ public sealed class CarriedStrip : Component, ICheckedOnLoad
     {
         get
         {
-            var names = new List<string>();
-            CollectNames(Held(), names);
-            return names;
+            var now = new List<string>();
+            CollectNames(Held(), now);
+            return now;
         }
     }
 
