@@ -18,7 +18,7 @@ internal sealed unsafe class RasterisedFont : IDisposable
     private const int GlyphPadding = 4;
 
     // Printable ASCII and Latin-1, plus the typographic quotes, dashes and ellipsis dialogue uses.
-    private static readonly int[] Codepoints =
+    private static readonly int[] Letters =
     [
         .. Enumerable.Range(32, 95), .. Enumerable.Range(160, 96),
         0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2026,
@@ -33,6 +33,9 @@ internal sealed unsafe class RasterisedFont : IDisposable
         this.atlas = atlas;
     }
 
+    /// <summary>The characters rasterised.</summary>
+    public static ReadOnlySpan<int> Codepoints => Letters;
+
     /// <summary>The pixel size the letters are rasterised at.</summary>
     public int Size => font.BaseSize;
 
@@ -46,18 +49,18 @@ internal sealed unsafe class RasterisedFont : IDisposable
     public static RasterisedFont? Make(FontFile file, int size)
     {
         GlyphInfo* glyphs;
-        fixed (int* codepoints = Codepoints)
+        fixed (int* codepoints = Letters)
         {
-            glyphs = Raylib.LoadFontData(file.Data, file.Length, size, codepoints, Codepoints.Length, FontType.Default);
+            glyphs = Raylib.LoadFontData(file.Data, file.Length, size, codepoints, Letters.Length, FontType.Default);
         }
         if (glyphs == null)
         {
             return null;
         }
         Rectangle* recs = null;
-        Image atlas = Raylib.GenImageFontAtlas(glyphs, &recs, Codepoints.Length, size, GlyphPadding, 0);
+        Image atlas = Raylib.GenImageFontAtlas(glyphs, &recs, Letters.Length, size, GlyphPadding, 0);
         // Each glyph keeps its piece of the atlas (grey and alpha), as the loader leaves it.
-        for (int i = 0; i < Codepoints.Length; i++)
+        for (int i = 0; i < Letters.Length; i++)
         {
             Raylib.UnloadImage(glyphs[i].Image);
             glyphs[i].Image = Raylib.ImageFromImage(atlas, recs[i]);
@@ -65,7 +68,7 @@ internal sealed unsafe class RasterisedFont : IDisposable
         var font = new Font
         {
             BaseSize = size,
-            GlyphCount = Codepoints.Length,
+            GlyphCount = Letters.Length,
             GlyphPadding = GlyphPadding,
             Recs = recs,
             Glyphs = glyphs,
