@@ -49,14 +49,14 @@ internal sealed class DesktopHost : IDisposable
     private int frameRate = -1;
     private int tickRate = DefaultFrameRate;
 
-    private DesktopHost(Run run, LaunchOptions options, RecordedSession session, NativeCache cache, SoundOutput sound, FontSearch? fontSearch)
+    private DesktopHost(Run run, LaunchOptions options, RecordedSession session, NativeCache cache, SoundOutput sound, FontWorker? fonts)
     {
         this.run = run;
         this.options = options;
         this.session = session;
         this.cache = cache;
         drawer = new SceneDrawer(cache);
-        text = new TextPainter(run.Log.Write, fontSearch);
+        text = new TextPainter(run.Log.Write, fonts);
         UiSystem.Of(run).TextMeasurer = text;
         watcher = options.Watch ? run.Registry.GetOrCreate<SceneWatcher>() : null;
         uiDrawer = new UiDrawer(text, run.Assets);
@@ -177,6 +177,11 @@ internal sealed class DesktopHost : IDisposable
                 WindowModes.Apply(resize, run.Log);
                 // What the window manager granted, which the next full-screen key flips.
                 run.Registry.GetOrCreate<Display>().IsFullScreen = Raylib.IsWindowFullscreen();
+            }
+            // The next scene's file read under a transition's cover: its text sizes are rasterised meanwhile.
+            if (run.TakeTextSizesAhead() is { } ahead)
+            {
+                text.Prepare(ahead, ui.Scale);
             }
             if (run.Registry.Get<AudioPlayback>() is { } playback)
             {

@@ -1,6 +1,7 @@
 using System.Runtime.ExceptionServices;
 using Hollowmere.Drawing;
 using Hollowmere.Engine.Runtime;
+using Hollowmere.Engine.UI;
 
 namespace Hollowmere.Desktop;
 
@@ -13,24 +14,26 @@ namespace Hollowmere.Desktop;
 /// that step needs nothing else from the window, as no device can have changed before it and
 /// raylib's first frame lasts no time. The host then takes the run. A preparation that failed is
 /// reported then, and before any display error, so a designer's mistake is named even on a machine
-/// without a screen. The worker also starts the search for the UI's font (asking fontconfig
-/// starts a process) and whatever else <c>prepare</c> does first, so the main thread goes
-/// straight to opening the window.
+/// without a screen. The worker also starts the UI font's thread (asking fontconfig starts a
+/// process), which rasterises the first scene's text sizes once the scene is read, and whatever
+/// else <c>prepare</c> does first, so the main thread goes straight to opening the window.
 /// </summary>
 internal sealed class GameStart : IDisposable
 {
     private readonly Func<Exception, int?> report;
+    private readonly int windowHeight;
     private readonly Thread worker;
     private readonly ManualResetEventSlim windowAnnounced = new();
     private readonly Lock announcing = new();
     private Action<Run>? beforeFirstFrame;
     private Run? prepared;
-    private FontSearch? fonts;
+    private FontWorker? fonts;
     private ExceptionDispatchInfo? failure;
 
-    private GameStart(Func<Run> prepare, Func<Exception, int?> report)
+    private GameStart(Func<Run> prepare, Func<Exception, int?> report, int windowHeight)
     {
         this.report = report;
+        this.windowHeight = windowHeight;
         worker = new Thread(() => PrepareAndStep(prepare)) { Name = "Game preparation", IsBackground = true };
         worker.Start();
     }
@@ -38,9 +41,10 @@ internal sealed class GameStart : IDisposable
     /// <summary>
     /// Starts <paramref name="prepare"/> on its own thread. <paramref name="report"/> turns an
     /// exception it threw into an exit code after telling the player, or returns null for an
-    /// exception it does not expect, which is then rethrown unchanged.
+    /// exception it does not expect, which is then rethrown unchanged. The window is to open
+    /// <paramref name="windowHeight"/> pixels high, which sets the size of the first frame's text.
     /// </summary>
-    public static GameStart Begin(Func<Run> prepare, Func<Exception, int?> report) => new(prepare, report);
+    public static GameStart Begin(Func<Run> prepare, Func<Exception, int?> report, int windowHeight) => new(prepare, report, windowHeight);
 
     /// <summary>
     /// The window is up: <paramref name="beforeFirstFrame"/> gives the run what the window knows,
@@ -71,8 +75,8 @@ internal sealed class GameStart : IDisposable
         }
     }
 
-    /// <summary>The search for the UI's font, started by the worker; read after <see cref="Finish"/>.</summary>
-    public FontSearch? Fonts => fonts;
+    /// <summary>The UI font's thread, started by the worker; read after <see cref="Finish"/>.</summary>
+    public FontWorker? Fonts => fonts;
 
     /// <summary>Waits for the preparation to end and releases the run it made, if any.</summary>
     public void Dispose()
@@ -101,9 +105,10 @@ internal sealed class GameStart : IDisposable
     {
         try
         {
-            fonts = FontSearch.Start();
+            fonts = FontWorker.Start();
             Run run = prepare();
             prepared = run;
+            fonts.Rasterise(run.TextSizes, UiSystem.ScaleOf(run, windowHeight));
             windowAnnounced.Wait();
             if (beforeFirstFrame is { } withWindow)
             {

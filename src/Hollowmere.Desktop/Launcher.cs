@@ -72,7 +72,7 @@ internal static class Launcher
                 // On the worker, as the log's first line can only come from the run it prepares.
                 OpenLogFile();
                 return Prepare(options, contentRoot, session, made => prepared = made);
-            }, e => ReportPreparationFailure(e, session, prepared));
+            }, e => ReportPreparationFailure(e, session, prepared), session.WindowHeight);
             exitCode = DesktopHost.Play(start, options, session);
         }
         catch (Exception unexpected)

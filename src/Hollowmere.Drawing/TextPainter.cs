@@ -8,30 +8,22 @@ namespace Hollowmere.Drawing;
 /// <summary>
 /// Measures and draws UI text in a TrueType font found on the machine (<see cref="FontFinder"/>),
 /// rasterised once for each pixel size the UI uses, so long dialogue stays crisp at every window
-/// size instead of being a scaled-up bitmap. Without such a font it falls back to raylib's built-in
-/// font and says so once. Text is encoded into one reused buffer and broken into lines there, so
-/// drawing a frame's text allocates nothing once the buffer and the sizes in use are there. Also
-/// the UI's measurer, so boxes sized around text fit what is drawn.
+/// size instead of being a scaled-up bitmap. The sizes a scene is known to use are rasterised on
+/// the font's own thread (<see cref="FontWorker"/>, <see cref="Prepare"/>) and uploaded here, one
+/// a frame; a size drawn before it is ready is rasterised on the spot. Without such a font it
+/// falls back to raylib's built-in font and says so once. Text is encoded into one reused buffer
+/// and broken into lines there, so drawing a frame's text allocates nothing once the buffer and the
+/// sizes in use are there. Also the UI's measurer, so boxes sized around text fit what is drawn.
 /// </summary>
 internal sealed unsafe class TextPainter : IUiTextMeasurer, IDisposable
 {
     // Room between lines, as a share of the font size.
     private const float LineGap = 0.2f;
 
-    // Sizes below this are unreadable anyway and not worth a texture of their own.
-    private const int SmallestSize = 8;
-
     // Dragging the window's edge asks for a new size every frame; sizes unused for this many frames
     // are let go once more than a handful are loaded, so the atlases do not pile up.
     private const int KeptSizes = 12;
     private const long UnusedFrames = 120;
-
-    // Printable ASCII and Latin-1, plus the typographic quotes, dashes and ellipsis dialogue uses.
-    private static readonly int[] Codepoints =
-    [
-        .. Enumerable.Range(32, 95), .. Enumerable.Range(160, 96),
-        0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2026,
-    ];
 
     private readonly List<(int Start, int End)> lines = [];
     private readonly Dictionary<int, Font> fonts = [];
@@ -39,18 +31,35 @@ internal sealed unsafe class TextPainter : IUiTextMeasurer, IDisposable
     private readonly List<int> stale = [];
     private long frame;
     private readonly Action<string> log;
-    private readonly FontSearch? fontSearch;
+    private readonly FontWorker worker;
     private byte[] buffer = new byte[256];
     private int length;
-    private string? fontPath;
+    private FontFile? file;
     private bool looked;
 
     /// <param name="log">Where the one line about a missing font goes.</param>
-    /// <param name="fontSearch">A search for the font file already under way (<see cref="FontFinder.Find"/>); null: search on first use.</param>
-    public TextPainter(Action<string> log, FontSearch? fontSearch = null)
+    /// <param name="worker">The font's thread, already looking for the file (and maybe rasterising); null: one is started here.</param>
+    public TextPainter(Action<string> log, FontWorker? worker = null)
     {
         this.log = log;
-        this.fontSearch = fontSearch;
+        this.worker = worker ?? FontWorker.Start();
+    }
+
+    /// <summary>
+    /// Has the font's thread rasterise, for text of <paramref name="fontSizes"/> drawn at
+    /// <paramref name="scale"/>, the sizes not held yet; each is uploaded at the start of a later
+    /// frame, one a frame, or when first drawn.
+    /// </summary>
+    public void Prepare(IReadOnlyList<float> fontSizes, float scale)
+    {
+        for (int i = 0; i < fontSizes.Count; i++)
+        {
+            int size = RasterisedFont.SizeOf(fontSizes[i] * scale);
+            if (!fonts.ContainsKey(size))
+            {
+                worker.Rasterise(size);
+            }
+        }
     }
 
     public Vector2 Measure(string text, float fontSize) => Measure(text, fontSize, float.PositiveInfinity);
@@ -58,7 +67,7 @@ internal sealed unsafe class TextPainter : IUiTextMeasurer, IDisposable
     public Vector2 Measure(string text, float fontSize, float wrapWidth)
     {
         Encode(text);
-        int size = SizeOf(fontSize);
+        int size = RasterisedFont.SizeOf(fontSize);
         BreakLines(wrapWidth, size);
         return Extent(size);
     }
@@ -71,7 +80,7 @@ internal sealed unsafe class TextPainter : IUiTextMeasurer, IDisposable
     public void Draw(string text, UiRect rect, float fontSize, UiTextAlignment alignment, bool wrap, Color color, int visible)
     {
         Encode(text);
-        int size = SizeOf(fontSize);
+        int size = RasterisedFont.SizeOf(fontSize);
         BreakLines(wrap ? rect.Width : float.PositiveInfinity, size);
         Vector2 extent = Extent(size);
         int visibleEnd = visible >= text.Length ? length : Encoding.UTF8.GetByteCount(text.AsSpan(0, Math.Max(0, visible)));
@@ -109,10 +118,17 @@ internal sealed unsafe class TextPainter : IUiTextMeasurer, IDisposable
         }
     }
 
-    /// <summary>Called before a frame's text is drawn: lets go of sizes long unused (never during a frame, while the GPU may still need them).</summary>
+    /// <summary>
+    /// Called before a frame's text is drawn: uploads one size the font's thread has ready, and lets
+    /// go of sizes long unused (never during a frame, while the GPU may still need them).
+    /// </summary>
     public void BeginFrame()
     {
         frame++;
+        if (file is not null && worker.TakeReady() is { } ready)
+        {
+            Hold(ready);
+        }
         if (fonts.Count <= KeptSizes)
         {
             return;
@@ -141,9 +157,8 @@ internal sealed unsafe class TextPainter : IUiTextMeasurer, IDisposable
         }
         fonts.Clear();
         lastUsed.Clear();
+        worker.Dispose();
     }
-
-    private static int SizeOf(float fontSize) => Math.Max(SmallestSize, (int)MathF.Round(fontSize));
 
     private void Look()
     {
@@ -152,37 +167,61 @@ internal sealed unsafe class TextPainter : IUiTextMeasurer, IDisposable
             return;
         }
         looked = true;
-        fontPath = fontSearch is null ? FontFinder.Find() : fontSearch.Result();
-        if (fontPath is null)
+        file = worker.File;
+        if (worker.Path is not { } path)
         {
             log("No TrueType font found (fontconfig and the usual font folders); UI text uses raylib's built-in font.");
         }
+        else if (file is null)
+        {
+            CannotLoad(path);
+        }
     }
 
-    /// <summary>The font rasterised at <paramref name="size"/> pixels, loaded on first use; the built-in font when there is no TrueType file.</summary>
+    /// <summary>
+    /// The font rasterised at <paramref name="size"/> pixels: the worker's if it is ready, else
+    /// rasterised on the spot; the built-in font when there is no usable TrueType file.
+    /// </summary>
     private Font FontFor(int size)
     {
         Look();
-        if (fontPath is null)
+        if (file is null)
         {
             return Raylib.GetFontDefault();
         }
-        lastUsed[size] = frame;
         if (fonts.TryGetValue(size, out Font font))
         {
+            lastUsed[size] = frame;
             return font;
         }
-        font = Raylib.LoadFontEx(fontPath, size, Codepoints, Codepoints.Length);
-        if (font.GlyphCount == 0 || font.Texture.Id == 0)
+        if ((worker.Take(size) ?? RasterisedFont.Make(file, size)) is not { } made)
         {
-            log($"The font '{fontPath}' could not be loaded; UI text uses raylib's built-in font.");
-            fontPath = null;
+            CannotLoad(file.Path);
             return Raylib.GetFontDefault();
         }
-        Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+        return Hold(made) ?? Raylib.GetFontDefault();
+    }
+
+    /// <summary>Uploads a rasterised size and keeps it; null (the file given up) when its texture could not be made.</summary>
+    private Font? Hold(RasterisedFont made)
+    {
+        int size = made.Size;
+        Font font = made.Upload();
+        if (font.Texture.Id == 0)
+        {
+            Raylib.UnloadFont(font);
+            CannotLoad(file!.Path);
+            return null;
+        }
         fonts[size] = font;
         lastUsed[size] = frame;
         return font;
+    }
+
+    private void CannotLoad(string path)
+    {
+        log($"The font '{path}' could not be loaded; UI text uses raylib's built-in font.");
+        file = null;
     }
 
     private void Encode(string text)
@@ -260,5 +299,5 @@ internal sealed unsafe class TextPainter : IUiTextMeasurer, IDisposable
 
     // A TrueType font carries its own letter spacing; raylib spaces its built-in font (10 px high)
     // by one pixel per 10 px of size, as its own text drawing does.
-    private float Spacing(int size) => fontPath is null ? size / 10f : 0f;
+    private float Spacing(int size) => file is null ? size / 10f : 0f;
 }

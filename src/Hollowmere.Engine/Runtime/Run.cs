@@ -26,6 +26,8 @@ public sealed class Run : IDisposable
     private readonly RepeatedLines exceptionLog;
     private string? pendingLoad;
     private Thread? readingAhead;
+    private SceneBlueprint? shown;
+    private IReadOnlyList<float>? textSizesAhead;
     private long changeStamps;
     private bool inFrame;
 
@@ -187,11 +189,14 @@ public sealed class Run : IDisposable
             return;
         }
         FinishReadingAhead();
+        textSizesAhead = null;
         readingAhead = new Thread(() =>
         {
             try
             {
-                ComponentCode.Ready(sceneLibrary.Read(sceneName));
+                SceneBlueprint blueprint = sceneLibrary.Read(sceneName);
+                ComponentCode.Ready(blueprint);
+                Volatile.Write(ref textSizesAhead, blueprint.TextSizes);
             }
             catch (Exception)
             {
@@ -201,6 +206,20 @@ public sealed class Run : IDisposable
         { Name = "Scene read ahead", IsBackground = true };
         readingAhead.Start();
     }
+
+    /// <summary>
+    /// The font sizes the current scene's file writes for its UI, at the UI's reference height
+    /// (text components' <c>fontSize</c>), for a host that rasterises letters before they are first
+    /// drawn; empty before the first load.
+    /// </summary>
+    public IReadOnlyList<float> TextSizes => shown?.TextSizes ?? [];
+
+    /// <summary>
+    /// The same for the scene being read ahead (<see cref="ReadSceneAhead"/>), handed over once,
+    /// when the worker has read it; null before that, after it was taken, and for a broken file.
+    /// Only a host's drawing may use it: when it comes depends on the worker's speed.
+    /// </summary>
+    public IReadOnlyList<float>? TakeTextSizesAhead() => Interlocked.Exchange(ref textSizesAhead, null);
 
     /// <summary>Asks for a scene load at the end of the current frame; the last request of a frame wins.</summary>
     public void RequestSceneLoad(string sceneName) => pendingLoad = sceneName;
@@ -340,6 +359,7 @@ public sealed class Run : IDisposable
         BuiltScene built = blueprint.Build(this);
         Destruction.DestroyUnkept();
         Scene.Name = blueprint.SceneName;
+        shown = blueprint;
         ScenesLoaded++;
         built.Start();
     }

@@ -15,6 +15,11 @@ internal sealed class SceneBlueprint(string sceneName, ObjectPlan[] objects, boo
     /// <summary>The file says a launch may open it by name with nothing in the game leading to it ("entry": true).</summary>
     public bool IsEntry { get; } = isEntry;
 
+    /// <summary>The font sizes its UI is written with (<see cref="UI.UiTextSizes"/>), worked out when first asked (two threads asking at once both find the same).</summary>
+    public IReadOnlyList<float> TextSizes => textSizes ??= UI.UiTextSizes.Of(this);
+
+    private float[]? textSizes;
+
     /// <summary>
     /// Creates every object and component, sets the fields and wires the hooks, without any moment
     /// yet, and asks the components that check themselves. A problem throws and leaves nothing of

@@ -14,6 +14,9 @@ namespace Hollowmere.Engine.UI;
 /// </summary>
 public sealed class UiSystem
 {
+    /// <summary>The <see cref="ReferenceHeight"/> of a new UI system.</summary>
+    public const float DefaultReferenceHeight = 720f;
+
     private readonly Run run;
     private readonly UiDrawList screen = new();
     private readonly UiDrawList labels = new();
@@ -41,7 +44,7 @@ public sealed class UiSystem
     /// The screen height pixel offsets and font sizes are written for; on a taller screen they grow
     /// in proportion, so a layout looks the same at any resolution. 0 or less: offsets are plain pixels.
     /// </summary>
-    public float ReferenceHeight { get; set; } = 720f;
+    public float ReferenceHeight { get; set; } = DefaultReferenceHeight;
 
     /// <summary>How the host's font measures text; an approximation until the host sets its own.</summary>
     public IUiTextMeasurer TextMeasurer { get; set; } = new ApproximateTextMeasurer();
@@ -84,7 +87,7 @@ public sealed class UiSystem
     {
         LayoutNumber++;
         ScreenSize = new Vector2(width, height);
-        scale = ReferenceHeight > 0f && height > 0f ? height / ReferenceHeight : 1f;
+        scale = ScaleFor(ReferenceHeight, height);
         screen.Items.Clear();
         labels.Items.Clear();
         overlay.Items.Clear();
@@ -113,6 +116,19 @@ public sealed class UiSystem
         ForgetHidden();
         return items;
     }
+
+    /// <summary>
+    /// The <see cref="Scale"/> a layout of <paramref name="run"/>'s UI on a screen
+    /// <paramref name="height"/> pixels high would use. Asking makes no UI system (making one adds
+    /// frame systems, whose order is the run's), so a host may ask before the run's first frame.
+    /// </summary>
+    public static float ScaleOf(Run run, float height)
+    {
+        ArgumentNullException.ThrowIfNull(run);
+        return ScaleFor(run.Registry.Get<UiSystem>()?.ReferenceHeight ?? DefaultReferenceHeight, height);
+    }
+
+    private static float ScaleFor(float referenceHeight, float height) => referenceHeight > 0f && height > 0f ? height / referenceHeight : 1f;
 
     /// <summary>The pointer moved: updates the hovered control and drags the pressed one.</summary>
     public void PointerMoved(Vector2 position)
