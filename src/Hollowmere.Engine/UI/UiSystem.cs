@@ -234,7 +234,7 @@ public sealed class UiSystem
         }
         float fontSize = label.fontSize * scale;
         Vector2 size = TextMeasurer.Measure(text, fontSize) + new Vector2(2f * label.padding * scale);
-        UiRect rect = ClearOfTaken(InsideScreen(new UiRect(point.X - size.X * 0.5f, point.Y - size.Y * 0.5f, size.X, size.Y), point));
+        UiRect rect = ClearOfTaken(InsideScreen(new UiRect(point.X - size.X * 0.5f, point.Y - size.Y * 0.5f, size.X, size.Y)));
         taken.Add(rect);
         label.ScreenRect = rect;
         label.shownInLayout = LayoutNumber;
@@ -243,13 +243,13 @@ public sealed class UiSystem
     }
 
     /// <summary>
-    /// A label over a point on screen is moved in from the screen's edges as far as it must to be
-    /// read whole (a sign at the edge of the view showed "The Hollo"); one whose point is off screen
-    /// stays where it is, cut, rather than standing at the edge for something not in view.
+    /// A label partly on screen is moved in from the screen's edges as far as it must to be read
+    /// whole (a sign at the edge of the view showed "The Hollo"), so it never strays further from its
+    /// point than half its own size; one wholly off the screen is left there.
     /// </summary>
-    private UiRect InsideScreen(UiRect rect, Vector2 point)
+    private UiRect InsideScreen(UiRect rect)
     {
-        if (point.X < 0f || point.X > ScreenSize.X || point.Y < 0f || point.Y > ScreenSize.Y)
+        if (rect.Right <= 0f || rect.X >= ScreenSize.X || rect.Bottom <= 0f || rect.Y >= ScreenSize.Y)
         {
             return rect;
         }
