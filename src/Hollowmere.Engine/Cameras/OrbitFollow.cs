@@ -16,7 +16,9 @@ namespace Hollowmere.Engine.Cameras;
 /// seen on the way (a wall, a tree, a person): the camera is pulled in there at once, so it never
 /// stands in a wall, and eases back out to <see cref="radius"/> once the way is clear. Pulled in so
 /// close that the view would show the inside of the target's head, the target's drawn parts are
-/// hidden until the camera is back out (only while this camera is the one shown).
+/// hidden until the camera is back out (only while this camera is the one shown). With a
+/// <see cref="liftPitch"/> above <see cref="pitch"/>, a camera blocked close behind the target (in a
+/// doorway) rises instead, up to that pitch, and looks down over the target until the way is clear.
 /// </summary>
 public sealed class OrbitFollow : CameraBody, ICheckedOnLoad
 {
@@ -72,6 +74,17 @@ public sealed class OrbitFollow : CameraBody, ICheckedOnLoad
     [ValueRange(0, 1000)]
     public float returnRate = 3f;
 
+    /// <summary>
+    /// The steepest pitch the camera rises to while the way behind the target at <see cref="pitch"/>
+    /// is blocked close in; at or below <see cref="pitch"/> (as by default) it never rises.
+    /// </summary>
+    [ValueRange(-90, 90)]
+    public float liftPitch = -90f;
+
+    /// <summary>How fast the camera rises to a lift (per second; 0 at once); it settles back at <see cref="returnRate"/>.</summary>
+    [ValueRange(0, 1000)]
+    public float liftRate = 6f;
+
     /// <summary>The centre of the orbit in the last frame.</summary>
     public Vector3 Pivot { get; private set; }
 
@@ -81,8 +94,17 @@ public sealed class OrbitFollow : CameraBody, ICheckedOnLoad
     /// <summary>True while the target's drawn parts are hidden because the camera stands too close to them.</summary>
     public bool HidesTarget => hidden.Count > 0;
 
+    /// <summary>Degrees the camera stands above <see cref="pitch"/> in the last frame, risen over a blocked way.</summary>
+    public float Lift { get; private set; }
+
     /// <summary>How much further out than <see cref="hideTargetWithin"/> a hidden target shows again, in metres.</summary>
     private const float ShowAgainPast = 0.15f;
+
+    /// <summary>Pitches tried between <see cref="pitch"/> and <see cref="liftPitch"/> for a way out.</summary>
+    private const int LiftSteps = 4;
+
+    /// <summary>A lift is good enough once the camera stands this share of <see cref="radius"/> out.</summary>
+    private const float LiftEnoughShare = 0.6f;
 
     private readonly List<IRenderable> hidden = [];
     private Func<Component, bool>? blocksView;
@@ -118,7 +140,8 @@ public sealed class OrbitFollow : CameraBody, ICheckedOnLoad
         }
         Pivot = target.Position + pivotOffset;
         followed = target.SceneObject;
-        Quaternion rotation = Rotations.FromEulerDegrees(new Vector3(-pitch, yaw, 0f));
+        EaseLift(WantedLift(), deltaSeconds);
+        Quaternion rotation = Rotations.FromEulerDegrees(new Vector3(-(pitch + Lift), yaw, 0f));
         Vector3 back = -Vector3.Transform(Rotations.Forward, rotation);
         float open = OpenDistance(back);
         EaseTo(open, deltaSeconds);
@@ -144,6 +167,50 @@ public sealed class OrbitFollow : CameraBody, ICheckedOnLoad
         float pull = outwardSpeed + returnRate * behind;
         Distance = open + (behind + pull * deltaSeconds) * fade;
         outwardSpeed = (outwardSpeed - returnRate * pull * deltaSeconds) * fade;
+    }
+
+    /// <summary>
+    /// No lift while the way behind at <see cref="pitch"/> is open; otherwise the least of a few
+    /// steps up to <see cref="liftPitch"/> that stands the camera well out, else the one that opens
+    /// most. Only the pitch rises: the yaw, and so what moving forward means, stays.
+    /// </summary>
+    private float WantedLift()
+    {
+        float top = MathF.Min(liftPitch, 89f);
+        if (top <= pitch)
+        {
+            return 0f;
+        }
+        float enough = radius * LiftEnoughShare;
+        float best = OpenDistance(BackAt(pitch));
+        if (best >= enough)
+        {
+            return 0f;
+        }
+        float wanted = 0f;
+        for (int step = 1; step <= LiftSteps; step++)
+        {
+            float lift = (top - pitch) * step / LiftSteps;
+            float open = OpenDistance(BackAt(pitch + lift));
+            if (open > best + 0.01f)
+            {
+                (best, wanted) = (open, lift);
+            }
+            if (best >= enough)
+            {
+                break;
+            }
+        }
+        return wanted;
+    }
+
+    private Vector3 BackAt(float pitchDegrees) =>
+        -Vector3.Transform(Rotations.Forward, Rotations.FromEulerDegrees(new Vector3(-pitchDegrees, yaw, 0f)));
+
+    private void EaseLift(float wanted, float deltaSeconds)
+    {
+        float rate = wanted > Lift ? liftRate : returnRate;
+        Lift = float.IsNaN(Distance) || rate <= 0f ? wanted : wanted + (Lift - wanted) * MathF.Exp(-rate * deltaSeconds);
     }
 
     /// <inheritdoc/>

@@ -250,12 +250,28 @@ public sealed class UiSystem
         }
         float fontSize = label.fontSize * scale;
         Vector2 size = TextMeasurer.Measure(text, fontSize) + new Vector2(2f * label.padding * scale);
-        UiRect rect = ClearOfTaken(new UiRect(point.X - size.X * 0.5f, point.Y - size.Y * 0.5f, size.X, size.Y));
+        UiRect rect = ClearOfTaken(InsideScreen(new UiRect(point.X - size.X * 0.5f, point.Y - size.Y * 0.5f, size.X, size.Y)));
         taken.Add(rect);
         label.ScreenRect = rect;
         label.shownInLayout = LayoutNumber;
         labels.Fill(label, rect, label.backgroundColor);
         labels.Text(label, rect, text, fontSize, label.color, UiTextAlignment.Center);
+    }
+
+    /// <summary>
+    /// A label partly on screen is moved in from the screen's edges as far as it must to be read
+    /// whole (a sign at the edge of the view showed "The Hollo"), so it never strays further from its
+    /// point than half its own size; one wholly off the screen is left there.
+    /// </summary>
+    private UiRect InsideScreen(UiRect rect)
+    {
+        if (rect.Right <= 0f || rect.X >= ScreenSize.X || rect.Bottom <= 0f || rect.Y >= ScreenSize.Y)
+        {
+            return rect;
+        }
+        float x = Math.Clamp(rect.X, 0f, MathF.Max(0f, ScreenSize.X - rect.Width));
+        float y = Math.Clamp(rect.Y, 0f, MathF.Max(0f, ScreenSize.Y - rect.Height));
+        return new UiRect(x, y, rect.Width, rect.Height);
     }
 
     /// <summary>

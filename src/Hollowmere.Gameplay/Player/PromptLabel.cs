@@ -129,9 +129,10 @@ public sealed class PromptLabel : Component, ICheckedOnLoad
 
     /// <summary>
     /// The label's point: above the highest point of the thing's outline on screen by half the
-    /// label and the clearance, over the middle of its top; beside it (right, else left) when that
-    /// would leave the top of the screen. Shifts are worked out in screen pixels and turned into
-    /// metres at the depth of the point they move.
+    /// label and the clearance, over the middle of its top, and higher still when it would cover
+    /// the player's own outline (a view from above puts the player's hat there); beside it (right,
+    /// else left) when that would leave the top of the screen. Shifts are worked out in screen
+    /// pixels and turned into metres at the depth of the point they move.
     /// </summary>
     private Vector3 Place(Collider collider, CameraView camera)
     {
@@ -146,18 +147,30 @@ public sealed class PromptLabel : Component, ICheckedOnLoad
         float pixelsPerReference = ui.ReferenceHeight > 0f ? screen.Y / ui.ReferenceHeight : 1f;
         float halfHeight = (label!.fontSize * 0.6f + label.padding) * pixelsPerReference;
         float gap = clearance * pixelsPerReference;
-        (float highest, float leftmost, float rightmost) = Outline(camera, screen, centre, half);
+        (float highest, _, float leftmost, float rightmost) = Outline(camera, screen, centre, half);
         if (!float.IsFinite(highest))
         {
             return top;
         }
         float rise = topOnScreen.Y - highest + halfHeight + gap;
         Transform view = camera.Transform;
+        float halfWidth = (ui.TextMeasurer.Measure(label.ShownText, label.fontSize).X * 0.5f + label.padding) * pixelsPerReference;
+        if (SceneObject.Get<CapsuleMover>() is { } body)
+        {
+            var bodyHalf = new Vector3(body.radius, body.height * 0.5f, body.radius);
+            (float bodyTop, float bodyBottom, float bodyLeft, float bodyRight) = Outline(camera, screen, Transform.LocalToWorld(body.center), bodyHalf);
+            float labelCentre = topOnScreen.Y - rise;
+            bool covers = float.IsFinite(bodyTop) && labelCentre + halfHeight > bodyTop && labelCentre - halfHeight < bodyBottom
+                && topOnScreen.X + halfWidth > bodyLeft && topOnScreen.X - halfWidth < bodyRight;
+            if (covers)
+            {
+                rise = MathF.Max(rise, topOnScreen.Y - bodyTop + halfHeight + gap);
+            }
+        }
         if (topOnScreen.Y - rise - halfHeight >= 0f)
         {
             return top + view.Up * (rise * MetresPerPixel(camera, top, screen));
         }
-        float halfWidth = (ui.TextMeasurer.Measure(label.ShownText, label.fontSize).X * 0.5f + label.padding) * pixelsPerReference;
         float shift = rightmost - centreOnScreen.X + halfWidth + gap;
         if (centreOnScreen.X + shift + halfWidth > screen.X)
         {
@@ -172,20 +185,21 @@ public sealed class PromptLabel : Component, ICheckedOnLoad
         return 2f * depth * MathF.Tan(Math.Clamp(camera.fieldOfView, 1f, 179f) * MathF.PI / 360f) / screen.Y;
     }
 
-    /// <summary>The highest screen y and the screen x extent of the bounding box's corners in front of the camera.</summary>
-    private static (float Highest, float Leftmost, float Rightmost) Outline(CameraView camera, Vector2 screen, Vector3 centre, Vector3 half)
+    /// <summary>The screen y and x extents of the bounding box's corners in front of the camera.</summary>
+    private static (float Highest, float Lowest, float Leftmost, float Rightmost) Outline(CameraView camera, Vector2 screen, Vector3 centre, Vector3 half)
     {
-        (float highest, float leftmost, float rightmost) = (float.PositiveInfinity, float.PositiveInfinity, float.NegativeInfinity);
+        (float highest, float lowest, float leftmost, float rightmost) = (float.PositiveInfinity, float.NegativeInfinity, float.PositiveInfinity, float.NegativeInfinity);
         for (int corner = 0; corner < 8; corner++)
         {
             var sign = new Vector3((corner & 1) == 0 ? -1f : 1f, (corner & 2) == 0 ? -1f : 1f, (corner & 4) == 0 ? -1f : 1f);
             if (camera.WorldToScreen(centre + sign * half, screen, out Vector2 point))
             {
                 highest = MathF.Min(highest, point.Y);
+                lowest = MathF.Max(lowest, point.Y);
                 leftmost = MathF.Min(leftmost, point.X);
                 rightmost = MathF.Max(rightmost, point.X);
             }
         }
-        return (highest, leftmost, rightmost);
+        return (highest, lowest, leftmost, rightmost);
     }
 }

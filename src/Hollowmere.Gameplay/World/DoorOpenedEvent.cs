@@ -8,6 +8,8 @@ namespace Hollowmere.Gameplay.World;
 /// <summary>
 /// Fires a hook a set time after a door starts to open. A plain door that stays open never lowers
 /// its focus camera by itself, so a scene gives the view back with this once the door has swung.
+/// It can also take the door's prompt away while the door stands open: a press on an open door
+/// does nothing, and players took the prompt left behind for a broken way on.
 /// </summary>
 public sealed class DoorOpenedEvent : Component
 {
@@ -22,7 +24,11 @@ public sealed class DoorOpenedEvent : Component
     /// <summary>Invoked <see cref="delay"/> seconds after each opening.</summary>
     public EventHook openedEvent = new();
 
+    /// <summary>The door offers no prompt from its opening until it closes again.</summary>
+    public bool promptOffWhileOpen;
+
     private bool wasClosed;
+    private bool promptTakenAway;
 
     /// <inheritdoc/>
     protected override void OnStarted() => wasClosed = door.IfSet()?.isClosed ?? false;
@@ -37,6 +43,16 @@ public sealed class DoorOpenedEvent : Component
         if (wasClosed && !watched.isClosed)
         {
             StartSequence(FireAfterDelay());
+            if (promptOffWhileOpen && watched.canInteract)
+            {
+                watched.canInteract = false;
+                promptTakenAway = true;
+            }
+        }
+        else if (!wasClosed && watched.isClosed && promptTakenAway)
+        {
+            watched.canInteract = true;
+            promptTakenAway = false;
         }
         wasClosed = watched.isClosed;
     }

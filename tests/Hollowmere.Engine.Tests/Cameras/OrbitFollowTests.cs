@@ -218,6 +218,32 @@ public sealed class OrbitFollowTests
     }
 
     [Fact]
+    public void Blocked_close_behind_a_lifting_camera_rises_over_the_wall_keeping_its_yaw_and_settles_back_once_clear()
+    {
+        using TestGame game = TestGame.Start().LoadText(BlockedScene);
+        game.Find("Post").SetActive(false);
+        game.Find("Wall").SetActive(true);
+        var orbit = game.Get<OrbitFollow>("Orbit");
+        orbit.liftPitch = 80f;
+        Transform eye = game.Find("Eye").Transform;
+        Vector3 pivot = new(0f, 1.4f, 0f);
+        game.Frames(60);
+
+        // The wall (3 m high, 1.4 m behind) leaves no room at pitch 0; risen, the camera looks down
+        // over the player from well out, still straight behind.
+        Assert.True(orbit.Lift > 20f, $"lift {orbit.Lift:F1}");
+        Assert.True(Vector3.Distance(eye.Position, pivot) > 2f, $"camera at {eye.Position}");
+        Assert.Equal(0f, eye.Position.X, 3);
+        Assert.True(eye.Position.Y > 3f && Vector3.Dot(eye.Forward, Vector3.Normalize(pivot - eye.Position)) > 0.9999f);
+        Assert.Equal(0f, orbit.pitch);
+
+        game.Find("Wall").SetActive(false);
+        game.Frames(240);
+        Assert.Equal(0f, orbit.Lift, 1);
+        Assert.Equal(5f, orbit.Distance, 1);
+    }
+
+    [Fact]
     public void A_wall_behind_the_player_keeps_the_camera_on_the_players_side_of_it()
     {
         using TestGame game = TestGame.Start().LoadText(BlockedScene);
@@ -263,13 +289,16 @@ public sealed class OrbitFollowTests
         (new(0.8f, 1.5f, 0.4f), new(0.2f, 1.5f, 0.2f)),
     ];
 
-    [Fact]
-    public void In_a_small_room_the_camera_never_stands_in_a_wall_nor_shows_the_inside_of_the_players_head()
+    [Theory]
+    [InlineData(-90f)]
+    [InlineData(80f)]
+    public void In_a_small_room_the_camera_never_stands_in_a_wall_nor_shows_the_inside_of_the_players_head(float liftPitch)
     {
         using TestGame game = TestGame.Start().LoadText(SmallRoom);
         var mover = game.Get<CapsuleMover>("Player");
         var body = game.Get<PrimitiveShape>("Body");
         var orbit = game.Get<OrbitFollow>("Orbit");
+        orbit.liftPitch = liftPitch;
         var controller = game.Get<OrbitInputController>("Orbit");
         Transform eye = game.Find("Eye").Transform;
         bool hidden = false;

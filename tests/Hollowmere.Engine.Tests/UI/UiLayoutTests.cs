@@ -98,6 +98,19 @@ public sealed class UiLayoutTests
         ui.Layout(1280, 720);
         Assert.True(label.ScreenRect.Center.X > 640f && label.ScreenRect.Center.Y < 360f, $"label at {label.ScreenRect.Center}");
 
+        // A point near the right or left edge, just inside or just out: the label moves in to be
+        // read whole. One wholly off the screen is left there.
+        label.text = "The Hollow Wood";
+        foreach (float x in new[] { 4.8f, -4.8f, 5.5f, -5.5f })
+        {
+            game.Find("Door").Transform.Position = new Vector3(x, 0, 0);
+            ui.Layout(1280, 720);
+            Assert.True(label.ScreenRect.X >= 0f && label.ScreenRect.Right <= 1280f, $"label at {label.ScreenRect} for x {x}");
+        }
+        game.Find("Door").Transform.Position = new Vector3(7f, 0, 0);
+        ui.Layout(1280, 720);
+        Assert.True(label.ScreenRect.X > 1280f, $"label at {label.ScreenRect}");
+
         game.Find("Door").Transform.Position = new Vector3(0, 0, 10);
         Assert.Empty(ui.Layout(1280, 720));
         Assert.False(label.IsShown);

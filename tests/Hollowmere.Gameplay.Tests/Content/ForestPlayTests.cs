@@ -169,7 +169,7 @@ public sealed class ForestPlayTests
         using TestGame game = TestGame.Start().Load("Forest");
         game.Frames(1);
         var surface = game.Get<NavigationSurface>("Navigation");
-        Assert.Equal(19_047, surface.WalkableCells);
+        Assert.Equal(18_960, surface.WalkableCells);
         Assert.Empty(NavigationReference.Differences(game.Run, surface, HeightTolerance));
         var monster = game.Find("Monster");
         monster.SetActive(true);

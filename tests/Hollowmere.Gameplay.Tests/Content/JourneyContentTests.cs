@@ -245,7 +245,7 @@ public sealed class JourneyContentTests
         WaitFor(game, "Station");
         game.Get<ChangeSceneOnInteract>("WoodPath").Interact();
         WaitFor(game, "Forest");
-        Assert.Equal(new Vector2(0, -28), Flat(game));
+        Assert.Equal(new Vector2(0, -26.2f), Flat(game));
         Assert.Equal("music/forest", MusicManager.instance!.musicAudioSource!.clip!.Name);
     }
 

@@ -121,8 +121,9 @@ public sealed class UsableThingsTests
     [InlineData("Meadow", "Cook", "")]
     [InlineData("Meadow", "Mound1", "")]
     [InlineData("House", "Wardrobe", "")]
+    [InlineData("House", "Candle2", "")]
     [InlineData("Forest", "GrowthWest", "Growth")]
-    public void The_prompt_stands_clear_of_the_thing_it_names_on_screen(string scene, string thingName, string childName)
+    public void The_prompt_stands_clear_of_the_thing_it_names_and_of_the_player_on_screen(string scene, string thingName, string childName)
     {
         using TestGame game = TestGame.Start().Load(scene);
         Inventory.instance!.AddToCollectedObjectsList("heardopening");
@@ -148,18 +149,25 @@ public sealed class UsableThingsTests
 
         var label = game.Get<UiWorldLabel>("Prompt");
         Assert.True(label.IsShown);
-        (Vector3 centre, Vector3 half) = thing.Get<Collider>()!.Bounds;
-        var outline = new List<Vector2>();
-        for (int corner = 0; corner < 8; corner++)
-        {
-            var sign = new Vector3((corner & 1) == 0 ? -1f : 1f, (corner & 2) == 0 ? -1f : 1f, (corner & 4) == 0 ? -1f : 1f);
-            Assert.True(camera.WorldToScreen(centre + sign * half, ui.ScreenSize, out Vector2 point));
-            outline.Add(point);
-        }
         UiRect box = label.ScreenRect;
-        bool above = box.Bottom <= outline.Min(p => p.Y);
-        bool beside = box.X >= outline.Max(p => p.X) || box.Right <= outline.Min(p => p.X);
-        Assert.True(above || beside, $"The prompt {box} covers {thingName}, which spans y {outline.Min(p => p.Y)} to {outline.Max(p => p.Y)}");
+        var body = player.Get<CapsuleMover>()!;
+        foreach ((string what, Vector3 centre, Vector3 half) in new[]
+        {
+            (thingName, thing.Get<Collider>()!.Bounds.Center, thing.Get<Collider>()!.Bounds.HalfSize),
+            ("the player", player.Transform.Position + body.center, new Vector3(body.radius, body.height * 0.5f, body.radius)),
+        })
+        {
+            var outline = new List<Vector2>();
+            for (int corner = 0; corner < 8; corner++)
+            {
+                var sign = new Vector3((corner & 1) == 0 ? -1f : 1f, (corner & 2) == 0 ? -1f : 1f, (corner & 4) == 0 ? -1f : 1f);
+                Assert.True(camera.WorldToScreen(centre + sign * half, ui.ScreenSize, out Vector2 point));
+                outline.Add(point);
+            }
+            bool above = box.Bottom <= outline.Min(p => p.Y);
+            bool beside = box.X >= outline.Max(p => p.X) || box.Right <= outline.Min(p => p.X);
+            Assert.True(above || beside, $"The prompt {box} covers {what}, which spans y {outline.Min(p => p.Y)} to {outline.Max(p => p.Y)}");
+        }
         Assert.True(box.Y >= 0f && box.Right <= 1280f, $"The prompt {box} leaves the screen");
     }
 

@@ -183,6 +183,32 @@ public sealed class DoorTests
         Assert.Equal((false, true), (game.Get<PlayerController>("Player").doorMode, game.Get<CapsuleMover>("Player").Enabled));
     }
 
+    [Theory]
+    [InlineData("", false)]
+    [InlineData("\"positionDoor\": true", true)]
+    public void A_door_watched_with_its_prompt_off_while_open_offers_none_once_open_and_again_once_closed(string flags, bool closesItself)
+    {
+        using TestGame game = Start(flags, """, { "type": "DoorOpenedEvent", "door": "Door", "promptOffWhileOpen": true }""");
+        game.FrameStep = 0.01;
+        var door = game.Get<Door>("Door");
+        game.Frames(1);
+        Assert.True(door.canInteract);
+
+        door.Interact();
+        game.Frames(1);
+        Assert.False(door.canInteract);
+
+        game.Advance(2);
+        Assert.Equal(closesItself, door.isClosed);
+        Assert.Equal(closesItself, door.canInteract);
+        if (!closesItself)
+        {
+            door.CloseDoor();
+            game.Advance(1.1);
+            Assert.True(door.canInteract);
+        }
+    }
+
     [Fact]
     public void The_minimal_door_is_offered_and_does_nothing()
     {
