@@ -15,6 +15,15 @@ internal sealed class SceneBlueprint(string sceneName, ObjectPlan[] objects, boo
     /// <summary>The file says a launch may open it by name with nothing in the game leading to it ("entry": true).</summary>
     public bool IsEntry { get; } = isEntry;
 
+    // Whether the file itself holds what each need asks for; worked out by the thread that reads the
+    // scene, so the load looks further only at the kept objects, and only for what the file lacks.
+    private readonly Dictionary<Type, bool> metInFile = objects
+        .SelectMany(o => o.Components)
+        .SelectMany(c => TypeMetadata.Of(c.Type).Needs)
+        .Select(need => need.Type)
+        .Distinct()
+        .ToDictionary(type => type, type => objects.Any(o => o.Components.Any(c => type.IsAssignableFrom(c.Type))));
+
     /// <summary>
     /// Every value is set plainly (a field, or a property's <c>{ get; set; }</c>), so <see cref="Make"/>
     /// may run on another thread; a setter written by hand keeps the making on the game's thread.
@@ -130,7 +139,7 @@ internal sealed class SceneBlueprint(string sceneName, ObjectPlan[] objects, boo
                     found ??= [];
                     if (!found.TryGetValue(need.Type, out bool present))
                     {
-                        present = objects.Any(o => o.Components.Any(p => need.Type.IsAssignableFrom(p.Type))) || IsKept(run, need.Type);
+                        present = metInFile[need.Type] || IsKept(run, need.Type);
                         found[need.Type] = present;
                     }
                     if (!present)
