@@ -1,14 +1,16 @@
 using System.Collections.Concurrent;
 using System.Reflection;
 using System.Runtime.CompilerServices;
+using Hollowmere.Engine.Runtime;
 
 namespace Hollowmere.Engine.SceneFiles;
 
 /// <summary>
 /// Readies, on the thread that reads a scene ahead, the code of the components the scene uses
 /// (their methods, constructors, timed sequences and callbacks; not generic ones), so the frame
-/// that first builds the scene does not stop to compile or bind it. Nothing of it runs, so the
-/// run plays the same however far the worker got. Each type once per process.
+/// that first builds the scene does not stop to compile or bind it, nor to find by reflection which
+/// per-frame moments a type overrides. Nothing of it runs, so the run plays the same however far
+/// the worker got. Each type once per process.
 /// </summary>
 internal static class ComponentCode
 {
@@ -25,6 +27,7 @@ internal static class ComponentCode
         {
             foreach (ComponentPlan component in plan.Components)
             {
+                Lifecycle.Learn(component.Type);
                 for (Type? type = component.Type; type is not null && type.Assembly != typeof(object).Assembly; type = type.BaseType)
                 {
                     Ready(type);
