@@ -16,7 +16,7 @@ internal static class ComponentCode
 {
     private const BindingFlags Declared = BindingFlags.DeclaredOnly | BindingFlags.Instance | BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic;
 
-    // Static constructors are left alone: one run on the reading thread would be the worker's doing, at the worker's moment.
+    // Static constructors are left alone: readying runs nothing; making the first object of a type is what runs its own.
     private const BindingFlags InstanceConstructors = BindingFlags.DeclaredOnly | BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
 
     private static readonly ConcurrentDictionary<Type, bool> Readied = new();
