@@ -27,6 +27,12 @@ internal sealed class Lifecycle
     /// <summary>While deferring, new components wait for <see cref="CreateDeferred"/> (scene builds).</summary>
     public void BeginDeferring() => deferDepth++;
 
+    /// <summary>
+    /// Finds once per process which per-frame moments a component type overrides: by reflection,
+    /// so the thread that makes a scene ahead does it for the types it makes, not the load.
+    /// </summary>
+    public static void Learn(Type componentType) => Overrides.GetOrAdd(componentType, FindOverrides);
+
     public void Register(Component component)
     {
         (bool frame, bool late) = Overrides.GetOrAdd(component.GetType(), FindOverrides);

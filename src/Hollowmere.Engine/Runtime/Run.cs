@@ -24,10 +24,9 @@ public sealed class Run : IDisposable
     private readonly List<string> exceptions = [];
     private readonly SceneLibrary sceneLibrary;
     private readonly RepeatedLines exceptionLog;
+    private readonly SceneReadAhead readAhead;
     private string? pendingLoad;
-    private Thread? readingAhead;
     private SceneBlueprint? shown;
-    private IReadOnlyList<float>? textSizesAhead;
     private long changeStamps;
     private bool inFrame;
 
@@ -48,6 +47,7 @@ public sealed class Run : IDisposable
         Settings = new SettingsStore(Options.SettingsFolder ?? SettingsStore.DefaultFolder(), Log);
         Catalog = ComponentCatalog.For(Options.ComponentAssemblies);
         sceneLibrary = new SceneLibrary(Options.ContentRoot, Catalog, Assets);
+        readAhead = new SceneReadAhead(this, sceneLibrary);
         current = this;
     }
 
@@ -129,10 +129,10 @@ public sealed class Run : IDisposable
             throw new InvalidOperationException("LoadScene cannot run inside a frame; use RequestSceneLoad.");
         }
         current = this;
-        FinishReadingAhead();
+        readAhead.Finish();
         SceneBlueprint blueprint = sceneLibrary.Read(sceneName);
         string[] files = [.. sceneLibrary.FilesRead];
-        Replace(blueprint);
+        Replace(blueprint, readAhead.Take(blueprint));
         SceneFiles = files;
     }
 
@@ -150,8 +150,8 @@ public sealed class Run : IDisposable
             throw new InvalidOperationException("LoadSceneText cannot run inside a frame.");
         }
         current = this;
-        FinishReadingAhead();
-        Replace(sceneLibrary.ReadText(sceneName, text));
+        readAhead.Drop();
+        Replace(sceneLibrary.ReadText(sceneName, text), null);
         SceneFiles = [];
     }
 
@@ -166,7 +166,7 @@ public sealed class Run : IDisposable
     {
         get
         {
-            FinishReadingAhead();
+            readAhead.Finish();
             return sceneLibrary.FilesRead;
         }
     }
@@ -175,36 +175,19 @@ public sealed class Run : IDisposable
     internal string? ContentPath(string file) => sceneLibrary.PathOf(file);
 
     /// <summary>
-    /// Reads and checks a scene file on a worker thread, for a load that comes later (a screen
-    /// transition's cut): the load then finds it kept, as for a scene entered again, and its frame
-    /// does not pay for the parsing, nor for readying its components' code the first time
-    /// (<see cref="ComponentCode"/>). Only the time moves: the load waits for the worker and checks
-    /// the files' stamps as always, so a file saved in between, or a broken one, is read again
-    /// and reported by the load itself, and the run plays the same however fast the worker was.
+    /// Gets a scene ready on a worker thread for a load that comes later (a screen transition's
+    /// cut): its files read and checked, its components' code readied and its objects made
+    /// (<see cref="SceneReadAhead"/>), so the load's frame only enters them and runs their moments.
+    /// Only the time moves: the load waits for the worker and checks the files' stamps as always,
+    /// so a file saved in between, or a broken one, is read again and reported by the load itself,
+    /// and the run plays the same however fast the worker was.
     /// </summary>
     public void ReadSceneAhead(string sceneName)
     {
-        if (Options.ContentRoot is null)
+        if (Options.ContentRoot is not null)
         {
-            return;
+            readAhead.Start(sceneName);
         }
-        FinishReadingAhead();
-        textSizesAhead = null;
-        readingAhead = new Thread(() =>
-        {
-            try
-            {
-                SceneBlueprint blueprint = sceneLibrary.Read(sceneName);
-                ComponentCode.Ready(blueprint);
-                Volatile.Write(ref textSizesAhead, blueprint.TextSizes);
-            }
-            catch (Exception)
-            {
-                // The load reads the file again and reports what is wrong with it, where it is wanted.
-            }
-        })
-        { Name = "Scene read ahead", IsBackground = true };
-        readingAhead.Start();
     }
 
     /// <summary>
@@ -219,7 +202,7 @@ public sealed class Run : IDisposable
     /// when the worker has read it; null before that, after it was taken, and for a broken file.
     /// Only a host's drawing may use it: when it comes depends on the worker's speed.
     /// </summary>
-    public IReadOnlyList<float>? TakeTextSizesAhead() => Interlocked.Exchange(ref textSizesAhead, null);
+    public IReadOnlyList<float>? TakeTextSizesAhead() => readAhead.TakeTextSizes();
 
     /// <summary>Asks for a scene load at the end of the current frame; the last request of a frame wins.</summary>
     public void RequestSceneLoad(string sceneName) => pendingLoad = sceneName;
@@ -284,24 +267,13 @@ public sealed class Run : IDisposable
     /// <summary>Writes pending settings and forgets the run as current.</summary>
     public void Dispose()
     {
-        FinishReadingAhead();
+        readAhead.Drop();
         exceptionLog.Flush();
         Settings.Flush();
         if (ReferenceEquals(current, this))
         {
             current = null;
         }
-    }
-
-    /// <summary>The scene library serves one thread at a time: a read ahead ends before anything else asks it.</summary>
-    private void FinishReadingAhead()
-    {
-        if (readingAhead is null)
-        {
-            return;
-        }
-        readingAhead.Join();
-        readingAhead = null;
     }
 
     private void StepSystems(FramePhase phase)
@@ -354,9 +326,9 @@ public sealed class Run : IDisposable
     }
 
     /// <summary>Builds the new scene (throwing, with nothing changed, when it fails its checks), unloads the old one, then starts the new one.</summary>
-    private void Replace(SceneBlueprint blueprint)
+    private void Replace(SceneBlueprint blueprint, SceneObject[]? madeAhead)
     {
-        BuiltScene built = blueprint.Build(this);
+        BuiltScene built = blueprint.Build(this, madeAhead);
         Destruction.DestroyUnkept();
         Scene.Name = blueprint.SceneName;
         shown = blueprint;

@@ -42,6 +42,9 @@ public abstract class Component : SceneElement
         }
     }
 
+    /// <summary>Sets the component's own switch as a scene file gives it, before any moment: nothing is told.</summary>
+    internal void SetEnabledAsMade(bool value) => enabled = value;
+
     /// <summary>True when the component is enabled, its object active in the hierarchy, and it is not being destroyed.</summary>
     public bool IsOperating => enabled && SceneObject.ActiveInTree && !SceneObject.destroyRequested && !destroyed;
 

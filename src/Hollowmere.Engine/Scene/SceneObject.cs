@@ -14,9 +14,10 @@ public sealed class SceneObject : SceneElement
     private readonly List<Component> components = [];
     private bool activeSelf = true;
 
-    internal SceneObject(Run run, string name)
+    internal SceneObject(Run run, string name, bool entersLater = false)
     {
         Run = run;
+        waitingToEnter = entersLater;
         Name = name;
         Components = new ListView<Component>(components);
         Transform = new Transform(this);
@@ -52,6 +53,10 @@ public sealed class SceneObject : SceneElement
 
     // Part of a scene being built: a load in progress must not unload it with the old scene.
     internal bool building;
+
+    // Made ahead of its load, on the thread that reads the scene ahead: not in the run's scene yet,
+    // its transform unstamped and its components unknown to the lifecycle until it enters the run.
+    internal bool waitingToEnter;
 
     /// <summary>True when the object is alive and not waiting for end-of-frame destruction.</summary>
     public bool IsAlive => !destroyed && !destroyRequested;
@@ -95,9 +100,27 @@ public sealed class SceneObject : SceneElement
 
     internal void Attach(Component component)
     {
+        Hold(component);
+        Run.Lifecycle.Register(component);
+    }
+
+    /// <summary>Attaches a component to an object made ahead; the lifecycle hears of it when the object enters the run.</summary>
+    internal void Hold(Component component)
+    {
         component.SceneObject = this;
         components.Add(component);
-        Run.Lifecycle.Register(component);
+    }
+
+    /// <summary>Puts an object made ahead into the run: its scene, a change stamp, and its components registered in order.</summary>
+    internal void Enter()
+    {
+        waitingToEnter = false;
+        Run.Scene.Add(this);
+        Transform.Stamp();
+        foreach (Component component in components)
+        {
+            Run.Lifecycle.Register(component);
+        }
     }
 
     /// <summary>First component that is a <typeparamref name="T"/> (class or interface), in component order.</summary>

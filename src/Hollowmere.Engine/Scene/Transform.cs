@@ -219,7 +219,17 @@ public sealed class Transform
         }
     }
 
-    private void Changed() => changeStamp = SceneObject.Run.NextChangeStamp();
+    /// <summary>Stamps the transform as changed now (an object made ahead, as it enters the run).</summary>
+    internal void Stamp() => changeStamp = SceneObject.Run.NextChangeStamp();
+
+    // An object made ahead takes its stamp from the run only as it enters: the counter is the run's.
+    private void Changed()
+    {
+        if (!SceneObject.waitingToEnter)
+        {
+            Stamp();
+        }
+    }
 
     private static float SafeDivide(float a, float b) => b == 0f ? 0f : a / b;
 }

@@ -20,30 +20,97 @@ internal sealed class SceneBlueprint(string sceneName, ObjectPlan[] objects, boo
 
     private float[]? textSizes;
 
+    // Whether the file itself holds what each need asks for; worked out by the thread that reads the
+    // scene, so the load looks further only at the kept objects, and only for what the file lacks.
+    private readonly Dictionary<Type, bool> metInFile = objects
+        .SelectMany(o => o.Components)
+        .SelectMany(c => TypeMetadata.Of(c.Type).Needs)
+        .Select(need => need.Type)
+        .Distinct()
+        .ToDictionary(type => type, type => objects.Any(o => o.Components.Any(c => type.IsAssignableFrom(c.Type))));
+
     /// <summary>
-    /// Creates every object and component, sets the fields and wires the hooks, without any moment
-    /// yet, and asks the components that check themselves. A problem throws and leaves nothing of
-    /// the new scene behind; otherwise the caller unloads the old scene and calls
+    /// Every value is set plainly (a field, or a property's <c>{ get; set; }</c>), so <see cref="Make"/>
+    /// may run on another thread; a setter written by hand keeps the making on the game's thread.
+    /// </summary>
+    public bool MadeAheadSafely { get; init; } = true;
+
+    /// <summary>
+    /// Puts the scene's objects into the run, made now or taken from <paramref name="madeAhead"/>
+    /// (<see cref="Make"/> of this blueprint, not yet entered), their components registered but
+    /// without any moment yet, and asks the components that check themselves. A problem throws and
+    /// leaves nothing of the new scene behind; otherwise the caller unloads the old scene and calls
     /// <see cref="BuiltScene.Start"/>.
     /// </summary>
-    public BuiltScene Build(Run run)
+    public BuiltScene Build(Run run, SceneObject[]? madeAhead = null)
     {
-        var built = new SceneObject[objects.Length];
+        SceneObject[] built = madeAhead ?? Make(run);
         var scene = new BuiltScene(run, built);
         run.Lifecycle.BeginDeferring();
         try
         {
-            Create(run, built);
+            foreach (SceneObject sceneObject in built)
+            {
+                sceneObject.Enter();
+            }
             CheckNeeds(run, built);
             Check(built);
         }
         catch
         {
-            // A failed check, or a component constructor or setter that throws, must not leave half a scene behind.
+            // A failed check must not leave half a scene behind.
             scene.Discard();
             throw;
         }
         return scene;
+    }
+
+    /// <summary>
+    /// Makes every object and component and sets the fields and hooks, touching nothing of the run:
+    /// the objects are outside its scene, their transforms unstamped and their components unknown
+    /// to the lifecycle until <see cref="Build"/> enters them, so the thread that reads a scene
+    /// ahead may make them while frames run. Components' constructors and field initialisers run
+    /// here, and scene-set properties are plain (<see cref="TypeMetadata"/>), so they must not reach
+    /// the run either. A constructor or setter that throws becomes a located error.
+    /// </summary>
+    public SceneObject[] Make(Run run)
+    {
+        var made = new SceneObject[objects.Length];
+        for (int i = 0; i < objects.Length; i++)
+        {
+            ObjectPlan plan = objects[i];
+            var sceneObject = new SceneObject(run, plan.Name, entersLater: true) { building = true, Tag = plan.Tag };
+            if (plan.Parent >= 0)
+            {
+                sceneObject.Transform.SetParent(made[plan.Parent].Transform, keepWorld: false);
+            }
+            sceneObject.SetActive(plan.Active);
+            Transform transform = sceneObject.Transform;
+            transform.LocalPosition = plan.Position;
+            transform.LocalEulerDegrees = plan.Rotation;
+            transform.LocalScale = plan.Scale;
+            foreach (ComponentPlan component in plan.Components)
+            {
+                var instance = Located(component.Location, "making it", () => (Component)Activator.CreateInstance(component.Type)!);
+                sceneObject.Hold(instance);
+                instance.SetEnabledAsMade(component.Enabled);
+            }
+            made[i] = sceneObject;
+        }
+        var context = new BuildContext(run, made);
+        for (int i = 0; i < objects.Length; i++)
+        {
+            ListView<Component> components = made[i].Components;
+            for (int c = 0; c < objects[i].Components.Count; c++)
+            {
+                foreach ((var field, ValuePlan value) in objects[i].Components[c].Fields)
+                {
+                    Component target = components[c];
+                    Located(objects[i].Components[c].Location with { FieldName = field.Name }, "setting it", () => field.Set(target, value(context)));
+                }
+            }
+        }
+        return made;
     }
 
     /// <summary>
@@ -77,7 +144,7 @@ internal sealed class SceneBlueprint(string sceneName, ObjectPlan[] objects, boo
                     found ??= [];
                     if (!found.TryGetValue(need.Type, out bool present))
                     {
-                        present = objects.Any(o => o.Components.Any(p => need.Type.IsAssignableFrom(p.Type))) || IsKept(run, need.Type);
+                        present = metInFile[need.Type] || IsKept(run, need.Type);
                         found[need.Type] = present;
                     }
                     if (!present)
@@ -138,42 +205,6 @@ internal sealed class SceneBlueprint(string sceneName, ObjectPlan[] objects, boo
             action();
             return true;
         });
-
-    private void Create(Run run, SceneObject[] built)
-    {
-        for (int i = 0; i < objects.Length; i++)
-        {
-            ObjectPlan plan = objects[i];
-            SceneObject sceneObject = run.Scene.CreateObject(plan.Name, plan.Parent >= 0 ? built[plan.Parent].Transform : null);
-            sceneObject.building = true;
-            sceneObject.Tag = plan.Tag;
-            sceneObject.SetActive(plan.Active);
-            Transform transform = sceneObject.Transform;
-            transform.LocalPosition = plan.Position;
-            transform.LocalEulerDegrees = plan.Rotation;
-            transform.LocalScale = plan.Scale;
-            foreach (ComponentPlan component in plan.Components)
-            {
-                var instance = Located(component.Location, "making it", () => (Component)Activator.CreateInstance(component.Type)!);
-                sceneObject.Attach(instance);
-                instance.Enabled = component.Enabled;
-            }
-            built[i] = sceneObject;
-        }
-        var context = new BuildContext(run, built);
-        for (int i = 0; i < objects.Length; i++)
-        {
-            ListView<Component> components = built[i].Components;
-            for (int c = 0; c < objects[i].Components.Count; c++)
-            {
-                foreach ((var field, ValuePlan value) in objects[i].Components[c].Fields)
-                {
-                    Component target = components[c];
-                    Located(objects[i].Components[c].Location with { FieldName = field.Name }, "setting it", () => field.Set(target, value(context)));
-                }
-            }
-        }
-    }
 }
 
 /// <summary>A scene built but not started: its objects exist, none has had a moment.</summary>

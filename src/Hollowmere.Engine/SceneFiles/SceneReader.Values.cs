@@ -20,6 +20,7 @@ internal sealed partial class SceneReader
     /// <summary>A field's value, checked against the field's type and its declared range.</summary>
     private ValuePlan ReadMember(SettableMember field, JsonTree node, SceneFileLocation at, int scope)
     {
+        setsThroughCode |= field.RunsCode;
         if (node.IsNull && field.Required)
         {
             throw at.Error($"must be set: {field.Type.Name} {field.Name} cannot work without one, so null is refused");

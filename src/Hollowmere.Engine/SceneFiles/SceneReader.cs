@@ -29,6 +29,9 @@ internal sealed partial class SceneReader
     private readonly HashSet<int> brokenObjects = [];
     private readonly HashSet<string> brokenNames = new(StringComparer.Ordinal);
 
+    // A value goes through a setter written by hand, which may reach the run: the scene is made on the game's thread.
+    private bool setsThroughCode;
+
     // Within one load a template file is looked at once, however many instances it has.
     private readonly Dictionary<string, (string File, JsonTree Root)> templatesThisLoad = new(StringComparer.Ordinal);
 
@@ -107,7 +110,7 @@ internal sealed partial class SceneReader
                 }
             }
         }
-        return new SceneBlueprint(sceneName, [.. objects], isEntry);
+        return new SceneBlueprint(sceneName, [.. objects], isEntry) { MadeAheadSafely = !setsThroughCode };
     }
 
     /// <summary>Marks what a top-level entry with a mistake built (or would have been called) as broken.</summary>

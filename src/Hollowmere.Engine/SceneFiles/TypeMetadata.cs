@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using System.Reflection;
+using System.Runtime.CompilerServices;
 using Hollowmere.Engine.Hooks;
 
 namespace Hollowmere.Engine.SceneFiles;
@@ -28,6 +29,7 @@ internal sealed class TypeMetadata
             .Where(p => p.GetCustomAttribute<SceneFieldAttribute>() is not null && p.SetMethod is not null && p.GetIndexParameters().Length == 0)
             .Select(p => new SettableMember(p.Name, p.PropertyType, PropertySetter.For(p), p.GetCustomAttribute<MinItemsAttribute>()?.Count ?? 0, p.GetCustomAttribute<ValueRangeAttribute>())
             {
+                RunsCode = !p.SetMethod!.IsDefined(typeof(CompilerGeneratedAttribute), inherit: false),
                 Required = p.GetCustomAttribute<SceneRequiredAttribute>() is not null,
                 DeclaredNullable = nullability.Create(p).WriteState == NullabilityState.Nullable,
             });
@@ -89,4 +91,7 @@ internal sealed record SettableMember(string Name, Type Type, Action<object?, ob
 
     /// <summary>Declared <c>T?</c>: its code expects it may be absent, so a scene may write null even for a text, list or record.</summary>
     public bool DeclaredNullable { get; init; }
+
+    /// <summary>A property whose setter is written by hand (not a plain <c>{ get; set; }</c>): it may do anything, so it runs on the game's thread.</summary>
+    public bool RunsCode { get; init; }
 }
