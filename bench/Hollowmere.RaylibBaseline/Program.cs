@@ -125,12 +125,16 @@ public static class Program
         Raylib.BeginDrawing();
         Vector3 background = atmosphere.Lift(atmosphere.Background);
         Raylib.ClearBackground(new Color(Colors.ToByte(background.X), Colors.ToByte(background.Y), Colors.ToByte(background.Z), (byte)255));
-        Raylib.BeginMode3D(camera);
-        drawing.Draw(run, atmosphere, seen);
-        // The shadows lean from the lights the drawing gathered, as the game's do.
-        SceneLook.DrawShadows(run.Registry.GetOrCreate<PhysicsWorld>(), run.Scene, drawing.Lights, atmosphere, seen);
-        SceneLook.DrawParticles(run.Scene, atmosphere, seen);
-        Raylib.EndMode3D();
+        // A careful program spares the world under a cover that hides it, as the game does.
+        if (!TransitionDrawer.HidesScreen(run))
+        {
+            Raylib.BeginMode3D(camera);
+            drawing.Draw(run, atmosphere, seen);
+            // The shadows lean from the lights the drawing gathered, as the game's do.
+            SceneLook.DrawShadows(run.Registry.GetOrCreate<PhysicsWorld>(), run.Scene, drawing.Lights, atmosphere, seen);
+            SceneLook.DrawParticles(run.Scene, atmosphere, seen);
+            Raylib.EndMode3D();
+        }
         uiDrawer.Draw(ui, Width, Height);
         TransitionDrawer.Draw(run, Width, Height);
         Raylib.EndDrawing();

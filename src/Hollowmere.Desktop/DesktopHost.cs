@@ -281,9 +281,14 @@ internal sealed class DesktopHost : IDisposable
         Raylib.BeginDrawing();
         Vector3 background = atmosphere.Lift(atmosphere.Background);
         Raylib.ClearBackground(new Color(Colors.ToByte(background.X), Colors.ToByte(background.Y), Colors.ToByte(background.Z), (byte)255));
-        Raylib.BeginMode3D(camera);
-        drawer.Draw(run, atmosphere, view);
-        Raylib.EndMode3D();
+        // Under a cover that hides every pixel the world cannot show: the frames a scene change
+        // loads and starts the next scene in do not draw it as well.
+        if (!TransitionDrawer.HidesScreen(run))
+        {
+            Raylib.BeginMode3D(camera);
+            drawer.Draw(run, atmosphere, view);
+            Raylib.EndMode3D();
+        }
         uiDrawer.Draw(ui, width, height);
         TransitionDrawer.Draw(run, width, height);
         if (watcher?.Problem is { } problem)

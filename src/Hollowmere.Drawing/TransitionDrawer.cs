@@ -8,6 +8,14 @@ namespace Hollowmere.Drawing;
 /// <summary>The screen transition covering most of the screen, drawn over everything else.</summary>
 internal static class TransitionDrawer
 {
+    /// <summary>
+    /// True when the transition drawn now paints every pixel in an opaque colour (any effect at full
+    /// cover), so whatever lies under it cannot show.
+    /// </summary>
+    public static bool HidesScreen(Run run) =>
+        run.Registry.Get<TransitionService>()?.Strongest is { Coverage: >= 1f } transition
+        && Colors.ToByte(transition.Settings.Color.A) == byte.MaxValue;
+
     public static void Draw(Run run, int width, int height)
     {
         if (run.Registry.Get<TransitionService>()?.Strongest is not { } transition)
@@ -21,6 +29,10 @@ internal static class TransitionDrawer
         {
             case TransitionEffect.Fade:
                 Raylib.DrawRectangle(0, 0, width, height, color with { A = Colors.ToByte(c.A * coverage) });
+                break;
+            case TransitionEffect.IrisWipe when coverage >= 1f:
+                // The circle has shrunk to nothing: all of the screen is the colour.
+                Raylib.DrawRectangle(0, 0, width, height, color);
                 break;
             case TransitionEffect.IrisWipe:
                 // The clear circle shrinks from beyond the corners to nothing; the ring around it is the colour.

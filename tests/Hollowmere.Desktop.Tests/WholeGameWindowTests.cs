@@ -9,16 +9,18 @@ public sealed class WholeGameWindowTests(PrivateScreen screen, ITestOutputHelper
 {
     /// <summary>
     /// A screenshot: its name, the scene and the seconds into its showing it is taken at, and
-    /// whether the world is in view then (the station's blackout and the ride are near black on purpose).
+    /// whether the world is in view then (the station's blackout and the ride are near black on purpose);
+    /// a covered moment falls in a transition's hold, where only the cover's colour may show.
     /// </summary>
-    private sealed record Moment(string Name, string Scene, double Seconds, bool Lit);
+    private sealed record Moment(string Name, string Scene, double Seconds, bool Lit, int? Covered = null);
 
     // The seconds come from the recording (tools/Hollowmere.ScriptRecorder prints where each step
     // of content/scripts/WholeGame.route ends), counted from each scene's arrival, so every shot
     // falls inside its scene however long the scenes before took.
     private static readonly Moment[] Moments =
     [
-        new("WholeGame-01-title", "MainMenu", 0.5, true), new("WholeGame-02-meadow-opening", "Meadow", 1.6, true),
+        new("WholeGame-01-title", "MainMenu", 0.5, true), new("WholeGame-02-meadow-under-the-iris", "Meadow", 0.05, false, 0x1a0608),
+        new("WholeGame-02-meadow-opening", "Meadow", 1.6, true),
         new("WholeGame-03-meadow-forager", "Meadow", 7.0, true), new("WholeGame-04-meadow-garden", "Meadow", 27.9, true),
         new("WholeGame-05-meadow-cook", "Meadow", 36.9, true), new("WholeGame-06-meadow-options", "Meadow", 39.4, true),
         new("WholeGame-07-meadow-cottage", "Meadow", 44.9, true), new("WholeGame-08-house-wardrobe", "House", 4.4, true),
@@ -54,7 +56,15 @@ public sealed class WholeGameWindowTests(PrivateScreen screen, ITestOutputHelper
             Assert.DoesNotContain(game.StandardOutput.Split('\n'), l => l.Contains("Exception in", StringComparison.Ordinal));
             for (int i = 0; i < Moments.Length; i++)
             {
-                (double dark, int colours) = Look(PngImage.Read(shots[i]));
+                PngImage picture = PngImage.Read(shots[i]);
+                if (Moments[i].Covered is int cover)
+                {
+                    // The world is not drawn under a full cover: nothing of it may show through.
+                    Assert.True(Enumerable.Range(0, picture.Height).All(y => Enumerable.Range(0, picture.Width).All(x => picture.ColorAt(x, y) == cover)),
+                        $"{Moments[i].Name}: something other than the cover shows. See {shots[i]}");
+                    continue;
+                }
+                (double dark, int colours) = Look(picture);
                 output.WriteLine($"{Moments[i].Name}: {dark:P0} dark, {colours} colours");
                 // Every scene here is dim (the wood is mostly near black), so the test is the picture's
                 // variety: a drawn world has hundreds of colours, a blank or covered frame a handful.

@@ -175,6 +175,8 @@ public sealed class JourneyContentTests
         WaitFor(game, "House");
         game.Get<Engine.UI.UiButton>("QuitToMenuButton").Click();
         WaitFor(game, "MainMenu");
+        // Past the cover's hold: a cover that stood still with the stopped game would still be full.
+        game.Advance(0.5);
         Assert.DoesNotContain(TransitionService.Of(game.Run).Running, t => t.Coverage >= 1f);
         game.Get<Engine.UI.UiButton>("PlayButton").Click();
         WaitFor(game, "Meadow");
