@@ -17,6 +17,12 @@ internal static class ConsoleOutput
     public static CollapsedOutput Lines { get; } = new(line => Console.WriteLine(ControlCharacters.Escape(line)), () => clock());
 
     /// <summary>
+    /// Makes the console's writer, a few milliseconds the first time; called on the worker while
+    /// the window opens, so the window's thread does not pay for it on its first line.
+    /// </summary>
+    public static void Open() => _ = Console.Out;
+
+    /// <summary>
     /// Times the bursts by <paramref name="seconds"/> instead of the wall clock, before anything
     /// is logged: a scripted run's output then reads the same on every replay, however quickly
     /// the machine plays it.

@@ -98,12 +98,13 @@ internal sealed class DesktopHost : IDisposable
         try
         {
             cache = new NativeCache();
-            // Opening the sound device takes a few milliseconds, spent while the worker steps the
-            // first frame; the line it may log waits for the run.
+            // The sound device opens while this thread readies the first frame's draw states and
+            // the worker steps that frame; the line it may log waits for the run, and it is open
+            // before a failed preparation is reported on standard error.
             sound = new SoundOutput(cache);
-            string? soundProblem = null;
-            sound.Open(line => soundProblem = line);
+            sound.BeginOpening();
             DrawStateWarmUp.BeforeFirstFrame(cache);
+            string? soundProblem = sound.EndOpening();
             if (start.Finish(out int failed) is not { } run)
             {
                 return failed;

@@ -69,7 +69,11 @@ internal static class Launcher
         {
             using var start = GameStart.Begin(() =>
             {
-                // On the worker, as the log's first line can only come from the run it prepares.
+                // On the worker: the main thread goes straight to the window (what it compiles on
+                // the way is little, as the release build is compiled ahead), and the log's first
+                // line can only come from the run this prepares.
+                StartupProfile.Begin();
+                ConsoleOutput.Open();
                 OpenLogFile();
                 return Prepare(options, contentRoot, session, made => prepared = made);
             }, e => ReportPreparationFailure(e, session, prepared));

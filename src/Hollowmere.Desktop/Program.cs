@@ -1,5 +1,4 @@
 using Hollowmere.Desktop;
 
-StartupProfile.Begin();
 NativeHeap.KeepFreedMemory();
 return Launcher.Launch(args);

@@ -20,6 +20,8 @@ internal sealed class SoundOutput
     public const int SoundsPerClip = 6;
 
     private readonly VoiceOutputs<Sound> outputs;
+    private Thread? opening;
+    private string? problem;
     private bool ready;
 
     public SoundOutput(NativeCache cache)
@@ -27,23 +29,34 @@ internal sealed class SoundOutput
         outputs = new VoiceOutputs<Sound>(SoundsPerClip, cache.SoundFor, Raylib.LoadSoundAlias);
     }
 
-    /// <summary>Opens the audio device; without one, or with one that plays nowhere, the game runs silent, and says so once.</summary>
-    public void Open(Action<string> log)
+    /// <summary>
+    /// Starts opening the audio device on a thread of its own: asking the system's device whether it
+    /// plays anywhere and opening it take a few milliseconds, far more with a sound server, which
+    /// the calling thread spends on its own work. raylib's own warnings are held back until
+    /// <see cref="EndOpening"/>, on every thread, as its failing device would add lines of its own
+    /// beside the game's one; standard error is silenced while the device is probed, so nothing
+    /// may be reported there before <see cref="EndOpening"/>.
+    /// </summary>
+    public void BeginOpening()
     {
-        if (BottomlessSoundDevice.IsDefault())
-        {
-            log(BottomlessDeviceMessage);
-            return;
-        }
-        // raylib's own warning would be a second line about the same thing.
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
-        QuietStandardError.During(Raylib.InitAudioDevice);
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        ready = Raylib.IsAudioDeviceReady();
-        if (!ready)
+        opening = new Thread(Open) { Name = "Sound device", IsBackground = true };
+        opening.Start();
+    }
+
+    /// <summary>
+    /// Waits for the device: null once it is open, else the one line that says why the game runs
+    /// silent (no device, or one that plays nowhere).
+    /// </summary>
+    public string? EndOpening()
+    {
+        if (opening is not null)
         {
-            log(NoDeviceMessage);
+            opening.Join();
+            opening = null;
+            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         }
+        return problem;
     }
 
     /// <summary>Lets go of the aliases; before the cache unloads the clips' own sounds.</summary>
@@ -51,6 +64,7 @@ internal sealed class SoundOutput
 
     public void Close()
     {
+        EndOpening();
         if (ready)
         {
             Raylib.CloseAudioDevice();
@@ -102,6 +116,21 @@ internal sealed class SoundOutput
                 output.Held = false;
                 Raylib.ResumeSound(output.Sound);
             }
+        }
+    }
+
+    private void Open()
+    {
+        if (BottomlessSoundDevice.IsDefault())
+        {
+            problem = BottomlessDeviceMessage;
+            return;
+        }
+        QuietStandardError.During(Raylib.InitAudioDevice);
+        ready = Raylib.IsAudioDeviceReady();
+        if (!ready)
+        {
+            problem = NoDeviceMessage;
         }
     }
 }

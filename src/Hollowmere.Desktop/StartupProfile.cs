@@ -14,7 +14,7 @@ internal static class StartupProfile
 {
     private const string FileName = "startup.jitprofile";
 
-    /// <summary>Starts recording, and compiling from the last launch's record; call first thing.</summary>
+    /// <summary>Starts recording, and compiling from the last launch's record; call before the game's own work starts.</summary>
     public static void Begin()
     {
         if (Folder() is not { } folder)
