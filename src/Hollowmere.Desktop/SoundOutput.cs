@@ -1,3 +1,4 @@
+using System.Runtime.ExceptionServices;
 using Hollowmere.Engine.Audio;
 using Raylib_cs;
 
@@ -20,8 +21,10 @@ internal sealed class SoundOutput
     public const int SoundsPerClip = 6;
 
     private readonly VoiceOutputs<Sound> outputs;
-    private Thread? opening;
+    // Set once the device has been asked for; null while no opening was begun or after it was waited for.
+    private ManualResetEventSlim? opening;
     private string? problem;
+    private ExceptionDispatchInfo? fault;
     private bool ready;
 
     public SoundOutput(NativeCache cache)
@@ -30,9 +33,10 @@ internal sealed class SoundOutput
     }
 
     /// <summary>
-    /// Starts opening the audio device on a thread of its own: asking the system's device whether it
-    /// plays anywhere and opening it take a few milliseconds, far more with a sound server, which
-    /// the calling thread spends on its own work. raylib's own warnings are held back until
+    /// Starts opening the audio device on a pool thread (starting a thread of its own would make
+    /// the caller wait for it, several milliseconds on a busy machine): asking the system's device
+    /// whether it plays anywhere and opening it take a few milliseconds, far more with a sound
+    /// server, which the calling thread spends on its own work. raylib's own warnings are held back until
     /// <see cref="EndOpening"/>, on every thread, as its failing device would add lines of its own
     /// beside the game's one; standard error is silenced while the device is probed, so nothing
     /// may be reported there before <see cref="EndOpening"/>.
@@ -40,8 +44,24 @@ internal sealed class SoundOutput
     public void BeginOpening()
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
-        opening = new Thread(Open) { Name = "Sound device", IsBackground = true };
-        opening.Start();
+        var opened = new ManualResetEventSlim();
+        opening = opened;
+        ThreadPool.UnsafeQueueUserWorkItem(sound =>
+        {
+            try
+            {
+                sound.Open();
+            }
+            catch (Exception e)
+            {
+                // A fault of the game's own: reported as every other, by the thread that waits.
+                sound.fault = ExceptionDispatchInfo.Capture(e);
+            }
+            finally
+            {
+                opened.Set();
+            }
+        }, this, preferLocal: false);
     }
 
     /// <summary>
@@ -50,12 +70,8 @@ internal sealed class SoundOutput
     /// </summary>
     public string? EndOpening()
     {
-        if (opening is not null)
-        {
-            opening.Join();
-            opening = null;
-            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        }
+        WaitForOpening();
+        fault?.Throw();
         return problem;
     }
 
@@ -64,7 +80,8 @@ internal sealed class SoundOutput
 
     public void Close()
     {
-        EndOpening();
+        // Also after a fault elsewhere: the device must not still be opening as it closes.
+        WaitForOpening();
         if (ready)
         {
             Raylib.CloseAudioDevice();
@@ -116,6 +133,17 @@ internal sealed class SoundOutput
                 output.Held = false;
                 Raylib.ResumeSound(output.Sound);
             }
+        }
+    }
+
+    private void WaitForOpening()
+    {
+        if (opening is not null)
+        {
+            opening.Wait();
+            opening.Dispose();
+            opening = null;
+            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         }
     }
 
