@@ -17,10 +17,11 @@ internal static class ConsoleOutput
     public static CollapsedOutput Lines { get; } = new(line => Console.WriteLine(ControlCharacters.Escape(line)), () => clock());
 
     /// <summary>
-    /// Makes the console's writer, a few milliseconds the first time; called on the worker while
-    /// the window opens, so the window's thread does not pay for it on its first line.
+    /// Starts making the console's writer on a pool thread: 5 to 9 ms the first time (the
+    /// terminal's set-up), which would otherwise fall on whichever thread writes the first line,
+    /// the window's or the one preparing the run; a line written meanwhile waits for it.
     /// </summary>
-    public static void Open() => _ = Console.Out;
+    public static void OpenAhead() => ThreadPool.UnsafeQueueUserWorkItem(static _ => _ = Console.Out, null);
 
     /// <summary>
     /// Times the bursts by <paramref name="seconds"/> instead of the wall clock, before anything

@@ -69,11 +69,10 @@ internal static class Launcher
         {
             using var start = GameStart.Begin(() =>
             {
-                // On the worker: the main thread goes straight to the window (what it compiles on
-                // the way is little, as the release build is compiled ahead), and the log's first
+                // On the worker, so the main thread goes straight to the window; the log's first
                 // line can only come from the run this prepares.
-                StartupProfile.Begin();
-                ConsoleOutput.Open();
+                StartupProfile.MakeFolder();
+                ConsoleOutput.OpenAhead();
                 OpenLogFile();
                 return Prepare(options, contentRoot, session, made => prepared = made);
             }, e => ReportPreparationFailure(e, session, prepared));

@@ -1,4 +1,5 @@
 using Hollowmere.Desktop;
 
+StartupProfile.Begin();
 NativeHeap.KeepFreedMemory();
 return Launcher.Launch(args);
