@@ -70,6 +70,8 @@ internal sealed class DesktopHost : IDisposable
     /// <summary>Opens the window while <paramref name="start"/> prepares the run, then plays it.</summary>
     public static int Play(GameStart start, LaunchOptions options, RecordedSession session)
     {
+        // The meshes' shape lists are made on a pool thread while the window opens.
+        Lazy<MeshBatch.Shapes[]> shapes = NativeCache.MakeShapesAhead();
         // Asking fontconfig starts a process: it runs while the window opens.
         using (DisplayProbe? probe = DisplayProbe.Connect())
         {
@@ -97,7 +99,7 @@ internal sealed class DesktopHost : IDisposable
         DesktopHost? host = null;
         try
         {
-            cache = new NativeCache();
+            cache = new NativeCache(shapes);
             // The sound device opens while this thread readies the first frame's draw states and
             // the worker steps that frame; the line it may log waits for the run, and it is open
             // before a failed preparation is reported on standard error.
