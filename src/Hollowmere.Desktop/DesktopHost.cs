@@ -70,8 +70,8 @@ internal sealed class DesktopHost : IDisposable
     /// <summary>Opens the window while <paramref name="start"/> prepares the run, then plays it.</summary>
     public static int Play(GameStart start, LaunchOptions options, RecordedSession session)
     {
-        // The meshes' shape lists are made on a pool thread while the window opens.
-        Lazy<MeshBatch.Shapes[]> shapes = NativeCache.MakeShapesAhead();
+        // The meshes' shape lists, made on a pool thread while the window opens.
+        Lazy<MeshBatch.Shapes[]> shapes;
         // Asking fontconfig starts a process: it runs while the window opens.
         using (DisplayProbe? probe = DisplayProbe.Connect())
         {
@@ -81,6 +81,9 @@ internal sealed class DesktopHost : IDisposable
             }
             Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
             Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+            // Last before the window: the collections their making sets off then stop only the
+            // worker, as this thread is inside the window's opening.
+            shapes = NativeCache.MakeShapesAhead();
             Raylib.InitWindow(session.WindowWidth, session.WindowHeight, "Hollowmere");
         }
         // The probe cannot foresee every failure (no usable GL, for one); drawing without a window

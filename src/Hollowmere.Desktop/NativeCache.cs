@@ -58,10 +58,10 @@ internal sealed unsafe class NativeCache : IDisposable
     }
 
     /// <summary>
-    /// Starts making the meshes' shape lists on a pool thread, to call before the window opens:
-    /// some 4 MB of large arrays, whose making on the window's thread set off two full
-    /// collections there once the window was up; made while it opens, they stop only threads
-    /// that run managed code, which that thread, inside the window's opening, does not.
+    /// Starts making the meshes' shape lists on a pool thread, to call just before the window
+    /// opens: some 4 MB of large arrays, whose making on the window's thread set off two full
+    /// collections there once the window was up; made while it opens, the collections stop only
+    /// threads running managed code, which that thread, inside the window's opening, is not.
     /// </summary>
     public static Lazy<MeshBatch.Shapes[]> MakeShapesAhead()
     {
