@@ -35,11 +35,11 @@ internal sealed class SoundOutput
     /// <summary>
     /// Starts opening the audio device on a pool thread (starting a thread of its own would make
     /// the caller wait for it, several milliseconds on a busy machine): asking the system's device
-    /// whether it plays anywhere and opening it take a few milliseconds, far more with a sound
-    /// server, which the calling thread spends on its own work. raylib's own warnings are held back until
-    /// <see cref="EndOpening"/>, on every thread, as its failing device would add lines of its own
-    /// beside the game's one; standard error is silenced while the device is probed, so nothing
-    /// may be reported there before <see cref="EndOpening"/>.
+    /// whether it plays anywhere and opening it take a few milliseconds here (no sound card) and
+    /// can take far longer with a sound server, time the calling thread spends on its own work. raylib's own warnings are held
+    /// back until <see cref="EndOpening"/>, on every thread, as its failing device would add lines
+    /// of its own beside the game's one; standard error is silenced while the device is probed, so
+    /// nothing may be reported there before <see cref="EndOpening"/>.
     /// </summary>
     public void BeginOpening()
     {
