@@ -72,7 +72,6 @@ internal sealed class DesktopHost : IDisposable
     {
         // The meshes' shape lists, made on a pool thread while the window opens.
         Lazy<MeshBatch.Shapes[]> shapes;
-        // Asking fontconfig starts a process: it runs while the window opens.
         using (DisplayProbe? probe = DisplayProbe.Connect())
         {
             if (probe is null)
