@@ -17,6 +17,13 @@ internal static class ConsoleOutput
     public static CollapsedOutput Lines { get; } = new(line => Console.WriteLine(ControlCharacters.Escape(line)), () => clock());
 
     /// <summary>
+    /// Starts making the console's writer on a pool thread: 5 to 9 ms the first time on a busy
+    /// machine, which would otherwise fall on whichever thread writes the first line, the window's
+    /// or the one preparing the run; a line written meanwhile waits for it.
+    /// </summary>
+    public static void OpenAhead() => ThreadPool.UnsafeQueueUserWorkItem(static _ => _ = Console.Out, null);
+
+    /// <summary>
     /// Times the bursts by <paramref name="seconds"/> instead of the wall clock, before anything
     /// is logged: a scripted run's output then reads the same on every replay, however quickly
     /// the machine plays it.

@@ -70,7 +70,8 @@ internal sealed class DesktopHost : IDisposable
     /// <summary>Opens the window while <paramref name="start"/> prepares the run, then plays it.</summary>
     public static int Play(GameStart start, LaunchOptions options, RecordedSession session)
     {
-        // Asking fontconfig starts a process: it runs while the window opens.
+        // The meshes' shape lists, made on a pool thread while the window opens.
+        Lazy<MeshBatch.Shapes[]> shapes;
         using (DisplayProbe? probe = DisplayProbe.Connect())
         {
             if (probe is null)
@@ -79,6 +80,9 @@ internal sealed class DesktopHost : IDisposable
             }
             Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
             Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+            // Last before the window: the collections their making sets off then stop only the
+            // worker, as this thread is inside the window's opening.
+            shapes = NativeCache.MakeShapesAhead();
             Raylib.InitWindow(session.WindowWidth, session.WindowHeight, "Hollowmere");
         }
         // The probe cannot foresee every failure (no usable GL, for one); drawing without a window
@@ -97,13 +101,14 @@ internal sealed class DesktopHost : IDisposable
         DesktopHost? host = null;
         try
         {
-            cache = new NativeCache();
-            // Opening the sound device takes a few milliseconds, spent while the worker steps the
-            // first frame; the line it may log waits for the run.
+            cache = new NativeCache(shapes);
+            // The sound device opens while this thread readies the first frame's draw states and
+            // the worker steps that frame; the line it may log waits for the run, and it is open
+            // before a failed preparation is reported on standard error.
             sound = new SoundOutput(cache);
-            string? soundProblem = null;
-            sound.Open(line => soundProblem = line);
+            sound.BeginOpening();
             DrawStateWarmUp.BeforeFirstFrame(cache);
+            string? soundProblem = sound.EndOpening();
             if (start.Finish(out int failed) is not { } run)
             {
                 return failed;

@@ -116,7 +116,7 @@ internal sealed record LaunchOptions
                 continue;
             }
             // Only what the help lists is accepted, so the help cannot fall behind the parser.
-            if (!Options.Any(o => o.Option == option && o.Value.Length > 0))
+            if (!TakesValue(option))
             {
                 error = Fail($"unknown option '{option}'");
                 return null;
@@ -162,6 +162,19 @@ internal sealed record LaunchOptions
             return null;
         }
         return options;
+    }
+
+    // A plain loop: a query over the tuples would be compiled at start, on the way to the window.
+    private static bool TakesValue(string option)
+    {
+        foreach ((string name, string value, _) in Options)
+        {
+            if (name == option && value.Length > 0)
+            {
+                return true;
+            }
+        }
+        return false;
     }
 
     // Refused here, before any file is touched, so the player gets a usage line rather than a scene error.

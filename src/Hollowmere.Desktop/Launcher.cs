@@ -69,7 +69,10 @@ internal static class Launcher
         {
             using var start = GameStart.Begin(() =>
             {
-                // On the worker, as the log's first line can only come from the run it prepares.
+                // On the worker, so the main thread goes straight to the window; the log's first
+                // line can only come from the run this prepares.
+                StartupProfile.MakeFolder();
+                ConsoleOutput.OpenAhead();
                 OpenLogFile();
                 return Prepare(options, contentRoot, session, made => prepared = made);
             }, e => ReportPreparationFailure(e, session, prepared), session.WindowHeight);

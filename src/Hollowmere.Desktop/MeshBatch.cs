@@ -26,16 +26,15 @@ internal sealed unsafe class MeshBatch : IDisposable
 
     private readonly Mesh mesh;
     private readonly uint buffer;
-    private readonly Instances[] standing = new Instances[ScenePrograms.LightPrograms];
-    private readonly Instances flat = new();
+    private readonly Instances[] standing;
+    private readonly Instances flat;
 
-    public MeshBatch(Mesh mesh)
+    /// <summary>Draws <paramref name="mesh"/> for the shapes gathered in <paramref name="shapes"/>, which only this batch may use.</summary>
+    public MeshBatch(Mesh mesh, Shapes shapes)
     {
         this.mesh = mesh;
-        for (int i = 0; i < standing.Length; i++)
-        {
-            standing[i] = new Instances();
-        }
+        standing = shapes.Standing;
+        flat = shapes.Flat;
         Rlgl.EnableVertexArray(mesh.VaoId);
         // Loading a buffer leaves it bound, so the attribute pointers below read from it.
         buffer = Rlgl.LoadVertexBuffer(null, Capacity * sizeof(Instance), true);
@@ -146,8 +145,28 @@ internal sealed unsafe class MeshBatch : IDisposable
         Raylib.UnloadMesh(mesh);
     }
 
+    /// <summary>
+    /// The lists a batch gathers its shapes in, standing ones per light program and ground layers:
+    /// large arrays, and nothing of GL, so they can be made on another thread before the window is up.
+    /// </summary>
+    public sealed class Shapes
+    {
+        public Shapes()
+        {
+            Standing = new Instances[ScenePrograms.LightPrograms];
+            for (int i = 0; i < Standing.Length; i++)
+            {
+                Standing[i] = new Instances();
+            }
+        }
+
+        internal Instances[] Standing { get; }
+
+        internal Instances Flat { get; } = new();
+    }
+
     /// <summary>Shapes waiting to be drawn, with their draw order and light programs; grows past a frame's most, then stays.</summary>
-    private sealed class Instances
+    internal sealed class Instances
     {
         public Instance[] Items = new Instance[Capacity];
         public Order[] Keys = new Order[Capacity];
@@ -177,13 +196,13 @@ internal sealed unsafe class MeshBatch : IDisposable
     }
 
     /// <summary>Where a shape comes in the drawing: by <see cref="First"/>, then as added; and the light program it takes.</summary>
-    private readonly record struct Order(float First, int Added, int Program) : IComparable<Order>
+    internal readonly record struct Order(float First, int Added, int Program) : IComparable<Order>
     {
         public int CompareTo(Order other) => First != other.First ? First.CompareTo(other.First) : Added.CompareTo(other.Added);
     }
 
     [StructLayout(LayoutKind.Sequential)]
-    private struct Instance
+    internal struct Instance
     {
         public Vector4 Row0;
         public Vector4 Row1;

@@ -29,6 +29,9 @@ internal sealed unsafe class NativeCache : IDisposable
     private const int MediumRings = 6;
     private const int MediumSlices = 12;
 
+    // The box, three spheres and two cylinders.
+    private const int MeshCount = 6;
+
     private readonly Dictionary<AudioClip, Sound> sounds = [];
     private readonly MeshBatch box;
     private readonly MeshBatch sphere;
@@ -41,15 +44,38 @@ internal sealed unsafe class NativeCache : IDisposable
     private Vector3 eye;
     private bool disposed;
 
-    public NativeCache()
+    /// <summary>The meshes, drawn for the shapes gathered in <paramref name="shapes"/> (<see cref="MakeShapesAhead"/>).</summary>
+    public NativeCache(Lazy<MeshBatch.Shapes[]> shapes)
     {
-        box = new MeshBatch(Raylib.GenMeshCube(1f, 1f, 1f));
-        sphere = new MeshBatch(SphereMesh.Generate(RoundRings, RoundSlices));
-        mediumSphere = new MeshBatch(SphereMesh.Generate(MediumRings, MediumSlices));
-        lightSphere = new MeshBatch(SphereMesh.Generate(LightRings, LightSlices));
-        cylinder = new MeshBatch(CylinderMesh.Generate(RoundSlices));
-        lightCylinder = new MeshBatch(CylinderMesh.Generate(LightSlices));
+        MeshBatch.Shapes[] lists = shapes.Value;
+        box = new MeshBatch(Raylib.GenMeshCube(1f, 1f, 1f), lists[0]);
+        sphere = new MeshBatch(SphereMesh.Generate(RoundRings, RoundSlices), lists[1]);
+        mediumSphere = new MeshBatch(SphereMesh.Generate(MediumRings, MediumSlices), lists[2]);
+        lightSphere = new MeshBatch(SphereMesh.Generate(LightRings, LightSlices), lists[3]);
+        cylinder = new MeshBatch(CylinderMesh.Generate(RoundSlices), lists[4]);
+        lightCylinder = new MeshBatch(CylinderMesh.Generate(LightSlices), lists[5]);
         batches = [box, sphere, mediumSphere, lightSphere, cylinder, lightCylinder];
+    }
+
+    /// <summary>
+    /// Starts making the meshes' shape lists on a pool thread, to call just before the window
+    /// opens: some 4 MB of large arrays, whose making on the window's thread set off two full
+    /// collections there once the window was up; made while it opens, the collections stop only
+    /// threads running managed code, which that thread, inside the window's opening, is not.
+    /// </summary>
+    public static Lazy<MeshBatch.Shapes[]> MakeShapesAhead()
+    {
+        var shapes = new Lazy<MeshBatch.Shapes[]>(() =>
+        {
+            var lists = new MeshBatch.Shapes[MeshCount];
+            for (int i = 0; i < lists.Length; i++)
+            {
+                lists[i] = new MeshBatch.Shapes();
+            }
+            return lists;
+        });
+        ThreadPool.UnsafeQueueUserWorkItem(static made => _ = made.Value, shapes, preferLocal: false);
+        return shapes;
     }
 
     /// <summary>The frame's point lights and each shape's choice of them.</summary>

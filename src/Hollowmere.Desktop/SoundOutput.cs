@@ -1,3 +1,4 @@
+using System.Runtime.ExceptionServices;
 using Hollowmere.Engine.Audio;
 using Raylib_cs;
 
@@ -20,6 +21,10 @@ internal sealed class SoundOutput
     public const int SoundsPerClip = 6;
 
     private readonly VoiceOutputs<Sound> outputs;
+    // Set once the device has been asked for; null while no opening was begun or after it was waited for.
+    private ManualResetEventSlim? opening;
+    private string? problem;
+    private ExceptionDispatchInfo? fault;
     private bool ready;
 
     public SoundOutput(NativeCache cache)
@@ -27,23 +32,47 @@ internal sealed class SoundOutput
         outputs = new VoiceOutputs<Sound>(SoundsPerClip, cache.SoundFor, Raylib.LoadSoundAlias);
     }
 
-    /// <summary>Opens the audio device; without one, or with one that plays nowhere, the game runs silent, and says so once.</summary>
-    public void Open(Action<string> log)
+    /// <summary>
+    /// Starts opening the audio device on a pool thread (starting a thread of its own would make
+    /// the caller wait for it, several milliseconds on a busy machine): asking the system's device
+    /// whether it plays anywhere and opening it take a few milliseconds here (no sound card) and
+    /// can take far longer with a sound server, time the calling thread spends on its own work. raylib's own warnings are held
+    /// back until <see cref="EndOpening"/>, on every thread, as its failing device would add lines
+    /// of its own beside the game's one; standard error is silenced while the device is probed, so
+    /// nothing may be reported there before <see cref="EndOpening"/>.
+    /// </summary>
+    public void BeginOpening()
     {
-        if (BottomlessSoundDevice.IsDefault())
-        {
-            log(BottomlessDeviceMessage);
-            return;
-        }
-        // raylib's own warning would be a second line about the same thing.
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
-        QuietStandardError.During(Raylib.InitAudioDevice);
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        ready = Raylib.IsAudioDeviceReady();
-        if (!ready)
+        var opened = new ManualResetEventSlim();
+        opening = opened;
+        ThreadPool.UnsafeQueueUserWorkItem(sound =>
         {
-            log(NoDeviceMessage);
-        }
+            try
+            {
+                sound.Open();
+            }
+            catch (Exception e)
+            {
+                // A fault of the game's own: reported as every other, by the thread that waits.
+                sound.fault = ExceptionDispatchInfo.Capture(e);
+            }
+            finally
+            {
+                opened.Set();
+            }
+        }, this, preferLocal: false);
+    }
+
+    /// <summary>
+    /// Waits for the device: null once it is open, else the one line that says why the game runs
+    /// silent (no device, or one that plays nowhere).
+    /// </summary>
+    public string? EndOpening()
+    {
+        WaitForOpening();
+        fault?.Throw();
+        return problem;
     }
 
     /// <summary>Lets go of the aliases; before the cache unloads the clips' own sounds.</summary>
@@ -51,6 +80,8 @@ internal sealed class SoundOutput
 
     public void Close()
     {
+        // Also after a fault elsewhere: the device must not still be opening as it closes.
+        WaitForOpening();
         if (ready)
         {
             Raylib.CloseAudioDevice();
@@ -102,6 +133,32 @@ internal sealed class SoundOutput
                 output.Held = false;
                 Raylib.ResumeSound(output.Sound);
             }
+        }
+    }
+
+    private void WaitForOpening()
+    {
+        if (opening is not null)
+        {
+            opening.Wait();
+            opening.Dispose();
+            opening = null;
+            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        }
+    }
+
+    private void Open()
+    {
+        if (BottomlessSoundDevice.IsDefault())
+        {
+            problem = BottomlessDeviceMessage;
+            return;
+        }
+        QuietStandardError.During(Raylib.InitAudioDevice);
+        ready = Raylib.IsAudioDeviceReady();
+        if (!ready)
+        {
+            problem = NoDeviceMessage;
         }
     }
 }
