@@ -9,13 +9,16 @@ namespace Hollowmere.Engine.Runtime;
 /// </summary>
 internal sealed class DestructionQueue
 {
+    private const int RoomForObjects = 32;
+
     private readonly Run run;
-    private readonly List<SceneObject> queue = [];
-    // The batch being carried out, kept between flushes: an object is often destroyed by a timed
-    // sequence's last step, in a frame with no event of its own, which should not allocate.
-    private readonly List<SceneObject> reusedBatch = [];
-    private readonly List<Component> doomedComponents = [];
-    private readonly HashSet<SceneObject> doomedObjects = [];
+    // Room made with the run for a few dozen objects destroyed in a frame: an object is often
+    // destroyed by a timed sequence's last step, in a frame with no event of its own, which
+    // should not allocate. The batch being carried out is kept between flushes for the same reason.
+    private readonly List<SceneObject> queue = new(RoomForObjects);
+    private readonly List<SceneObject> reusedBatch = new(RoomForObjects);
+    private readonly List<Component> doomedComponents = new(4 * RoomForObjects);
+    private readonly HashSet<SceneObject> doomedObjects = new(RoomForObjects);
     private bool flushing;
 
     public DestructionQueue(Run run)
