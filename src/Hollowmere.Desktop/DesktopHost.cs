@@ -192,7 +192,13 @@ internal sealed class DesktopHost : IDisposable
             {
                 sound.Follow(playback);
             }
-            devices.CaptureCursor(!MenuUp(app));
+            // Under a cover that hides the screen the pointer has nothing to point at: taking or
+            // freeing it (a round trip to the window system) waits for the next scene to show,
+            // off the frame that loads it.
+            if (!TransitionDrawer.HidesScreen(run))
+            {
+                devices.CaptureCursor(!MenuUp(app));
+            }
             ConsoleOutput.Lines.Tick();
             screenshots.SceneShown(run);
             bool drawn = frames % options.DrawEvery == 0 || frames + 1 == options.Frames || app.QuitRequested || screenshots.Due(run);
