@@ -18,7 +18,8 @@ namespace Hollowmere.Engine.Cameras;
 /// close that the view would show the inside of the target's head, the target's drawn parts are
 /// hidden until the camera is back out (only while this camera is the one shown). With a
 /// <see cref="liftPitch"/> above <see cref="pitch"/>, a camera blocked close behind the target (in a
-/// doorway) rises instead, up to that pitch, and looks down over the target until the way is clear.
+/// doorway) rises instead, up to that pitch, and looks down over the target; it holds the lift
+/// until the way at the lower pitch has stood clear a moment, so the view does not swing.
 /// </summary>
 public sealed class OrbitFollow : CameraBody, ICheckedOnLoad
 {
@@ -106,7 +107,19 @@ public sealed class OrbitFollow : CameraBody, ICheckedOnLoad
     /// <summary>A lift is good enough once the camera stands this share of <see cref="radius"/> out.</summary>
     private const float LiftEnoughShare = 0.6f;
 
+    /// <summary>A held lift is let go once the lower view stands this share of <see cref="radius"/> out.</summary>
+    private const float LetGoShare = 0.8f;
+
+    /// <summary>Seconds the way must stay open before a held lift is let go.</summary>
+    private const float LetGoSeconds = 0.6f;
+
     private readonly List<IRenderable> hidden = [];
+
+    /// <summary>Nearer the pivot than this the target may be hidden: the view is from inside its head.</summary>
+    private float InsideHead => hideTargetWithin + ShowAgainPast;
+
+    private float heldLift;
+    private float letGoAfter;
     private Func<Component, bool>? blocksView;
     private float outwardSpeed;
     private SceneObject? followed;
@@ -140,7 +153,7 @@ public sealed class OrbitFollow : CameraBody, ICheckedOnLoad
         }
         Pivot = target.Position + pivotOffset;
         followed = target.SceneObject;
-        EaseLift(WantedLift(), deltaSeconds);
+        EaseLift(HeldLift(deltaSeconds), deltaSeconds);
         Quaternion rotation = Rotations.FromEulerDegrees(new Vector3(-(pitch + Lift), yaw, 0f));
         Vector3 back = -Vector3.Transform(Rotations.Forward, rotation);
         float open = OpenDistance(back);
@@ -172,9 +185,11 @@ public sealed class OrbitFollow : CameraBody, ICheckedOnLoad
     /// <summary>
     /// No lift while the way behind at <see cref="pitch"/> is open; otherwise the least of a few
     /// steps up to <see cref="liftPitch"/> that stands the camera well out, else the one that opens
-    /// most. Only the pitch rises: the yaw, and so what moving forward means, stays.
+    /// most. A lift that still leaves the camera inside the target's head is not taken: looking
+    /// steeply down from there shows only the floor, where looking ahead at least shows the room.
+    /// Only the pitch rises: the yaw, and so what moving forward means, stays.
     /// </summary>
-    private float WantedLift()
+    private float NeededLift()
     {
         float top = MathF.Min(liftPitch, 89f);
         if (top <= pitch)
@@ -201,7 +216,30 @@ public sealed class OrbitFollow : CameraBody, ICheckedOnLoad
                 break;
             }
         }
-        return wanted;
+        return best > InsideHead ? wanted : 0f;
+    }
+
+    /// <summary>
+    /// Rises at once to a higher lift; lets go of one only once the lower view has stood well open
+    /// (past <see cref="LetGoShare"/> of <see cref="radius"/>) for <see cref="LetGoSeconds"/> on
+    /// end, or at once when the held one no longer shows the target. So the view does not swing between two
+    /// pitches while the player walks along a doorway or a wall end.
+    /// </summary>
+    private float HeldLift(float deltaSeconds)
+    {
+        float needed = NeededLift();
+        if (needed >= heldLift)
+        {
+            (heldLift, letGoAfter) = (needed, 0f);
+            return heldLift;
+        }
+        bool lowerOpen = OpenDistance(BackAt(pitch + needed)) >= radius * LetGoShare;
+        letGoAfter = lowerOpen ? letGoAfter + deltaSeconds : 0f;
+        if (letGoAfter >= LetGoSeconds || OpenDistance(BackAt(pitch + heldLift)) <= InsideHead)
+        {
+            (heldLift, letGoAfter) = (needed, 0f);
+        }
+        return heldLift;
     }
 
     private Vector3 BackAt(float pitchDegrees) =>
@@ -209,7 +247,8 @@ public sealed class OrbitFollow : CameraBody, ICheckedOnLoad
 
     private void EaseLift(float wanted, float deltaSeconds)
     {
-        float rate = wanted > Lift ? liftRate : returnRate;
+        // Inside the head a lifted view shows only the floor: it comes down as fast as it rose.
+        float rate = wanted > Lift || Distance <= InsideHead ? liftRate : returnRate;
         Lift = float.IsNaN(Distance) || rate <= 0f ? wanted : wanted + (Lift - wanted) * MathF.Exp(-rate * deltaSeconds);
     }
 

@@ -330,6 +330,49 @@ public sealed class OrbitFollowTests
     }
 
     [Fact]
+    public void Backing_into_a_wall_and_along_it_to_a_corner_the_lifting_view_neither_looks_down_from_inside_the_head_nor_swings()
+    {
+        using TestGame game = TestGame.Start().LoadText(SmallRoom);
+        var mover = game.Get<CapsuleMover>("Player");
+        var body = game.Get<PrimitiveShape>("Body");
+        var orbit = game.Get<OrbitFollow>("Orbit");
+        (orbit.radius, orbit.pitch, orbit.liftPitch) = (7f, 40f, 75f);
+        Transform eye = game.Find("Eye").Transform;
+        float lastLift = 0f;
+        int lastTurn = 0;
+        int turns = 0;
+        int floorOnly = 0;
+
+        // Back towards the camera into the south wall, then along it into the south-east corner and
+        // a while pressed there.
+        for (int frame = 0; frame < 480; frame++)
+        {
+            Vector3 step = frame < 120 ? new Vector3(0f, 0f, 0.03f) : frame < 300 ? new Vector3(0.012f, 0f, 0.01f) : new Vector3(0.01f, 0f, 0.01f);
+            mover.Move(step + new Vector3(0, -0.1f, 0));
+            game.Frames(1);
+
+            foreach ((Vector3 center, Vector3 half) in RoomSolids)
+            {
+                float gap = Vector3.Max(Vector3.Abs(eye.Position - center) - half, Vector3.Zero).Length();
+                Assert.True(gap > 0.25f, $"frame {frame}: the camera at {eye.Position} is {gap:F2} m from a wall");
+            }
+            // From inside the head a steep view shows only the floor under the hidden player: a
+            // moment of it while the view comes down, no more.
+            float down = MathF.Asin(-eye.Forward.Y) * 180f / MathF.PI;
+            floorOnly = body.Enabled || down < orbit.pitch + 10f ? 0 : floorOnly + 1;
+            Assert.True(floorOnly <= 15, $"frame {frame}: the player hidden, the view looks {down:F0} degrees down for {floorOnly} frames");
+            int turn = MathF.Abs(orbit.Lift - lastLift) < 0.05f ? 0 : MathF.Sign(orbit.Lift - lastLift);
+            if (turn != 0 && lastTurn != 0 && turn != lastTurn)
+            {
+                turns++;
+            }
+            (lastLift, lastTurn) = (orbit.Lift, turn == 0 ? lastTurn : turn);
+        }
+
+        Assert.True(turns <= 1, $"the view swung up and down {turns} times");
+    }
+
+    [Fact]
     public void Where_a_wall_top_just_grazes_the_view_the_camera_does_not_shake()
     {
         using TestGame game = TestGame.Start().LoadText(SmallRoom);
