@@ -42,6 +42,10 @@ internal sealed class DesktopHost : IDisposable
     private readonly FrameStats? stats;
     private string? framedScene;
 
+    // Whether this frame's transition hides every pixel, found once after the step for the
+    // pointer's capture and the drawing.
+    private bool screenHidden;
+
     // The scene showing on screen: the load that brought it and the run time it came at; and the
     // showing the last timed screenshot was taken in.
     private Camera3D fixedCamera;
@@ -195,7 +199,8 @@ internal sealed class DesktopHost : IDisposable
             // Under a cover that hides the screen the pointer has nothing to point at: taking or
             // freeing it (a round trip to the window system) waits for the next scene to show,
             // off the frame that loads it.
-            if (!TransitionDrawer.HidesScreen(run))
+            screenHidden = TransitionDrawer.HidesScreen(run);
+            if (!screenHidden)
             {
                 devices.CaptureCursor(!MenuUp(app));
             }
@@ -294,7 +299,7 @@ internal sealed class DesktopHost : IDisposable
         Raylib.ClearBackground(new Color(Colors.ToByte(background.X), Colors.ToByte(background.Y), Colors.ToByte(background.Z), (byte)255));
         // Under a cover that hides every pixel the world cannot show: the frames a scene change
         // loads and starts the next scene in do not draw it as well.
-        if (!TransitionDrawer.HidesScreen(run))
+        if (!screenHidden)
         {
             Raylib.BeginMode3D(camera);
             drawer.Draw(run, atmosphere, view);
